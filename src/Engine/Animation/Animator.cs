@@ -1,0 +1,205 @@
+using System.Numerics;
+using System.Reflection;
+using Fletch.Engine.Core;
+
+namespace Fletch.Engine.Animation;
+
+/// <summary>
+/// Plays a controller's clips on the object's nodes. Each frame, after the every-frame hooks, it
+/// picks the state whose bool condition holds, advances the clip by frame time × the state's
+/// speed (× its float parameter), samples the tracks and raises the clip's events that the
+/// playhead passed: each calls the named operation on every component of this object that has it.
+/// </summary>
+public sealed class Animator : Component
+{
+    public AnimatorController controller;
+
+    readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
+    readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Action[]> receivers = new(StringComparer.Ordinal);
+
+    AnimatorState state;
+    float clipTime;
+    Binding[] bindings = Array.Empty<Binding>();
+    AnimationClip boundClip;
+    bool justEntered;
+
+    struct Binding
+    {
+        public Node node;
+        public ClipProperty property;
+        public AnimationCurve curve;
+        public Vector3 restPosition, restEuler, restScale;
+    }
+
+    /// <summary>The state playing now, or null.</summary>
+    public AnimatorState currentState => state;
+
+    /// <summary>Seconds into the current clip.</summary>
+    public float time => clipTime;
+
+    /// <summary>How many clip events this animator has raised; for summaries and tests.</summary>
+    public int eventsRaised { get; private set; }
+
+    protected internal override void OnCreate()
+    {
+        if (controller == null) return;
+        foreach (var kv in controller.bools) bools.TryAdd(kv.Key, kv.Value);
+        foreach (var kv in controller.floats) floats.TryAdd(kv.Key, kv.Value);
+    }
+
+    internal override void Attach() => scene.animators.Add(this);
+    internal override void Detach() => scene.animators.Remove(this);
+
+    public void SetBool(string name, bool value) => bools[name] = value;
+    public bool GetBool(string name) => bools.TryGetValue(name, out var v) && v;
+    public void SetFloat(string name, float value) => floats[name] = value;
+    public float GetFloat(string name) => floats.TryGetValue(name, out var v) ? v : 0f;
+
+    internal void Advance(float dt)
+    {
+        if (controller == null) return;
+        var next = PickState();
+        if (next != state)
+        {
+            RestorePose();
+            state = next;
+            clipTime = 0f;
+            justEntered = true;
+            Bind(state?.clip);
+        }
+        if (state?.clip == null) return;
+
+        var clip = state.clip;
+        bool entered = justEntered;
+        justEntered = false;
+        float speed = state.speed * (string.IsNullOrEmpty(state.speedParameter) ? 1f : GetFloat(state.speedParameter));
+        float length = MathF.Max(clip.length, 1e-4f);
+        float a = clipTime;
+        float b = a + dt * MathF.Max(0f, speed);
+
+        if (clip.loop)
+        {
+            // Walk the cycles the playhead passes this frame, so a fast clip still raises every event.
+            int cycles = Math.Min((int)MathF.Floor(b / length), 1000);
+            for (int k = 0; k <= cycles; k++)
+            {
+                float lo = k == 0 ? a : 0f;
+                float hi = k == cycles ? b - cycles * length : length;
+                RaiseWindow(clip, lo, hi, includeStart: k > 0 || (entered && a == 0f));
+                if (!isActiveAndEnabled || state == null) return;
+            }
+            clipTime = b - cycles * length;
+            if (clipTime >= length) clipTime = 0f;
+        }
+        else
+        {
+            float end = MathF.Min(b, length);
+            RaiseWindow(clip, a, end, includeStart: entered && a == 0f);
+            if (!isActiveAndEnabled) return;
+            clipTime = end;
+        }
+        Sample(clipTime);
+    }
+
+    AnimatorState PickState()
+    {
+        AnimatorState fallback = null;
+        foreach (var s in controller.states)
+        {
+            if (string.IsNullOrEmpty(s.whenParameter)) { fallback ??= s; continue; }
+            if (GetBool(s.whenParameter) == s.whenValue) return s;
+        }
+        return fallback;
+    }
+
+    /// <summary>Raises the events in (lo, hi] of one cycle, and those at 0 when a cycle begins.</summary>
+    void RaiseWindow(AnimationClip clip, float lo, float hi, bool includeStart)
+    {
+        var events = clip.events;
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            bool hit = e.time <= 0f ? includeStart : e.time > lo && e.time <= hi;
+            if (!hit) continue;
+            Raise(e.function);
+            if (!isActiveAndEnabled) return;
+        }
+    }
+
+    void Raise(string function)
+    {
+        if (!receivers.TryGetValue(function, out var calls))
+        {
+            var list = new List<Action>();
+            foreach (var c in sceneObject.Components)
+            {
+                var m = c.GetType().GetMethod(function, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+                if (m != null && m.ReturnType == typeof(void)) list.Add(m.CreateDelegate<Action>(c));
+            }
+            calls = list.ToArray();
+            receivers[function] = calls;
+            if (calls.Length == 0) Log.Error($"Animator on '{sceneObject.Path}': no component has the operation '{function}' for a clip event");
+        }
+        eventsRaised++;
+        foreach (var call in calls)
+        {
+            try { call(); }
+            catch (Exception ex) { scene.ReportFailure(this, ex); }
+        }
+    }
+
+    void Bind(AnimationClip clip)
+    {
+        boundClip = clip;
+        if (clip == null) { bindings = Array.Empty<Binding>(); return; }
+        var list = new List<Binding>();
+        foreach (var track in clip.tracks)
+        {
+            var target = string.IsNullOrEmpty(track.path) ? sceneObject : sceneObject.Find(track.path);
+            if (target == null) continue;
+            var n = target.node;
+            list.Add(new Binding
+            {
+                node = n, property = track.property, curve = track.curve,
+                restPosition = n.LocalPosition, restEuler = ToSigned(n.LocalEulerAngles), restScale = n.LocalScale,
+            });
+        }
+        bindings = list.ToArray();
+    }
+
+    void RestorePose()
+    {
+        foreach (var b in bindings)
+        {
+            b.node.LocalPosition = b.restPosition;
+            b.node.LocalEulerAngles = b.restEuler;
+            b.node.LocalScale = b.restScale;
+        }
+    }
+
+    void Sample(float t)
+    {
+        for (int i = 0; i < bindings.Length; i++)
+        {
+            ref var b = ref bindings[i];
+            float v = b.curve.Evaluate(t);
+            var n = b.node;
+            switch (b.property)
+            {
+                case ClipProperty.PositionX: n.LocalPosition = n.LocalPosition with { X = b.restPosition.X + v }; break;
+                case ClipProperty.PositionY: n.LocalPosition = n.LocalPosition with { Y = b.restPosition.Y + v }; break;
+                case ClipProperty.PositionZ: n.LocalPosition = n.LocalPosition with { Z = b.restPosition.Z + v }; break;
+                case ClipProperty.RotationX: n.LocalRotation = MathUtil.Euler(b.restEuler with { X = b.restEuler.X + v }); break;
+                case ClipProperty.RotationY: n.LocalRotation = MathUtil.Euler(b.restEuler with { Y = b.restEuler.Y + v }); break;
+                case ClipProperty.RotationZ: n.LocalRotation = MathUtil.Euler(b.restEuler with { Z = b.restEuler.Z + v }); break;
+                case ClipProperty.ScaleX: n.LocalScale = n.LocalScale with { X = b.restScale.X * v }; break;
+                case ClipProperty.ScaleY: n.LocalScale = n.LocalScale with { Y = b.restScale.Y * v }; break;
+                case ClipProperty.ScaleZ: n.LocalScale = n.LocalScale with { Z = b.restScale.Z * v }; break;
+            }
+        }
+    }
+
+    static Vector3 ToSigned(Vector3 e) => new(Signed(e.X), Signed(e.Y), Signed(e.Z));
+    static float Signed(float a) => a > 180f ? a - 360f : a;
+}

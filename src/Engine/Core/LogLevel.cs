@@ -1,0 +1,3 @@
+namespace Fletch.Engine.Core;
+
+public enum LogLevel { Information, Error }

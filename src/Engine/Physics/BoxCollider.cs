@@ -1,0 +1,19 @@
+using System.Numerics;
+
+namespace Fletch.Engine.Physics;
+
+/// <summary>A box collider of <see cref="size"/> in the node's scale; turned boxes are bounded by their world box.</summary>
+public sealed class BoxCollider : Collider
+{
+    public Vector3 size = Vector3.One;
+
+    public override Aabb ComputeBounds() => Aabb.FromTransformedBox(center, size * 0.5f, node.WorldMatrix);
+
+    internal override bool Touches(in Aabb box) => bounds.Overlaps(box);
+
+    public override bool TouchesSphere(Vector3 centre, float radius)
+    {
+        var b = ComputeBounds();
+        return Vector3.DistanceSquared(b.ClosestPoint(centre), centre) <= radius * radius;
+    }
+}

@@ -1,0 +1,40 @@
+using System.Numerics;
+
+namespace Fletch.Engine.Physics;
+
+/// <summary>
+/// Base of the box and sphere colliders: a trigger flag, an offset centre and an enable switch
+/// (the component's <c>enabled</c>). A collider joins the physics world while its object is live.
+/// </summary>
+public abstract class Collider : Component
+{
+    public bool isTrigger;
+    public Vector3 center;
+
+    internal int id;
+    internal Aabb bounds;      // this step's box
+    internal Aabb lastBounds;  // last step's box, for sweeping moving bodies
+    internal bool hasLast;
+    internal Rigidbody body;   // the body on this object or the nearest parent
+
+    /// <summary>The rigid body this collider moves with, if any.</summary>
+    public Rigidbody attachedRigidbody => body;
+
+    /// <summary>World box of this collider now.</summary>
+    public abstract Aabb ComputeBounds();
+
+    internal override void Attach()
+    {
+        body = sceneObject.GetComponentInParent<Rigidbody>();
+        hasLast = false;
+        scene.physics.Add(this);
+    }
+
+    internal override void Detach() => scene.physics.Remove(this);
+
+    /// <summary>True when this collider's shape touches the world box <paramref name="box"/>.</summary>
+    internal abstract bool Touches(in Aabb box);
+
+    /// <summary>True when this collider's shape touches a world sphere.</summary>
+    public abstract bool TouchesSphere(Vector3 centre, float radius);
+}

@@ -1,0 +1,145 @@
+using System.Numerics;
+
+namespace Fletch.Engine.Physics;
+
+/// <summary>
+/// The scene's physics. Each step computes the world box of every live collider (swept from
+/// last step's box for colliders on a body), sorts them by their near z and sweeps along z, so
+/// only boxes whose z spans overlap are tested. A contact needs a trigger on one side and a
+/// rigid body on at least one side; the contacts of the step are buffered, compared with the
+/// last step's to tell entry from stay, and handed to both objects' components in a stable order.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    readonly Scene scene;
+    readonly List<Collider> colliders = new();
+    readonly List<TriggerEvent> events = new();
+    HashSet<long> contacts = new();
+    HashSet<long> previous = new();
+    int nextId = 1;
+    bool removed;
+
+    internal PhysicsWorld(Scene scene) => this.scene = scene;
+
+    public Vector3 gravity = new(0, -9.81f, 0);
+
+    public int ColliderCount => colliders.Count;
+
+    /// <summary>Pairs of boxes tested in the last step; shows the broadphase at work.</summary>
+    public int PairsTested { get; private set; }
+
+    internal void Add(Collider c)
+    {
+        if (c.id == 0) c.id = nextId++;
+        colliders.Add(c);
+    }
+
+    internal void Remove(Collider c)
+    {
+        int i = colliders.IndexOf(c);
+        if (i >= 0) { colliders[i] = null; removed = true; }
+    }
+
+
+    internal void Compact()
+    {
+        if (!removed) return;
+        colliders.RemoveAll(static c => c == null);
+        removed = false;
+    }
+
+    internal void Step(float dt)
+    {
+        Compact();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            var now = c.ComputeBounds();
+            c.bounds = c.body != null && c.hasLast ? Aabb.Union(now, c.lastBounds) : now;
+            c.lastBounds = now;
+            c.hasLast = true;
+        }
+
+        // Insertion sort: the order barely changes from one step to the next.
+        for (int i = 1; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            float z = c.bounds.min.Z;
+            int j = i - 1;
+            while (j >= 0 && colliders[j].bounds.min.Z > z) { colliders[j + 1] = colliders[j]; j--; }
+            colliders[j + 1] = c;
+        }
+
+        (previous, contacts) = (contacts, previous);
+        contacts.Clear();
+        events.Clear();
+        int tested = 0;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var a = colliders[i];
+            if (!a.enabled) continue;
+            float maxZ = a.bounds.max.Z;
+            for (int j = i + 1; j < colliders.Count; j++)
+            {
+                var b = colliders[j];
+                if (b.bounds.min.Z > maxZ) break;
+                if (!b.enabled) continue;
+                if (!(a.isTrigger || b.isTrigger)) continue;
+                if (a.body == null && b.body == null) continue;
+                if (a.body != null && a.body == b.body) continue;
+                tested++;
+                if (!a.bounds.Overlaps(b.bounds)) continue;
+                if (!a.Touches(b.bounds) || !b.Touches(a.bounds)) continue;
+                var (first, second) = a.id < b.id ? (a, b) : (b, a);
+                long key = ((long)first.id << 32) | (uint)second.id;
+                contacts.Add(key);
+                events.Add(new TriggerEvent(first, second, !previous.Contains(key)));
+            }
+        }
+        PairsTested = tested;
+
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            Dispatch(e.a, e.b, e.enter);
+            Dispatch(e.b, e.a, e.enter);
+        }
+    }
+
+    void Dispatch(Collider self, Collider other, bool enter)
+    {
+        // A collider switched off or an object gone inactive earlier in this step gets nothing more.
+        if (!self.isActiveAndEnabled || !other.isActiveAndEnabled) return;
+        Send(self.sceneObject, other, enter);
+        var bodyOwner = self.body?.sceneObject;
+        if (bodyOwner != null && bodyOwner != self.sceneObject) Send(bodyOwner, other, enter);
+    }
+
+    void Send(SceneObject target, Collider other, bool enter)
+    {
+        var list = target.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.live || !target.activeInHierarchy) continue;
+            try
+            {
+                if (enter) c.OnTriggerEnter(other); else c.OnTriggerStay(other);
+            }
+            catch (Exception ex) { scene.ReportFailure(c, ex); }
+        }
+    }
+
+    /// <summary>Live, enabled colliders on the given layers whose shape touches a world sphere, in a stable order.</summary>
+    public int OverlapSphere(Vector3 centre, float radius, int layerMask, List<Collider> results)
+    {
+        results.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c == null || !c.enabled || (layerMask & (1 << c.sceneObject.layer)) == 0) continue;
+            if (c.TouchesSphere(centre, radius)) results.Add(c);
+        }
+        return results.Count;
+    }
+}

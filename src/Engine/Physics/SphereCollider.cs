@@ -1,0 +1,41 @@
+using System.Numerics;
+
+namespace Fletch.Engine.Physics;
+
+/// <summary>A sphere collider; its radius grows with the largest axis of the node's scale.</summary>
+public sealed class SphereCollider : Collider
+{
+    public float radius = 0.5f;
+
+    public Vector3 WorldCenter => node.TransformPoint(center);
+
+    public float WorldRadius
+    {
+        get
+        {
+            var s = node.LossyScale;
+            return radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        }
+    }
+
+    public override Aabb ComputeBounds()
+    {
+        var c = WorldCenter;
+        var r = new Vector3(WorldRadius);
+        return new Aabb(c - r, c + r);
+    }
+
+    internal override bool Touches(in Aabb box)
+    {
+        // A swept sphere is tested by its box; a resting one by its true shape.
+        if (hasLast && body != null) return bounds.Overlaps(box);
+        var c = WorldCenter; float r = WorldRadius;
+        return Vector3.DistanceSquared(box.ClosestPoint(c), c) <= r * r;
+    }
+
+    public override bool TouchesSphere(Vector3 centre, float r2)
+    {
+        float r = WorldRadius + r2;
+        return Vector3.DistanceSquared(WorldCenter, centre) <= r * r;
+    }
+}

@@ -1,0 +1,8 @@
+
+namespace Fletch.Engine.Rendering;
+
+/// <summary>Holds the mesh its object draws.</summary>
+public sealed class MeshFilter : Component
+{
+    public Mesh mesh;
+}

@@ -1,0 +1,3 @@
+namespace Fletch.Engine.Rendering;
+
+public enum PrimitiveShape { Box, Sphere, Cylinder, Cone, Torus, Plane, Capsule }

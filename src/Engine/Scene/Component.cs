@@ -1,0 +1,80 @@
+using Fletch.Engine.Core;
+using Fletch.Engine.Tasks;
+using Fletch.Engine.Physics;
+
+namespace Fletch.Engine;
+
+/// <summary>
+/// Base of every component. The hooks are empty; the scene calls only those a type overrides,
+/// each through one wrapper that logs an exception with the object's path and goes on.
+/// </summary>
+public abstract class Component
+{
+    SceneObject owner;
+
+    internal bool created;
+    internal bool started;
+    internal bool startQueued;
+    internal bool live; // active in hierarchy and registered with the scene's passes
+
+    /// <summary>A disabled component gets no every-frame or late hook; its tasks go on.</summary>
+    public bool enabled = true;
+
+    public SceneObject sceneObject => owner;
+    public Node node => owner.node;
+    public Scene scene => owner.scene;
+
+    public GameTime Time => owner.scene.time;
+    public SceneRandom Random => owner.scene.random;
+    public Log Log => owner.scene.log;
+
+    public bool isActiveAndEnabled => live && enabled;
+
+    internal void Bind(SceneObject o)
+    {
+        if (owner != null && owner != o) throw new InvalidOperationException("A component belongs to one scene object.");
+        owner = o;
+    }
+
+    /// <summary>Once, when the object is first active in the hierarchy (or in the copy call).</summary>
+    protected internal virtual void OnCreate() { }
+
+    /// <summary>Each time the object becomes active in the hierarchy, after creation.</summary>
+    protected internal virtual void OnActivate() { }
+
+    /// <summary>Once, before the first frame in which the component runs.</summary>
+    protected internal virtual void OnStart() { }
+
+    /// <summary>Every frame while active and enabled.</summary>
+    protected internal virtual void OnUpdate() { }
+
+    /// <summary>Every frame after the every-frame hooks and tasks (camera rigs).</summary>
+    protected internal virtual void OnLateUpdate() { }
+
+    /// <summary>The first physics step in which a collider of this object touches a trigger or a body.</summary>
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+
+    /// <summary>Every later physics step in which the contact goes on.</summary>
+    protected internal virtual void OnTriggerStay(Collider other) { }
+
+    /// <summary>When the object stops being active in the hierarchy.</summary>
+    protected internal virtual void OnDeactivate() { }
+
+    /// <summary>Engine components join the scene's registries here (renderers, colliders …).</summary>
+    internal virtual void Attach() { }
+
+    internal virtual void Detach() { }
+
+    /// <summary>Starts a frame task owned by this component: its first step runs inside this call.</summary>
+    public TaskHandle StartTask(IEnumerator<Wait> routine) => owner.scene.tasks.Start(this, routine);
+
+    public void StopTask(TaskHandle handle) => handle.Stop();
+
+    public void StopAllTasks() => owner.scene.tasks.StopAllOwnedBy(this);
+
+    public T GetComponent<T>() where T : class => owner.GetComponent<T>();
+
+    public bool CompareTag(string tag) => owner.tag == tag;
+
+    public override string ToString() => $"{GetType().Name} on '{owner?.Path}'";
+}

@@ -1,0 +1,207 @@
+using System.Numerics;
+using Fletch.Engine.Core;
+
+namespace Fletch.Engine;
+
+/// <summary>
+/// Placement of a scene object: local position, rotation and scale under an optional parent,
+/// with the world placement derived on demand and cached until something above changes.
+/// </summary>
+public sealed class Node
+{
+    Vector3 localPosition;
+    Quaternion localRotation = Quaternion.Identity;
+    Vector3 localScale = Vector3.One;
+    Node parent;
+    readonly List<Node> children = new();
+
+    bool dirty = true;
+    Matrix4x4 world = Matrix4x4.Identity;
+    Quaternion worldRotation = Quaternion.Identity;
+    Vector3 lossyScale = Vector3.One;
+
+    internal Node(SceneObject owner) => this.owner = owner;
+
+    readonly SceneObject owner;
+
+    /// <summary>The scene object this node places.</summary>
+    public SceneObject sceneObject => owner;
+
+    public Node parentNode => parent;
+
+    public IReadOnlyList<Node> Children => children;
+
+    public int childCount => children.Count;
+
+    public Node GetChild(int index) => children[index];
+
+    /// <summary>Bumped on every change of this node's world placement; lets caches skip work.</summary>
+    public int version { get; private set; }
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set { localPosition = value; MarkDirty(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set { localScale = value; MarkDirty(); }
+    }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => MathUtil.ToEuler(localRotation);
+        set => LocalRotation = MathUtil.Euler(value);
+    }
+
+    public Vector3 Position
+    {
+        get { Refresh(); return world.Translation; }
+        set
+        {
+            if (parent == null) LocalPosition = value;
+            else
+            {
+                Matrix4x4.Invert(parent.WorldMatrix, out var inv);
+                LocalPosition = Vector3.Transform(value, inv);
+            }
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get { Refresh(); return worldRotation; }
+        set => LocalRotation = parent == null ? value : Quaternion.Inverse(parent.Rotation) * value;
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => MathUtil.ToEuler(Rotation);
+        set => Rotation = MathUtil.Euler(value);
+    }
+
+    /// <summary>World scale as the product of the scales up the tree (rotation ignored).</summary>
+    public Vector3 LossyScale
+    {
+        get { Refresh(); return lossyScale; }
+    }
+
+    public Matrix4x4 WorldMatrix
+    {
+        get { Refresh(); return world; }
+    }
+
+    public Vector3 Forward => Vector3.Transform(MathUtil.Forward, Rotation);
+    public Vector3 Up => Vector3.Transform(MathUtil.Up, Rotation);
+    public Vector3 Right => Vector3.Transform(MathUtil.Right, Rotation);
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Rotation = rotation;
+        Position = position;
+    }
+
+    /// <summary>Moves by a world-space offset.</summary>
+    public void Translate(Vector3 worldOffset) => Position = Position + worldOffset;
+
+    /// <summary>Turns about the node's own axes by Euler angles in degrees.</summary>
+    public void Rotate(Vector3 eulerDegrees) => LocalRotation = localRotation * MathUtil.Euler(eulerDegrees);
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
+
+    public Vector3 InverseTransformPoint(Vector3 worldPoint)
+    {
+        Matrix4x4.Invert(WorldMatrix, out var inv);
+        return Vector3.Transform(worldPoint, inv);
+    }
+
+    /// <summary>
+    /// Moves this node under <paramref name="newParent"/> (null: the scene root). With
+    /// <paramref name="keepWorld"/> the world placement stays as it was; without it the local
+    /// values stay and the world placement follows the new parent.
+    /// </summary>
+    public void SetParent(Node newParent, bool keepWorld = true)
+    {
+        if (newParent == parent) return;
+        for (var p = newParent; p != null; p = p.parent)
+            if (p == this) throw new InvalidOperationException($"'{owner.Path}' cannot become a child of its own descendant.");
+
+        Vector3 pos = default; Quaternion rot = default; Vector3 scale = default;
+        if (keepWorld) { pos = Position; rot = Rotation; scale = LossyScale; }
+
+        parent?.children.Remove(this);
+        parent = newParent;
+        newParent?.children.Add(this);
+
+        if (keepWorld)
+        {
+            if (parent == null) { localRotation = rot; localPosition = pos; localScale = scale; }
+            else
+            {
+                localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rot);
+                var ps = parent.LossyScale;
+                localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
+                Matrix4x4.Invert(parent.WorldMatrix, out var inv);
+                localPosition = Vector3.Transform(pos, inv);
+            }
+        }
+        MarkDirty();
+        owner.OnParentChanged();
+    }
+
+    static float Div(float a, float b) => b == 0f ? a : a / b;
+
+    internal void InsertChildAt(Node child, int index)
+    {
+        children.Remove(child);
+        children.Insert(Math.Clamp(index, 0, children.Count), child);
+    }
+
+    public int GetSiblingIndex() => parent == null ? owner.RootIndex : parent.children.IndexOf(this);
+
+    void MarkDirty()
+    {
+        version++;
+        if (dirty) { MarkChildrenDirty(); return; }
+        dirty = true;
+        MarkChildrenDirty();
+    }
+
+    void MarkChildrenDirty()
+    {
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            c.version++;
+            if (!c.dirty) { c.dirty = true; }
+            c.MarkChildrenDirty();
+        }
+    }
+
+    void Refresh()
+    {
+        if (!dirty) return;
+        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        if (parent == null)
+        {
+            world = local;
+            worldRotation = localRotation;
+            lossyScale = localScale;
+        }
+        else
+        {
+            world = local * parent.WorldMatrix;
+            worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
+            lossyScale = localScale * parent.LossyScale;
+        }
+        dirty = false;
+    }
+}

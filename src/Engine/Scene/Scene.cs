@@ -1,0 +1,382 @@
+using Fletch.Engine.Animation;
+using Fletch.Engine.Core;
+using Fletch.Engine.Input;
+using Fletch.Engine.Physics;
+using Fletch.Engine.Rendering;
+using Fletch.Engine.Tasks;
+using Fletch.Engine.UI;
+using Fletch.Engine.Assets;
+
+namespace Fletch.Engine;
+
+/// <summary>
+/// One running level: its objects, templates and assets, and the services its components reach
+/// through it (clock, random, log, input, screen, tasks, physics). <see cref="Tick"/> runs one
+/// frame in a fixed order: clock, pending starts, physics and trigger events, every-frame hooks,
+/// animators, frame tasks, late hooks, drawing, end-of-frame tasks, deferred destroys.
+/// </summary>
+public sealed class Scene
+{
+    public readonly GameTime time = new();
+    public readonly SceneRandom random;
+    public readonly Log log;
+    public readonly InputState input = new();
+    public readonly ScreenInfo screen = new();
+    public readonly FrameTaskScheduler tasks;
+    public readonly PhysicsWorld physics;
+    public readonly AssetLibrary assets = new();
+    public readonly RenderSettings renderSettings = new();
+
+    readonly List<SceneObject> roots = new();
+    readonly Dictionary<string, SceneObject> templates = new(StringComparer.Ordinal);
+    readonly List<Component> pendingStart = new();
+    readonly List<SceneObject> pendingDestroy = new();
+    readonly Registry<Component> updates = new();
+    readonly Registry<Component> lates = new();
+
+    // Registries of engine components the host and the passes walk.
+    public readonly Registry<Animator> animators = new();
+    public readonly Registry<MeshRenderer> renderers = new();
+    public readonly Registry<WorldLabel> worldLabels = new();
+    public readonly Registry<Camera> cameras = new();
+    public readonly Registry<Canvas> canvases = new();
+
+    bool running;
+
+    /// <summary>Set by a request to load the level again; the session that owns the scene acts on it after the frame.</summary>
+    public bool reloadRequested { get; private set; }
+
+    /// <summary>Name of the level file this scene was built from, for messages.</summary>
+    public string source { get; set; } = "(built in code)";
+
+    public Scene(int seed = 1, Log log = null)
+    {
+        this.log = log ?? new Log(new ConsoleLogSink());
+        random = new SceneRandom(seed);
+        tasks = new FrameTaskScheduler(time, this.log);
+        physics = new PhysicsWorld(this);
+    }
+
+    public IReadOnlyList<SceneObject> Roots => roots;
+
+    public bool IsRunning => running;
+
+    /// <summary>The active camera drawn to the screen: the first live one.</summary>
+    public Camera mainCamera
+    {
+        get
+        {
+            for (int i = 0; i < cameras.Count; i++) if (cameras[i] is { } c && c.enabled) return c;
+            return null;
+        }
+    }
+
+    // ---------- building ----------
+
+    /// <summary>Creates an object under a parent (null: the scene root). In a running scene it becomes live at once.</summary>
+    public SceneObject CreateObject(string name, SceneObject parent = null, bool active = true)
+    {
+        var o = new SceneObject(name, this, isTemplate: false) { activeSelf = active };
+        if (parent == null) { roots.Add(o); RefreshActive(o); }
+        else o.node.SetParent(parent.node, keepWorld: false);
+        return o;
+    }
+
+    /// <summary>Creates a template root or a child inside a template; templates never run.</summary>
+    public SceneObject CreateTemplateObject(string name, SceneObject parent = null)
+    {
+        var o = new SceneObject(name, this, isTemplate: true);
+        if (parent != null) o.node.SetParent(parent.node, keepWorld: false);
+        return o;
+    }
+
+    public void RegisterTemplate(SceneObject template)
+    {
+        if (!template.isTemplate) throw new ArgumentException("Only template objects can be registered as templates.");
+        templates[template.name] = template;
+    }
+
+    public SceneObject GetTemplate(string name) => templates.TryGetValue(name, out var t) ? t : null;
+
+    public IEnumerable<SceneObject> Templates => templates.Values;
+
+    internal int RootIndexOf(SceneObject o) => roots.IndexOf(o);
+
+    /// <summary>Finds an object by its path of names from the scene root.</summary>
+    public SceneObject Find(string path)
+    {
+        var parts = path.Split('/', 2, StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 0) return null;
+        foreach (var r in roots)
+            if (r.name == parts[0]) return parts.Length == 1 ? r : r.Find(parts[1]);
+        return null;
+    }
+
+    /// <summary>Makes the loaded scene live: creation hooks in file order, depth first; starts run before the first frame.</summary>
+    public void Begin()
+    {
+        if (running) return;
+        running = true;
+        var snapshot = roots.ToArray();
+        foreach (var r in snapshot) RefreshActive(r);
+    }
+
+    // ---------- copying and destroying ----------
+
+    /// <summary>
+    /// Copies a template or a live object under <paramref name="parent"/> (null: the scene root).
+    /// The copy's creation hooks run inside this call when it is active.
+    /// </summary>
+    public SceneObject Instantiate(SceneObject original, Node parent = null) =>
+        Instantiate(original, parent, null, null);
+
+    public SceneObject Instantiate(SceneObject original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Node parent = null) =>
+        Instantiate(original, parent, position, rotation);
+
+    SceneObject Instantiate(SceneObject original, Node parent, System.Numerics.Vector3? position, System.Numerics.Quaternion? rotation)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        var copy = ObjectCopier.Copy(original, this);
+        copy.activeSelf = original.activeSelf;
+        if (parent != null) copy.node.SetParent(parent, keepWorld: false);
+        else roots.Add(copy);
+        if (rotation.HasValue) copy.node.Rotation = rotation.Value;
+        if (position.HasValue) copy.node.Position = position.Value;
+        RefreshActive(copy);
+        return copy;
+    }
+
+    /// <summary>Destroys an object at the end of the frame; until then it stays as it is.</summary>
+    public void Destroy(SceneObject o)
+    {
+        if (o == null || o.destroyed || pendingDestroy.Contains(o)) return;
+        pendingDestroy.Add(o);
+    }
+
+    void DestroyNow(SceneObject o)
+    {
+        if (o.destroyed) return;
+        o.activeSelf = false;
+        RefreshActive(o);
+        MarkDestroyed(o);
+        if (o.parent != null) o.node.SetParent(null, keepWorld: false);
+        roots.Remove(o);
+
+        static void MarkDestroyed(SceneObject x)
+        {
+            x.destroyed = true;
+            foreach (var c in x.node.Children) MarkDestroyed(c.sceneObject);
+        }
+    }
+
+    public void RequestReload() => reloadRequested = true;
+
+    // ---------- activation ----------
+
+    internal void Reparented(SceneObject o)
+    {
+        if (o.isTemplate) return;
+        if (o.parent == null) { if (!o.destroyed && !roots.Contains(o)) roots.Add(o); }
+        else roots.Remove(o);
+        RefreshActive(o);
+    }
+
+    internal void RefreshActive(SceneObject o)
+    {
+        if (o.isTemplate || o.destroyed) return;
+        bool parentActive = o.parent == null ? roots.Contains(o) : o.parent.activeInHierarchy;
+        Propagate(o, parentActive);
+    }
+
+    void Propagate(SceneObject o, bool parentActive)
+    {
+        bool now = running && parentActive && o.activeSelf && !o.destroyed;
+        if (now == o.activeInHierarchy)
+        {
+            // Nothing changes here, so nothing below changes either.
+            return;
+        }
+        if (now) ActivateOne(o); else DeactivateOne(o);
+        var children = o.node.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (i >= children.Count) break;
+            Propagate(children[i].sceneObject, now);
+        }
+    }
+
+    void ActivateOne(SceneObject o)
+    {
+        o.activeInHierarchy = true;
+        var list = o.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!o.activeInHierarchy) return; // a hook switched it off again
+            MakeLive(c);
+        }
+    }
+
+    void MakeLive(Component c)
+    {
+        var hooks = HookTable.For(c.GetType());
+        if (!c.created)
+        {
+            c.created = true;
+            if (hooks.create) Call(c, static x => x.OnCreate());
+        }
+        if (!c.sceneObject.activeInHierarchy || c.live) return;
+        c.live = true;
+        c.Attach();
+        if (hooks.activate) Call(c, static x => x.OnActivate());
+        if (!c.started)
+        {
+            if (!c.startQueued) { c.startQueued = true; pendingStart.Add(c); }
+        }
+        else Register(c, hooks);
+    }
+
+    void Register(Component c, HookTable hooks)
+    {
+        if (hooks.update) updates.Add(c);
+        if (hooks.lateUpdate) lates.Add(c);
+    }
+
+    void DeactivateOne(SceneObject o)
+    {
+        o.activeInHierarchy = false;
+        foreach (var c in o.components)
+        {
+            if (!c.live) continue;
+            c.live = false;
+            var hooks = HookTable.For(c.GetType());
+            if (hooks.deactivate) Call(c, static x => x.OnDeactivate());
+            tasks.StopAllOwnedBy(c);
+            c.Detach();
+            if (c.started)
+            {
+                if (hooks.update) updates.Remove(c);
+                if (hooks.lateUpdate) lates.Remove(c);
+            }
+        }
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c.sceneObject.isTemplate || !c.sceneObject.activeInHierarchy) return;
+        MakeLive(c);
+    }
+
+    // ---------- the frame ----------
+
+    /// <summary>Runs one frame of <paramref name="dt"/> seconds (clamped to the clock's maximum).</summary>
+    public void Tick(float dt, IFrameDrawer drawer = null)
+    {
+        if (!running) Begin();
+        time.Advance(dt);
+        input.BeginFrame(time.deltaTime);
+
+        RunPendingStarts();
+
+        if (input.click is { } click) DispatchClick(click);
+
+        physics.Step(time.deltaTime);
+
+        RunPass(updates, static c => c.OnUpdate());
+
+        for (int i = 0; i < animators.Count; i++)
+        {
+            var a = animators[i];
+            if (a == null || !a.enabled) continue;
+            try { a.Advance(time.deltaTime); }
+            catch (Exception ex) { ReportFailure(a, ex); }
+        }
+
+        tasks.RunFramePass();
+
+        RunPass(lates, static c => c.OnLateUpdate());
+
+        for (int i = 0; i < canvases.Count; i++) canvases[i]?.Layout();
+
+        drawer?.Draw(this);
+
+        tasks.RunEndOfFramePass();
+
+        if (pendingDestroy.Count > 0)
+        {
+            for (int i = 0; i < pendingDestroy.Count; i++) DestroyNow(pendingDestroy[i]);
+            pendingDestroy.Clear();
+        }
+        CompactRegistries();
+        input.EndFrame();
+    }
+
+    void DispatchClick(System.Numerics.Vector2 point)
+    {
+        UIButton hit = null;
+        for (int i = 0; i < canvases.Count; i++)
+            if (canvases[i] is { } c && c.HitButton(point) is { } b) hit = b;
+        if (hit == null) return;
+        try { hit.Click(); }
+        catch (Exception ex) { ReportFailure(hit, ex); }
+    }
+
+    void RunPendingStarts()
+    {
+        // Starts may copy or activate further objects; those start in this same pass.
+        for (int i = 0; i < pendingStart.Count; i++)
+        {
+            var c = pendingStart[i];
+            if (!c.live) continue; // stays pending until it is live again
+            c.startQueued = false;
+            c.started = true;
+            var hooks = HookTable.For(c.GetType());
+            if (hooks.start) Call(c, static x => x.OnStart());
+            if (c.live) Register(c, hooks);
+            pendingStart[i] = null;
+        }
+        pendingStart.RemoveAll(static c => c == null || !c.startQueued);
+    }
+
+    void RunPass(Registry<Component> list, Action<Component> hook)
+    {
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (c == null || !c.live || !c.enabled) continue;
+            Call(c, hook);
+        }
+    }
+
+    void CompactRegistries()
+    {
+        updates.Compact(); lates.Compact(); animators.Compact(); renderers.Compact();
+        worldLabels.Compact(); cameras.Compact(); canvases.Compact();
+        physics.Compact();
+    }
+
+    /// <summary>Calls a hook; an exception is logged with the object's path and the frame goes on.</summary>
+    internal void Call(Component c, Action<Component> hook)
+    {
+        try { hook(c); }
+        catch (Exception ex) { ReportFailure(c, ex); }
+    }
+
+    internal void ReportFailure(Component c, Exception ex)
+    {
+        var inner = ex is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : ex;
+        log.Error($"{c.GetType().Name} on '{c.sceneObject.Path}' failed: {inner.GetType().Name}: {inner.Message}");
+    }
+
+    /// <summary>Visits every live object depth first in scene order.</summary>
+    public void ForEachObject(Action<SceneObject> visit)
+    {
+        foreach (var r in roots.ToArray()) Visit(r);
+        void Visit(SceneObject o)
+        {
+            visit(o);
+            foreach (var ch in o.node.Children) Visit(ch.sceneObject);
+        }
+    }
+}

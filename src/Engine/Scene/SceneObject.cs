@@ -1,0 +1,148 @@
+using System.Text;
+
+namespace Fletch.Engine;
+
+/// <summary>
+/// An object of the scene or of a template: a name, tag, layer and active flag, a node that
+/// places it, and its components. It is active in the hierarchy when it and every parent are
+/// active; only then it gets frames, physics contacts and drawing.
+/// </summary>
+public sealed class SceneObject
+{
+    public string name;
+    public string tag = "Untagged";
+    public int layer;
+
+    internal bool activeSelf = true;
+    internal bool activeInHierarchy;
+    internal bool destroyed;
+    internal readonly List<Component> components = new();
+
+    /// <summary>The scene this object lives in; for a template, the scene whose library holds it.</summary>
+    public Scene scene { get; internal set; }
+
+    /// <summary>True for template objects, which never run or draw.</summary>
+    public bool isTemplate { get; internal set; }
+
+    public Node node { get; }
+
+    internal int RootIndex => scene == null ? -1 : scene.RootIndexOf(this);
+
+    internal SceneObject(string name, Scene scene, bool isTemplate)
+    {
+        this.name = name;
+        this.scene = scene;
+        this.isTemplate = isTemplate;
+        node = new Node(this);
+    }
+
+    public bool ActiveSelf => activeSelf;
+    public bool ActiveInHierarchy => activeInHierarchy;
+    public bool IsDestroyed => destroyed;
+
+    public SceneObject parent => node.parentNode?.sceneObject;
+
+    public IReadOnlyList<Component> Components => components;
+
+    /// <summary>Slash-separated names from the root, for messages.</summary>
+    public string Path
+    {
+        get
+        {
+            var sb = new StringBuilder();
+            Append(this, sb);
+            return sb.ToString();
+
+            static void Append(SceneObject o, StringBuilder sb)
+            {
+                if (o.parent != null) { Append(o.parent, sb); sb.Append('/'); }
+                sb.Append(o.name);
+            }
+        }
+    }
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value) return;
+        activeSelf = value;
+        scene?.RefreshActive(this);
+    }
+
+    public bool CompareTag(string t) => tag == t;
+
+    public T GetComponent<T>() where T : class
+    {
+        foreach (var c in components) if (c is T t) return t;
+        return null;
+    }
+
+    public Component GetComponent(Type type)
+    {
+        foreach (var c in components) if (type.IsInstanceOfType(c)) return c;
+        return null;
+    }
+
+    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy && !isTemplate) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in node.Children)
+        {
+            var o = child.sceneObject;
+            if (!includeInactive && !o.activeSelf) continue;
+            var found = o.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeSelf) return;
+        foreach (var c in components) if (c is T t) results.Add(t);
+        foreach (var child in node.Children) child.sceneObject.GetComponentsInChildren(results, includeInactive);
+    }
+
+    public T GetComponentInParent<T>() where T : class
+    {
+        for (var o = this; o != null; o = o.parent)
+        {
+            var c = o.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Finds a descendant by a slash-separated path of names, relative to this object.</summary>
+    public SceneObject Find(string relativePath)
+    {
+        var current = this;
+        foreach (var part in relativePath.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (part == ".") continue;
+            if (part == "..") { current = current.parent; if (current == null) return null; continue; }
+            SceneObject next = null;
+            foreach (var child in current.node.Children)
+                if (child.sceneObject.name == part) { next = child.sceneObject; break; }
+            if (next == null) return null;
+            current = next;
+        }
+        return current;
+    }
+
+    /// <summary>Adds a component. In a running scene its creation hook runs at once when active.</summary>
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Component c)
+    {
+        c.Bind(this);
+        components.Add(c);
+        scene?.OnComponentAdded(c);
+        return c;
+    }
+
+    internal void OnParentChanged() => scene?.Reparented(this);
+
+    public override string ToString() => Path;
+}

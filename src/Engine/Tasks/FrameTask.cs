@@ -1,0 +1,18 @@
+using Fletch.Engine;
+namespace Fletch.Engine.Tasks;
+
+/// <summary>One running iterator of a component, with the wait it is parked on. Slots are reused.</summary>
+internal sealed class FrameTask
+{
+    internal FrameTaskScheduler scheduler;
+    internal Component owner;
+    internal IEnumerator<Wait> routine;
+    internal Wait wait;
+    internal float resumeAt;
+    internal int generation;
+    internal bool alive;
+    internal int lastStepFrame;
+    internal int lastPass;
+    internal FrameTask waitingOn;
+    internal int waitingOnGeneration;
+}

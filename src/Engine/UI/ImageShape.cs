@@ -1,0 +1,3 @@
+namespace Fletch.Engine.UI;
+
+public enum ImageShape { Rect, RoundedRect, Circle, Coin }
