@@ -137,11 +137,14 @@ public sealed class Scene
     {
         ArgumentNullException.ThrowIfNull(original);
         var copy = ObjectCopier.Copy(original, this);
-        copy.activeSelf = original.activeSelf;
+        // Held inactive while it is placed, so its creation hooks see where it stands.
+        bool active = copy.activeSelf;
+        copy.activeSelf = false;
         if (parent != null) copy.node.SetParent(parent, keepWorld: false);
         else roots.Add(copy);
         if (rotation.HasValue) copy.node.Rotation = rotation.Value;
         if (position.HasValue) copy.node.Position = position.Value;
+        copy.activeSelf = active;
         RefreshActive(copy);
         return copy;
     }
@@ -197,12 +200,10 @@ public sealed class Scene
             return;
         }
         if (now) ActivateOne(o); else DeactivateOne(o);
+        // A hook may have switched the object again; the children follow where it ended up.
         var children = o.node.Children;
         for (int i = 0; i < children.Count; i++)
-        {
-            if (i >= children.Count) break;
-            Propagate(children[i].sceneObject, now);
-        }
+            Propagate(children[i].sceneObject, o.activeInHierarchy);
     }
 
     void ActivateOne(SceneObject o)

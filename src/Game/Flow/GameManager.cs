@@ -1,0 +1,51 @@
+using System.Numerics;
+using Fletch.Engine;
+using Fletch.Engine.Animation;
+using Fletch.Engine.Rendering;
+using Fletch.Engine.UI;
+using Fletch.Toolkit;
+
+namespace Fletch.Game.Flow;
+
+/// <summary>
+/// The first component of the game: holds the game state, the cash total with its on-screen
+/// counter, and the scene-tuned values other components share.
+/// </summary>
+public sealed class GameManager : Component
+{
+    public static GameManager instance;
+
+    public AnimationCurve popCurve;
+    public GameState gameState = GameState.Playing;
+    public bool skipZ;
+    public Material mulMat;
+    public AnimationCurve depopCurve;
+    public SceneObject sideTrackContainer;
+    public SceneObject normalCam;
+    public float[] skipStartZ = Array.Empty<float>();
+    public float[] skipEndZ = Array.Empty<float>();
+    public Vector3 sideConPos;
+    public Node tarCoin;
+    [Required] public UIText totalCoinTxt;
+    public bool popCoins = true;
+    public Material balloonColMat;
+
+    internal double cashVal;
+
+    readonly PublisherSdk publisherSdk = new();
+
+    protected override void OnCreate()
+    {
+        instance = this;
+        publisherSdk.SetUp(Log);
+        Time.targetFrameRate = 30;
+        CollectCash(0);
+    }
+
+    /// <summary>Adds to the cash total and shows the new total on the counter.</summary>
+    internal void CollectCash(double cashVal)
+    {
+        this.cashVal += cashVal;
+        totalCoinTxt.text = NumToCash.DisplayFourDigitText(this.cashVal, 2);
+    }
+}

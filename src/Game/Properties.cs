@@ -1,0 +1,5 @@
+using System.Runtime.CompilerServices;
+
+[assembly: InternalsVisibleTo("Game.Tests")]
+[assembly: InternalsVisibleTo("Desktop.Tests")]
+[assembly: InternalsVisibleTo("Fletch.Bench")]

@@ -1,0 +1,24 @@
+using Fletch.Engine;
+using Fletch.Engine.Animation;
+
+namespace Fletch.Game.Runner;
+
+/// <summary>The runner's gun: switches its shooting animation and answers the animation's events.</summary>
+public sealed class GunController : Component
+{
+    internal Animator gunAnim;
+
+    protected override void OnCreate() => gunAnim = GetComponent<Animator>();
+
+    public void Shoot(bool shoot) => gunAnim.SetBool("IsShoot", shoot);
+
+    /// <summary>Animation event: the loaded dart model shows on the gun again.</summary>
+    public void ReadyToShoot() => PlayerMovement.instance.curDart?.sceneObject.SetActive(true);
+
+    /// <summary>Animation event: a dart leaves the gun and the model on the gun hides until the next one is ready.</summary>
+    public void ReleaseBullet()
+    {
+        PlayerMovement.instance.ReleaseBullet();
+        PlayerMovement.instance.curDart?.sceneObject.SetActive(false);
+    }
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+using Fletch.Engine;
+using Fletch.Engine.Core;
+using Fletch.Game.Flow;
+
+namespace Fletch.Game.Runner;
+
+/// <summary>
+/// The runner: moves forward along z on its own and sideways by the player's steering (touch
+/// drag plus the "Horizontal" axis) within the track, turns toward the axis, owns the shot
+/// tuning record and fires the darts the gun releases.
+/// </summary>
+public sealed class PlayerMovement : Component
+{
+    /// <summary>Yaw in degrees at full axis deflection.</summary>
+    const float MaxYaw = 30f;
+    /// <summary>How fast the runner turns toward its target yaw, in degrees per second.</summary>
+    const float TurnRate = 100f;
+    /// <summary>How fast the touch steering value may change, per second.</summary>
+    const float TouchSlew = 4f;
+    /// <summary>The gun animation's speed factor per fire-rate level.</summary>
+    const float SpeedMulPerLevel = 0.3f;
+
+    public static PlayerMovement instance;
+
+    [Required] public BulletData bulletData;
+    public float horSpeed;
+    public float verSpeed;
+    public float walkDisX;
+    public float boundaryX;
+    public float touchDeltaX = 1f;
+    [Required] public Node bulletContainer;
+    public int shootingLayer;
+    public Vector3 bulletOffset;
+    internal Vector3 pos;
+    [Required] public SceneObject bulletObj;
+    [Required] public GunController gunCon;
+    internal List<Bullet> inactiveBullets;
+    internal float speedMul;
+    internal DartController curDart;
+    internal bool endStarted;
+    float touchAcc;
+    bool damaged;
+    Quaternion targetRot = Quaternion.Identity;
+
+    /// <summary>Darts fired since the level started; for run summaries.</summary>
+    internal int dartsFired;
+
+    /// <summary>Darts copied from the template; the rest of the releases reused idle ones.</summary>
+    internal int dartsCopied;
+
+    internal float touchAxis => touchAcc;
+    internal bool isDamaged { get => damaged; set => damaged = value; }
+
+    protected override void OnCreate()
+    {
+        instance = this;
+        speedMul = 1f;
+    }
+
+    protected override void OnStart()
+    {
+        pos = node.Position;
+        inactiveBullets = new List<Bullet>();
+        gunCon.Shoot(true);
+        SetSpeed(1);
+        SetRange(1);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (GameManager.instance.gameState == GameState.Playing && !damaged) Move();
+    }
+
+    void Move()
+    {
+        float dt = Time.deltaTime;
+        float h = scene.input.GetAxis("Horizontal") + GetTouchAxis();
+        pos.X += h * horSpeed * dt;
+        pos += MathUtil.Forward * (verSpeed * speedMul * dt);
+        pos.X = MathUtil.Clamp(pos.X, -boundaryX, boundaryX);
+        node.Position = pos;
+
+        targetRot = MathUtil.Euler(0f, scene.input.GetAxis("Horizontal") * MaxYaw, 0f);
+        node.Rotation = MathUtil.RotateTowards(node.Rotation, targetRot, TurnRate * dt);
+
+        speedMul = 1f;
+    }
+
+    /// <summary>The touch steering value: follows the finger's speed with a slew limit of 4 per second.</summary>
+    public float GetTouchAxis()
+    {
+        float step = TouchSlew * Time.deltaTime;
+        var input = scene.input;
+        if (input.touchCount == 0)
+        {
+            touchAcc = MathUtil.MoveTowards(touchAcc, 0f, step);
+        }
+        else
+        {
+            float target = input.touchDelta.X / touchDeltaX;
+            touchAcc = MathUtil.MoveTowards(touchAcc, target, step);
+            touchAcc = MathUtil.Clamp(touchAcc, -1f, 1f);
+        }
+        return touchAcc;
+    }
+
+    /// <summary>Raises or lowers the fire-rate level within its bounds; the gun animation follows.</summary>
+    public void SetSpeed(float speedInc)
+    {
+        bulletData.curSpeed = MathUtil.Clamp(bulletData.curSpeed + speedInc, bulletData.minSpeed, bulletData.maxSpeed);
+        gunCon.gunAnim.SetFloat("SpeedMul", bulletData.curSpeed * SpeedMulPerLevel);
+    }
+
+    /// <summary>Raises or lowers the dart range within its bounds.</summary>
+    public void SetRange(float rangeInc)
+    {
+        bulletData.range = MathUtil.Clamp(bulletData.range + rangeInc, bulletData.minRange, bulletData.maxRange);
+    }
+
+    /// <summary>Fires a dart: reuses the one idle longest, or copies the template when none waits.</summary>
+    public void ReleaseBullet()
+    {
+        Bullet bullet;
+        if (inactiveBullets.Count > 0)
+        {
+            bullet = inactiveBullets[0];
+            inactiveBullets.RemoveAt(0);
+            bullet.sceneObject.SetActive(true);
+        }
+        else
+        {
+            var copy = scene.Instantiate(bulletObj, node.Position, bulletObj.node.Rotation);
+            bullet = copy.GetComponent<Bullet>();
+            copy.node.SetParent(bulletContainer, keepWorld: true);
+            bullet.bulletData = bulletData;
+            dartsCopied++;
+        }
+        bullet.SetStartPos(node.Position + bulletOffset, curDart);
+        dartsFired++;
+    }
+}

@@ -1,0 +1,98 @@
+using System.Globalization;
+using System.Numerics;
+using Fletch.Engine;
+using Fletch.Engine.Core;
+using Fletch.Engine.UI;
+using Fletch.Game.Flow;
+using Fletch.Toolkit;
+
+namespace Fletch.Game.Runner;
+
+/// <summary>
+/// The dart's age. Years are cut into bands of <see cref="yearDis"/> from <see cref="initialYear"/>;
+/// each band has its own dart model on the gun and its own dart power. A small UI shows the first
+/// year of this band and of the next, with a progress bar through the band.
+/// </summary>
+public sealed class YearHandler : Component, IValidated
+{
+    public static YearHandler instance;
+
+    [Required] public DartController[] darts = Array.Empty<DartController>();
+    public int initialYear;
+    public int yearDis = 10;
+    public float initialPow;
+    public float powDur;
+    public int maxDartInd;
+    [Required] public UIText prevYearTxt;
+    [Required] public UIText nextYearTxt;
+    [Required] public UIImage progressImg;
+
+    int curYear;
+    int curDartInd;
+    PlayerMovement player;
+
+    internal int year => curYear;
+    internal int band => curDartInd;
+
+    public void Validate(Action<string, string> report)
+    {
+        if (yearDis <= 0) report(nameof(yearDis), "must be positive");
+        if (maxDartInd < 0) report(nameof(maxDartInd), "must not be negative");
+    }
+
+    protected override void OnCreate() => instance = this;
+
+    protected override void OnStart()
+    {
+        player = PlayerMovement.instance;
+        curYear = initialYear;
+        ChangeDart(0, false);
+        SetYearUI();
+    }
+
+    /// <summary>Adds years (negative to lower them) and moves to the year's own band if it changed.</summary>
+    internal void UpdateYear(int yearInc)
+    {
+        int top = initialYear + maxDartInd * yearDis;
+        int y = curYear + yearInc;
+        curYear = y < initialYear ? initialYear : y > top ? top : y;
+        int nextStart = initialYear + yearDis * (curDartInd + 1);
+        int curStart = initialYear + yearDis * curDartInd;
+        if (curYear >= nextStart)
+        {
+            int step = (int)MathF.Floor((curYear - nextStart) / (float)yearDis) + 1;
+            ChangeDart(step, true);
+        }
+        else if (curDartInd > 0 && curYear < curStart)
+        {
+            int step = (int)MathF.Floor((curYear - curStart) / (float)yearDis);
+            ChangeDart(step, true);
+        }
+        SetYearUI();
+    }
+
+    void SetYearUI()
+    {
+        int prev = initialYear + yearDis * curDartInd;
+        int next = initialYear + yearDis * (curDartInd + 1);
+        prevYearTxt.text = prev.ToString(CultureInfo.InvariantCulture);
+        nextYearTxt.text = next.ToString(CultureInfo.InvariantCulture);
+        float fill = prev == next ? 0f : MathUtil.Clamp01((curYear - prev) / (float)(next - prev));
+        progressImg.fillAmount = fill;
+    }
+
+    void ChangeDart(int ind, bool transition)
+    {
+        var runner = PlayerMovement.instance;
+        runner.curDart?.sceneObject.SetActive(false);
+        curDartInd = Math.Clamp(curDartInd + ind, 0, darts.Length - 1);
+        player.curDart = darts[curDartInd];
+        player.curDart.sceneObject.SetActive(true);
+        runner.bulletData.bulletPower = initialPow + powDur * curDartInd;
+        if (transition)
+        {
+            var gun = runner.gunCon.node;
+            StartTask(ExtensionMethod.Roll(gun, MathUtil.Euler(0f, 180f, 0f), MathUtil.Up, 2f, GameManager.instance.popCurve, true, true));
+        }
+    }
+}

@@ -1,0 +1,63 @@
+using Fletch.Engine.Core;
+using Fletch.Game.Session;
+
+namespace Fletch.Game.Tests.Session;
+
+/// <summary>Plays the shipped level headless, as <c>fletch simulate</c> does.</summary>
+public class ShippedLevelTests
+{
+    internal static string LevelPath()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "levels", "level1.yaml");
+            if (File.Exists(candidate)) return candidate;
+        }
+        throw new FileNotFoundException("levels/level1.yaml not found above the test folder");
+    }
+
+    [Fact]
+    public void Ten_seconds_of_play_run_the_track_and_fire_and_reuse_darts()
+    {
+        var sink = new MemoryLogSink();
+        var session = new GameSession(LevelPath(), seed: 1, new Log(sink));
+        var summary = Simulation.Play(session, new SimulationOptions { frames = 300 }, script: null);
+
+        Assert.Equal(0, sink.ErrorCount);
+        Assert.Equal("Playing", summary.state);
+        Assert.Equal(8f * 10f, summary.runner.Z, 1); // verSpeed × 10 s
+        Assert.Equal(0f, summary.runner.X);
+        Assert.True(summary.dartsFired > 20, $"only {summary.dartsFired} darts fired");
+        Assert.True(summary.dartsCopied < summary.dartsFired, "no dart was reused");
+        Assert.Equal(summary.dartsCopied, summary.dartsInFlight + summary.dartPool);
+        Assert.Equal("0", summary.cashText);
+    }
+
+    [Fact]
+    public void Scripted_input_steers_and_the_same_seed_and_input_give_the_same_run()
+    {
+        var script = new[]
+        {
+            """{"frame": 1, "axis": 1}""",
+            """{"frame": 40, "axis": 0, "touchCount": 1, "touchDx": -25}""",
+            """{"frame": 70, "touchCount": 0, "touchDx": 0}""",
+        };
+        RunSummary Run() => Simulation.Play(new GameSession(LevelPath(), 3, new Log()), new SimulationOptions { frames = 120 }, InputScript.Parse(script, "steer.jsonl"));
+        var a = Run();
+        var b = Run();
+        Assert.Equal((a.runner, a.dartsFired, a.dartsCopied, a.dartPool, a.cash), (b.runner, b.dartsFired, b.dartsCopied, b.dartPool, b.cash));
+        Assert.NotEqual(0f, a.runner.X);
+    }
+
+    [Theory]
+    [InlineData("""{"axis": 1}""", "steer.jsonl:1: frame")]
+    [InlineData("""{"frame": 2, "axis": "left"}""", "steer.jsonl:1: axis: expected a number")]
+    [InlineData("""{"frame": 2, "keys": ["Q", "Banana"]}""", "steer.jsonl:1: keys: '")]
+    [InlineData("""{"frame": 2, "jump": true}""", "steer.jsonl:1: jump: unknown field")]
+    [InlineData("not json", "steer.jsonl:1: not valid JSON")]
+    public void A_broken_input_script_names_the_file_line_and_field(string line, string message)
+    {
+        var ex = Assert.Throws<InputScriptException>(() => InputScript.Parse([line], "steer.jsonl"));
+        Assert.StartsWith(message, ex.Message);
+    }
+}
