@@ -174,6 +174,9 @@ public sealed class Scene
 
     public void RequestReload() => reloadRequested = true;
 
+    /// <summary>Drops a pending reload request, when the level could not be loaded again.</summary>
+    public void CancelReload() => reloadRequested = false;
+
     // ---------- activation ----------
 
     internal void Reparented(SceneObject o)

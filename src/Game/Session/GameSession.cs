@@ -52,7 +52,17 @@ public sealed class GameSession
         scene.Tick(dt, drawer);
         if (!scene.reloadRequested) return;
         int w = scene.screen.width, h = scene.screen.height;
-        scene = Build();
+        try
+        {
+            scene = Build();
+        }
+        catch (LevelLoadException ex)
+        {
+            // The file changed under a running game: keep playing what there is and say why.
+            foreach (var e in ex.errors) log.Error(e.ToString());
+            scene.CancelReload();
+            return;
+        }
         SetScreen(w, h);
         reloads++;
         SceneReplaced?.Invoke(scene);
