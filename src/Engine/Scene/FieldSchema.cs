@@ -10,7 +10,17 @@ namespace Fletch.Engine;
 /// </summary>
 public sealed class FieldSchema
 {
-    public sealed record Member(string name, Type type, Func<object, object> get, Action<object, object> set);
+    public sealed record Member(string name, Type type, Func<object, object> get, Action<object, object> set)
+    {
+        /// <summary>The field or property behind this member (null for a member made by hand).</summary>
+        public MemberInfo info { get; init; }
+
+        /// <summary>True when the member is marked <see cref="RequiredAttribute"/>.</summary>
+        public bool required { get; init; }
+
+        /// <summary>An attribute on the field or property, or null.</summary>
+        public T GetAttribute<T>() where T : Attribute => info?.GetCustomAttribute<T>(inherit: true);
+    }
 
     public IReadOnlyList<Member> members { get; }
     readonly Dictionary<string, Member> byName;
@@ -40,12 +50,18 @@ public sealed class FieldSchema
             {
                 if (f.IsInitOnly || f.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute))) continue;
                 if (!f.IsPublic && !f.IsDefined(typeof(TunedAttribute))) continue;
-                list.Add(new Member(f.Name, f.FieldType, f.GetValue, f.SetValue));
+                list.Add(new Member(f.Name, f.FieldType, f.GetValue, f.SetValue)
+                {
+                    info = f, required = f.IsDefined(typeof(RequiredAttribute), inherit: true),
+                });
             }
             foreach (var p in t.GetProperties(flags))
             {
                 if (!p.IsDefined(typeof(TunedAttribute)) || !p.CanRead || !p.CanWrite) continue;
-                list.Add(new Member(p.Name, p.PropertyType, p.GetValue, p.SetValue));
+                list.Add(new Member(p.Name, p.PropertyType, p.GetValue, p.SetValue)
+                {
+                    info = p, required = p.IsDefined(typeof(RequiredAttribute), inherit: true),
+                });
             }
         }
         // Keep the declared order: reflection returns fields in metadata order, which is declaration order.
