@@ -54,8 +54,10 @@ public static class MathUtil
     public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
     {
         float angle = Angle(from, to);
-        if (angle == 0f) return to;
-        return Quaternion.Slerp(from, to, MathF.Min(1f, maxDegrees / angle));
+        // Within reach (give or take the rounding of the measured angle), land on the target
+        // itself: a full slerp step can come out a rounding off or as the negated quaternion.
+        if (angle <= maxDegrees + 1e-3f) return to;
+        return Quaternion.Slerp(from, to, maxDegrees / angle);
     }
 
     /// <summary>Moves toward a target by at most maxDelta, landing exactly on it when within reach.</summary>

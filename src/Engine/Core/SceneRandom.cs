@@ -33,7 +33,14 @@ public sealed class SceneRandom
     public float value => (NextUInt() & 0x7FFFFFu) / (float)0x7FFFFF;
 
     /// <summary>A float in [min, max], both ends possible.</summary>
-    public float Range(float min, float max) => min + (max - min) * value;
+    public float Range(float min, float max)
+    {
+        float t = value;
+        // The ends exactly at t = 1 (t = 0 gives min already), and no rounding past them in between.
+        if (t >= 1f) return max;
+        float x = min + (max - min) * t;
+        return min <= max ? Math.Clamp(x, min, max) : Math.Clamp(x, max, min);
+    }
 
     /// <summary>An integer in [min, max): never max. An empty range gives min.</summary>
     public int Range(int min, int max)

@@ -335,8 +335,10 @@ public sealed class Scene
             c.startQueued = false;
             c.started = true;
             var hooks = HookTable.For(c.GetType());
+            // It joins the passes before its start hook runs, so a hook that switches the
+            // object off (and on again) unregisters (and registers) it like any other time.
+            Register(c, hooks);
             if (hooks.start) Call(c, static x => x.OnStart());
-            if (c.live) Register(c, hooks);
             pendingStart[i] = null;
         }
         pendingStart.RemoveAll(static c => c == null || !c.startQueued);

@@ -51,10 +51,19 @@ public sealed class FrameTaskScheduler
     /// <summary>Stops every task owned by the given component.</summary>
     public void StopAllOwnedBy(Component owner)
     {
+        // Take them all out of play first, so the end of one cannot resume another of the same
+        // owner that waits on it; then finish them (finishing clears the owner).
+        bool any = false;
         for (int i = 0; i < tasks.Count; i++)
         {
             var t = tasks[i];
-            if (t.alive && t.owner == owner) Finish(t, stopped: true);
+            if (t.alive && t.owner == owner) { t.alive = false; any = true; }
+        }
+        if (!any) return;
+        for (int i = 0; i < tasks.Count; i++)
+        {
+            var t = tasks[i];
+            if (!t.alive && t.owner == owner) Finish(t, stopped: true);
         }
     }
 

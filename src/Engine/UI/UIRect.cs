@@ -30,6 +30,9 @@ public sealed class UIRect : Component
         set { anchoredPos = value; Relayout(); }
     }
 
+    /// <summary>A rect joining a canvas later (copied in, or switched on) has the canvas lay out again before drawing.</summary>
+    internal override void Attach() => sceneObject.GetComponentInParent<Canvas>()?.MarkDirty();
+
     /// <summary>Sets anchors, pivot, position and size at once and lays out again.</summary>
     public void Set(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 anchoredPosition, Vector2 sizeDelta)
     {

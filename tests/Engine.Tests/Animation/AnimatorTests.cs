@@ -1,0 +1,98 @@
+using System.Numerics;
+using Fletch.Engine.Animation;
+using Fletch.Engine.Core;
+using Fletch.Engine.Tests.Fixtures;
+
+namespace Fletch.Engine.Tests.Animation;
+
+public class AnimatorTests : SceneTest
+{
+    readonly SceneObject gun, barrel;
+    readonly Animator animator;
+
+    public AnimatorTests()
+    {
+        // Idle loops once a second with two events; Shoot, while "Firing" holds, pulls the
+        // barrel back one unit over its second and turns it 90° about z.
+        var idle = new AnimationClip { name = "Idle", length = 1f, loop = true };
+        idle.events.Add(new ClipEvent(0.25f, "Ping"));
+        idle.events.Add(new ClipEvent(0.75f, "Ping"));
+        var shoot = new AnimationClip { name = "Shoot", length = 1f, loop = false };
+        shoot.tracks.Add(new ClipTrack("Barrel", ClipProperty.PositionZ, new AnimationCurve(new Keyframe(0f, 0f, -1f, -1f), new Keyframe(1f, -1f, -1f, -1f))));
+        shoot.tracks.Add(new ClipTrack("Barrel", ClipProperty.RotationZ, new AnimationCurve(new Keyframe(0f, 0f, 90f, 90f), new Keyframe(1f, 90f, 90f, 90f))));
+        shoot.events.Add(new ClipEvent(0f, "Pong"));
+        var controller = new AnimatorController { name = "Gun" };
+        controller.floats["SpeedMul"] = 1f;
+        controller.bools["Firing"] = false;
+        controller.states.Add(new AnimatorState { name = "Shoot", clip = shoot, whenParameter = "Firing" });
+        controller.states.Add(new AnimatorState { name = "Idle", clip = idle, speedParameter = "SpeedMul" });
+
+        gun = Recorded("Gun").sceneObject;
+        animator = gun.AddComponent<Animator>();
+        animator.controller = controller;
+        barrel = Create("Barrel", gun);
+        barrel.node.LocalPosition = new Vector3(0f, 1f, 2f);
+    }
+
+    int Count(string line) => journal.FindAll(l => l == line).Count;
+
+    [Theory]
+    [InlineData(1f, 0.125f, 24, 6)]   // 3 s at normal speed: 3 cycles, 2 events each
+    [InlineData(2f, 0.125f, 24, 12)]  // twice the speed, twice the events
+    [InlineData(0.5f, 0.125f, 24, 3)]
+    [InlineData(8f, 0.25f, 3, 12)]    // two cycles in each frame: none is skipped
+    public void A_looping_clip_raises_each_event_once_per_cycle_at_the_speed_parameter(float speed, float dt, int frames, int expected)
+    {
+        scene.Begin();
+        animator.SetFloat("SpeedMul", speed);
+        Tick(frames, dt);
+
+        Assert.Equal(expected, Count("Ping Gun"));
+        Assert.Equal(expected, animator.eventsRaised);
+        Assert.Equal("Idle", animator.currentState.name);
+    }
+
+    [Fact]
+    public void An_event_calls_the_operation_on_every_component_of_the_object()
+    {
+        Record(gun, "Second");
+        Tick(3, 0.125f); // clip time 0.375: one event
+
+        Assert.Equal(1, Count("Ping Gun"));
+        Assert.Equal(1, Count("Ping Second"));
+    }
+
+    [Fact]
+    public void An_event_nobody_handles_is_reported_once()
+    {
+        animator.controller.states[1].clip.events.Add(new ClipEvent(0.5f, "Missing"));
+        Tick(20, 0.125f);
+
+        Assert.Equal(1, logSink.ErrorCount);
+        Assert.True(logSink.Contains(LogLevel.Error, "Missing"));
+    }
+
+    [Fact]
+    public void A_bool_switches_states_and_tracks_return_the_node_to_its_rest_pose()
+    {
+        Tick(2, 0.25f);
+        Assert.Equal("Idle", animator.currentState.name);
+
+        animator.SetBool("Firing", true);
+        Tick(2, 0.25f);
+        Assert.Equal("Shoot", animator.currentState.name);
+        Assert.Equal(1, Count("Pong Gun")); // its event at 0, raised on entry
+        Assert.Equal(new Vector3(0f, 1f, 1.5f), barrel.node.LocalPosition);
+        Assert.Equal(45f, barrel.node.LocalEulerAngles.Z, 3);
+
+        // A one-shot clip holds its last pose.
+        Tick(4, 0.25f);
+        Assert.Equal(new Vector3(0f, 1f, 1f), barrel.node.LocalPosition);
+
+        animator.SetBool("Firing", false);
+        Tick(1, 0.25f);
+        Assert.Equal("Idle", animator.currentState.name);
+        Assert.Equal(new Vector3(0f, 1f, 2f), barrel.node.LocalPosition);
+        Assert.True(MathUtil.Angle(Quaternion.Identity, barrel.node.LocalRotation) < 0.01f);
+    }
+}

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Fletch.Engine.Physics;
+using Fletch.Engine.Tests.Fixtures;
+
+namespace Fletch.Engine.Tests.Physics;
+
+public class TriggerTests : SceneTest
+{
+    /// <summary>A recorded object with a box collider and, if asked, a kinematic body.</summary>
+    BoxCollider Box(string name, Vector3 position, Vector3 size, bool trigger, bool body)
+    {
+        var o = Recorded(name).sceneObject;
+        o.node.Position = position;
+        if (body) o.AddComponent<Rigidbody>().isKinematic = true;
+        var box = o.AddComponent<BoxCollider>();
+        box.size = size;
+        box.isTrigger = trigger;
+        return box;
+    }
+
+    List<string> Contacts() => Lines("Enter", "Stay");
+
+    [Fact]
+    public void An_overlap_enters_on_its_first_step_then_stays_and_both_sides_hear_it()
+    {
+        var gate = Box("Gate", Vector3.Zero, Vector3.One, trigger: true, body: false);
+        var dart = Box("Dart", new Vector3(0f, 0f, -5f), new Vector3(0.2f, 0.2f, 0.2f), trigger: false, body: true);
+        Tick();
+        Assert.Empty(Contacts());
+
+        dart.node.Position = new Vector3(0f, 0f, 0.2f);
+        Tick();
+        Assert.Equal(new[] { "Enter Gate Dart", "Enter Dart Gate" }, Take().FindAll(l => l.StartsWith("Enter") || l.StartsWith("Stay")));
+
+        Tick(2);
+        Assert.Equal(new[] { "Stay Gate Dart", "Stay Dart Gate", "Stay Gate Dart", "Stay Dart Gate" }, Contacts());
+
+        // Leaving and coming back is a new entry.
+        dart.node.Position = new Vector3(0f, 0f, 5f);
+        Tick(2);
+        journal.Clear();
+        dart.node.Position = Vector3.Zero;
+        Tick();
+        Assert.Equal(new[] { "Enter Gate Dart", "Enter Dart Gate" }, Contacts());
+    }
+
+    [Theory]
+    // trigger / body on the first object, then on the second → contact
+    [InlineData(true, false, false, true, true)]
+    [InlineData(true, true, false, false, true)]
+    [InlineData(true, true, true, true, true)]
+    [InlineData(false, true, false, true, false)]   // two solid bodies are no trigger contact
+    [InlineData(true, false, true, false, false)]   // nothing moves with a body
+    [InlineData(true, false, false, false, false)]
+    public void A_contact_needs_a_trigger_and_a_body(bool aTrigger, bool aBody, bool bTrigger, bool bBody, bool contact)
+    {
+        Box("A", Vector3.Zero, Vector3.One, aTrigger, aBody);
+        Box("B", new Vector3(0.3f, 0f, 0f), Vector3.One, bTrigger, bBody);
+        Tick();
+        Assert.Equal(contact ? new[] { "Enter A B", "Enter B A" } : Array.Empty<string>(), Contacts());
+    }
+
+    [Fact]
+    public void A_disabled_collider_takes_part_in_nothing()
+    {
+        var gate = Box("Gate", Vector3.Zero, Vector3.One, trigger: true, body: false);
+        Box("Dart", Vector3.Zero, new Vector3(0.2f, 0.2f, 0.2f), trigger: false, body: true);
+        gate.enabled = false;
+        Tick(2);
+        Assert.Empty(Contacts());
+
+        gate.enabled = true;
+        Tick();
+        Assert.Equal(new[] { "Enter Gate Dart", "Enter Dart Gate" }, Contacts());
+    }
+
+    [Fact]
+    public void A_fast_body_swept_through_a_thin_trigger_between_two_steps_still_enters()
+    {
+        Box("Board", Vector3.Zero, new Vector3(2f, 2f, 0.1f), trigger: true, body: false);
+        var dart = Box("Dart", new Vector3(0f, 0f, -5f), new Vector3(0.1f, 0.1f, 0.1f), trigger: false, body: true);
+        Tick();
+
+        dart.node.Position = new Vector3(0f, 0f, 5f); // 10 units in one frame, never inside the board
+        Tick();
+
+        Assert.Equal(new[] { "Enter Board Dart", "Enter Dart Board" }, Contacts());
+    }
+
+    [Fact]
+    public void A_collider_on_a_child_reports_to_the_body_owner_as_well()
+    {
+        var runner = Recorded("Runner").sceneObject;
+        runner.AddComponent<Rigidbody>().isKinematic = true;
+        var feet = Recorded("Feet", runner).sceneObject;
+        feet.AddComponent<SphereCollider>().radius = 0.5f;
+        Box("Coin", new Vector3(0f, 0f, 0.6f), new Vector3(0.5f, 0.5f, 0.5f), trigger: true, body: false);
+
+        Tick();
+
+        Assert.Equal(new[] { "Enter Feet Coin", "Enter Runner Coin", "Enter Coin Feet" }, Contacts());
+    }
+
+    [Fact]
+    public void A_deactivated_object_gets_no_more_contacts()
+    {
+        var gate = Box("Gate", Vector3.Zero, Vector3.One, trigger: true, body: false);
+        Box("Dart", Vector3.Zero, new Vector3(0.2f, 0.2f, 0.2f), trigger: false, body: true);
+        Tick();
+        journal.Clear();
+
+        gate.sceneObject.SetActive(false);
+        Tick(2);
+
+        Assert.Empty(Contacts());
+        var left = new List<Collider>();
+        scene.physics.OverlapSphere(Vector3.Zero, 1f, ~0, left);
+        Assert.DoesNotContain(gate, left);
+    }
+
+    [Fact]
+    public void Overlap_sphere_finds_the_colliders_on_the_masked_layers()
+    {
+        var coin = Box("Coin", new Vector3(0f, 0f, 1f), new Vector3(0.5f, 0.5f, 0.5f), trigger: true, body: false);
+        coin.sceneObject.layer = 3;
+        var wall = Box("Wall", new Vector3(0f, 0f, 1f), Vector3.One, trigger: false, body: false);
+        Box("Far", new Vector3(0f, 0f, 20f), Vector3.One, trigger: true, body: false).sceneObject.layer = 3;
+        Tick();
+        var found = new List<Collider>();
+
+        Assert.Equal(1, scene.physics.OverlapSphere(Vector3.Zero, 1f, 1 << 3, found));
+        Assert.Same(coin, found[0]);
+        Assert.Equal(2, scene.physics.OverlapSphere(Vector3.Zero, 1f, ~0, found));
+        Assert.Contains(wall, found);
+    }
+}

@@ -1,0 +1,192 @@
+using Fletch.Engine.Tasks;
+using Fletch.Engine.Tests.Fixtures;
+
+namespace Fletch.Engine.Tests.Tasks;
+
+public class FrameTaskTests : SceneTest
+{
+    /// <summary>Notes each step with the frame it ran in, waiting <paramref name="wait"/> in between.</summary>
+    IEnumerator<Wait> Steps(string name, Wait wait, int steps = 3)
+    {
+        for (int i = 1; i <= steps; i++)
+        {
+            journal.Add($"{name} {i} @{scene.time.frameCount}");
+            if (i < steps) yield return wait;
+        }
+    }
+
+    [Fact]
+    public void The_first_step_runs_inside_the_start_call()
+    {
+        var owner = Recorded("A");
+        Tick();
+        journal.Clear();
+
+        var handle = owner.StartTask(Steps("T", Wait.NextFrame));
+
+        Assert.Equal(new[] { "T 1 @1" }, journal);
+        Assert.True(handle.IsRunning);
+    }
+
+    public enum StartPoint { BeforeTheFirstFrame, Update, LateUpdate }
+
+    [Theory]
+    [InlineData(StartPoint.BeforeTheFirstFrame, 1)]
+    [InlineData(StartPoint.Update, 2)]
+    [InlineData(StartPoint.LateUpdate, 2)]
+    public void Next_frame_resumes_in_the_task_pass_of_the_following_frame(StartPoint where, int expectedFrame)
+    {
+        var owner = Recorded("A");
+        Action<Recorder> start = r => { if (scene.time.frameCount == 1) r.StartTask(Steps("T", Wait.NextFrame, 2)); };
+        if (where == StartPoint.BeforeTheFirstFrame) { scene.Begin(); owner.StartTask(Steps("T", Wait.NextFrame, 2)); }
+        else if (where == StartPoint.Update) owner.onUpdate = start;
+        else owner.onLateUpdate = start;
+
+        Tick(3);
+
+        // Resumed once, in the expected frame, between its updates and its late hooks.
+        var resumed = journal.FindIndex(l => l.StartsWith("T 2"));
+        Assert.Equal($"T 2 @{expectedFrame}", journal[resumed]);
+        Assert.Equal("Update A", journal[resumed - 1]);
+        Assert.Equal("Late A", journal[resumed + 1]);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 2)]   // the clock reaches start + 0.5 exactly in frame 2
+    [InlineData(0.6f, 3)]   // the first frame past it
+    [InlineData(1.0f, 4)]
+    [InlineData(0f, 1)]
+    public void Seconds_resume_in_the_first_frame_whose_clock_has_reached_the_time(float seconds, int expectedFrame)
+    {
+        var owner = Recorded("A");
+        scene.Begin();
+        owner.StartTask(Steps("T", Wait.Seconds(seconds), 2));
+
+        Tick(6, dt: 0.25f);
+
+        Assert.Contains($"T 2 @{expectedFrame}", journal);
+    }
+
+    [Fact]
+    public void Seconds_count_from_the_clock_when_the_wait_was_yielded()
+    {
+        var owner = Recorded("A");
+        Tick(2, dt: 0.25f); // clock 0.5
+        owner.StartTask(Steps("T", Wait.Seconds(0.5f), 3));
+
+        Tick(8, dt: 0.25f);
+
+        // Started at 0.5: resumes at 1.0 (frame 4), then waits again from there to 1.5 (frame 6).
+        Assert.Equal(new[] { "T 1 @2", "T 2 @4", "T 3 @6" }, journal.FindAll(l => l.StartsWith("T ")));
+    }
+
+    [Fact]
+    public void End_of_frame_resumes_after_the_frame_is_drawn()
+    {
+        var owner = Recorded("A");
+        owner.onUpdate = r => { if (scene.time.frameCount == 1) r.StartTask(Steps("T", Wait.EndOfFrame, 3)); };
+
+        Tick(3);
+
+        Assert.Equal(new[] { "T 1 @1", "Late A", "Draw", "T 2 @1", "Update A", "Late A", "Draw", "T 3 @2" },
+            journal.GetRange(journal.IndexOf("T 1 @1"), 8));
+    }
+
+    [Fact]
+    public void Waiting_for_another_task_resumes_right_when_it_ends()
+    {
+        var owner = Recorded("A");
+        scene.Begin();
+        IEnumerator<Wait> Parent()
+        {
+            var child = owner.StartTask(Steps("Child", Wait.NextFrame, 3));
+            journal.Add("Parent waits");
+            yield return Wait.For(child);
+            journal.Add($"Parent goes on @{scene.time.frameCount}");
+            // A task that is already over is no wait at all.
+            yield return Wait.For(child);
+            journal.Add("Parent done");
+        }
+        owner.StartTask(Parent());
+
+        Tick(4);
+
+        var lines = journal.FindAll(l => l.StartsWith("Child") || l.StartsWith("Parent"));
+        Assert.Equal(new[] { "Child 1 @0", "Parent waits", "Child 2 @1", "Child 3 @2", "Parent goes on @2", "Parent done" }, lines);
+    }
+
+    public enum Switch { Owner, Parent }
+
+    [Theory]
+    [InlineData(Switch.Owner)]
+    [InlineData(Switch.Parent)]
+    public void Deactivation_stops_the_tasks_of_the_subtree_for_good(Switch which)
+    {
+        var parent = Create("P");
+        var owner = Recorded("A", parent);
+        Tick();
+        var handle = owner.StartTask(Steps("T", Wait.NextFrame, 10));
+        Tick();
+
+        (which == Switch.Owner ? owner.sceneObject : parent).SetActive(false);
+        Assert.False(handle.IsRunning);
+        Tick();
+        (which == Switch.Owner ? owner.sceneObject : parent).SetActive(true);
+        Tick(3);
+
+        Assert.Equal(new[] { "T 1 @1", "T 2 @2" }, journal.FindAll(l => l.StartsWith("T ")));
+        Assert.Equal(0, scene.tasks.RunningCount);
+    }
+
+    [Fact]
+    public void A_task_waiting_on_another_of_the_same_owner_does_not_resume_when_the_owner_stops()
+    {
+        var owner = Recorded("A");
+        Tick();
+        // The awaited task is older than the one waiting on it.
+        var blink = owner.StartTask(Steps("Blink", Wait.NextFrame, 10));
+        IEnumerator<Wait> Waiter()
+        {
+            yield return Wait.For(blink);
+            journal.Add("Waiter resumed");
+        }
+        owner.StartTask(Waiter());
+
+        owner.sceneObject.SetActive(false);
+        Tick(2);
+
+        Assert.DoesNotContain("Waiter resumed", journal);
+        Assert.Equal(0, scene.tasks.RunningCount);
+    }
+
+    [Fact]
+    public void A_handle_of_a_finished_task_stops_nothing_even_when_its_slot_is_reused()
+    {
+        var owner = Recorded("A");
+        Tick();
+        var finished = owner.StartTask(Steps("Quick", Wait.NextFrame, 1));
+        Assert.False(finished.IsRunning);
+        Tick(); // the finished task's slot is free again
+
+        var next = owner.StartTask(Steps("T", Wait.NextFrame, 3));
+        finished.Stop();
+        owner.StopTask(finished);
+        Tick(3);
+
+        Assert.Equal(new[] { "T 1 @2", "T 2 @3", "T 3 @4" }, journal.FindAll(l => l.StartsWith("T ")));
+        Assert.False(next.IsRunning);
+    }
+
+    [Fact]
+    public void Stopping_a_handle_stops_its_task()
+    {
+        var owner = Recorded("A");
+        Tick();
+        var handle = owner.StartTask(Steps("T", Wait.NextFrame, 5));
+        Tick();
+        handle.Stop();
+        Tick(3);
+
+        Assert.Equal(new[] { "T 1 @1", "T 2 @2" }, journal.FindAll(l => l.StartsWith("T ")));
+    }
+}
