@@ -1,0 +1,38 @@
+using System.CommandLine;
+
+namespace Fletch.Bench;
+
+/// <summary>
+/// Performance runs of the shipped level: `headless` ticks the game without a window and reports
+/// frames per second and bytes allocated per frame; `render` draws it in a window, unpaced, and
+/// compares its frame times with raw raylib drawing the same meshes.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var root = new RootCommand("Fletch performance runs");
+
+        var headlessFrames = new Option<int>("--frames") { Description = "Frames to tick", DefaultValueFactory = _ => 20_000 };
+        var headlessLevel = new Option<string>("--level") { Description = "Level file (default: the shipped level)" };
+        var headless = new Command("headless", "Tick the level without a window: frames per second and bytes allocated per frame");
+        headless.Options.Add(headlessFrames);
+        headless.Options.Add(headlessLevel);
+        headless.SetAction(p => new HeadlessBench(Console.Out, Console.Error).Run(p.GetValue(headlessLevel), p.GetValue(headlessFrames)));
+
+        var renderFrames = new Option<int>("--frames") { Description = "Frames to measure in each half", DefaultValueFactory = _ => 600 };
+        var renderLevel = new Option<string>("--level") { Description = "Level file (default: the shipped level)" };
+        var width = new Option<int>("--width") { DefaultValueFactory = _ => 540 };
+        var height = new Option<int>("--height") { DefaultValueFactory = _ => 960 };
+        var render = new Command("render", "Draw the level in a window without pacing: frame times against raw raylib drawing the same meshes");
+        render.Options.Add(renderFrames);
+        render.Options.Add(renderLevel);
+        render.Options.Add(width);
+        render.Options.Add(height);
+        render.SetAction(p => new RenderBench(Console.Out, Console.Error).Run(p.GetValue(renderLevel), p.GetValue(renderFrames), p.GetValue(width), p.GetValue(height)));
+
+        root.Subcommands.Add(headless);
+        root.Subcommands.Add(render);
+        return root.Parse(args).Invoke();
+    }
+}

@@ -1,0 +1,116 @@
+using System.CommandLine;
+using Fletch.Desktop.Platform;
+using Fletch.Engine.Level;
+using Fletch.Game.Session;
+
+namespace Fletch.Desktop.Cli;
+
+/// <summary>
+/// The `fletch` command line: without a command it opens the game window; `fletch simulate` plays
+/// the level headless and prints a JSON summary.
+/// </summary>
+public sealed class FletchCommandLine
+{
+    readonly TextWriter stdout;
+    readonly TextWriter stderr;
+    readonly LevelPaths paths = new();
+
+    public FletchCommandLine(TextWriter stdout, TextWriter stderr)
+    {
+        this.stdout = stdout;
+        this.stderr = stderr;
+    }
+
+    public int Run(string[] args)
+    {
+        var parsed = Build().Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            // One line per problem instead of the full help text.
+            foreach (var error in parsed.Errors) stderr.WriteLine("fletch: " + error.Message);
+            stderr.WriteLine("fletch: see 'fletch --help'");
+            return 1;
+        }
+        return parsed.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
+    }
+
+    public RootCommand Build()
+    {
+        var level = LevelOption();
+        var seed = SeedOption();
+        var frames = new Option<int>("--frames") { Description = "Close by itself after this many frames (0: run until the window is closed)", DefaultValueFactory = _ => 0 };
+        var screenshot = new Option<string>("--screenshot") { Description = "Save the last frame to this PNG file before closing" };
+        var width = SizeOption("--width", 540, "Window width in pixels");
+        var height = SizeOption("--height", 960, "Window height in pixels");
+
+        var root = new RootCommand("Fletch: a runner game for portrait screens. Without a command it opens the game window.");
+        root.Options.Add(level);
+        root.Options.Add(seed);
+        root.Options.Add(frames);
+        root.Options.Add(screenshot);
+        root.Options.Add(width);
+        root.Options.Add(height);
+        root.SetAction(parse =>
+        {
+            var options = new WindowOptions
+            {
+                levelPath = parse.GetValue(level) ?? paths.DefaultLevel(),
+                seed = parse.GetValue(seed),
+                frames = parse.GetValue(frames),
+                screenshotPath = parse.GetValue(screenshot),
+                width = parse.GetValue(width),
+                height = parse.GetValue(height),
+            };
+            var problem = options.Problem();
+            if (problem != null) { stderr.WriteLine("fletch: " + problem); return 1; }
+            return new GameWindow(stderr).Run(options);
+        });
+
+        root.Subcommands.Add(SimulateCommand());
+        return root;
+    }
+
+    Command SimulateCommand()
+    {
+        var level = LevelOption();
+        var seed = SeedOption();
+        var frames = new Option<int>("--frames") { Description = "Frames to play", DefaultValueFactory = _ => 300 };
+        var dt = new Option<float>("--dt") { Description = "Seconds per frame", DefaultValueFactory = _ => 1f / 30f };
+        var input = new Option<string>("--input") { Description = "Scripted input: a JSON Lines file, one object per frame" };
+
+        var simulate = new Command("simulate", "Play the level headless and print a JSON summary");
+        simulate.Options.Add(level);
+        simulate.Options.Add(seed);
+        simulate.Options.Add(frames);
+        simulate.Options.Add(dt);
+        simulate.Options.Add(input);
+        simulate.SetAction(parse =>
+        {
+            var options = new SimulationOptions
+            {
+                levelPath = parse.GetValue(level) ?? paths.DefaultLevel(),
+                seed = parse.GetValue(seed),
+                frames = parse.GetValue(frames),
+                dt = parse.GetValue(dt),
+                inputPath = parse.GetValue(input),
+            };
+            try
+            {
+                return Simulation.Run(options, stdout, stderr);
+            }
+            catch (LevelLoadException ex)
+            {
+                foreach (var error in ex.errors) stderr.WriteLine(error.ToString());
+                return 2;
+            }
+        });
+        return simulate;
+    }
+
+    static Option<string> LevelOption() => new("--level") { Description = "Level file (default: the shipped levels/level1.yaml)" };
+
+    static Option<int> SeedOption() => new("--seed") { Description = "Seed of the level's random numbers", DefaultValueFactory = _ => 1 };
+
+    static Option<int> SizeOption(string name, int value, string description) =>
+        new(name) { Description = description, DefaultValueFactory = _ => value };
+}

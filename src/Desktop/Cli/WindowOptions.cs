@@ -1,0 +1,28 @@
+namespace Fletch.Desktop.Cli;
+
+/// <summary>What the window command was asked for.</summary>
+public sealed class WindowOptions
+{
+    public string levelPath;
+    public int seed = 1;
+    /// <summary>Frames to run before closing by itself; 0 runs until the window is closed.</summary>
+    public int frames;
+    /// <summary>PNG file the last frame is saved to before closing; null for none.</summary>
+    public string screenshotPath;
+    public int width = 540;
+    public int height = 960;
+
+    /// <summary>Smallest window side accepted, in pixels.</summary>
+    public const int MinSize = 16;
+
+    /// <summary>What is wrong with the options, as one line naming the option; null when they are usable.</summary>
+    public string Problem()
+    {
+        if (frames < 0) return "--frames: must be 0 or more";
+        if (width < MinSize) return $"--width: must be at least {MinSize} pixels";
+        if (height < MinSize) return $"--height: must be at least {MinSize} pixels";
+        if (screenshotPath != null && !screenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            return $"--screenshot: '{screenshotPath}' must name a .png file";
+        return null;
+    }
+}

@@ -1,0 +1,67 @@
+using Fletch.Desktop.Cli;
+using Raylib_cs;
+
+namespace Fletch.Desktop.Platform;
+
+/// <summary>
+/// The window command: loads the level (a broken one is reported and never shown), makes sure a
+/// display is there, then runs the game until the window closes or the frame count is reached.
+/// Exit codes: 0 done, 1 the screenshot could not be written or the run failed, 2 the level or
+/// the display is unusable.
+/// </summary>
+public sealed class GameWindow
+{
+    readonly TextWriter stderr;
+    readonly LevelPaths paths = new();
+
+    public GameWindow(TextWriter stderr) => this.stderr = stderr;
+
+    public int Run(WindowOptions options)
+    {
+        var session = new SessionLoader(stderr).Load(options.levelPath ?? paths.DefaultLevel(), options.seed);
+        if (session == null) return 2;
+
+        var problem = new DisplayCheck().Problem();
+        if (problem != null) { stderr.WriteLine(problem); return 2; }
+
+        var host = new WindowHost();
+        try
+        {
+            var error = host.Open(options.width, options.height, paths.Font());
+            if (error != null) { stderr.WriteLine(error); return 2; }
+            host.Attach(session);
+            return Loop(host, options);
+        }
+        catch (Exception ex)
+        {
+            stderr.WriteLine($"fletch: the game stopped: {ex.GetType().Name}: {ex.Message}");
+            return 1;
+        }
+        finally
+        {
+            host.Close();
+        }
+    }
+
+    int Loop(WindowHost host, WindowOptions options)
+    {
+        for (int frame = 1; ; frame++)
+        {
+            if (host.CloseRequested)
+            {
+                if (options.screenshotPath == null) return 0;
+                return Report(host.Capture(options.screenshotPath));
+            }
+            bool last = options.frames > 0 && frame >= options.frames;
+            var error = host.Frame(Raylib.GetFrameTime(), last ? options.screenshotPath : null);
+            if (last) return Report(error);
+        }
+    }
+
+    int Report(string error)
+    {
+        if (error == null) return 0;
+        stderr.WriteLine(error);
+        return 1;
+    }
+}

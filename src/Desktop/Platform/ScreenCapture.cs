@@ -1,0 +1,53 @@
+using Raylib_cs;
+
+namespace Fletch.Desktop.Platform;
+
+/// <summary>
+/// Saves what has been drawn so far in this frame to a PNG at exactly the given path (raylib's own
+/// screenshot call keeps only the file name and writes to the working folder).
+/// </summary>
+public sealed class ScreenCapture
+{
+    /// <summary>Null on success; otherwise one line saying why the file could not be written.</summary>
+    public string Save(string path)
+    {
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"fletch: --screenshot: '{path}' is not a usable file name";
+        }
+        var folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
+            return $"fletch: --screenshot: cannot write '{path}': the folder '{folder}' does not exist";
+
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        bool written;
+        // raylib reports a failed write on standard output as well; keep it quiet, the line below says it.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        try { written = Raylib.ExportImage(image, full); }
+        finally
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.UnloadImage(image);
+        }
+        if (written) return null;
+        return $"fletch: --screenshot: cannot write '{path}': {WhyNotWritable(full)}";
+    }
+
+    static string WhyNotWritable(string full)
+    {
+        bool existed = File.Exists(full);
+        try
+        {
+            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write)) { }
+            if (!existed) File.Delete(full);
+            return "the image could not be encoded";
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return ex.Message;
+        }
+    }
+}

@@ -1,0 +1,28 @@
+using Fletch.Engine.Core;
+using Fletch.Engine.Level;
+using Fletch.Game.Session;
+
+namespace Fletch.Desktop.Platform;
+
+/// <summary>Loads the level into a game session, or prints every problem of the file, one per line.</summary>
+public sealed class SessionLoader
+{
+    readonly TextWriter stderr;
+
+    public SessionLoader(TextWriter stderr) => this.stderr = stderr;
+
+    /// <summary>The running session; null when the level cannot be played (its errors are printed).</summary>
+    public GameSession Load(string levelPath, int seed)
+    {
+        try
+        {
+            return new GameSession(levelPath, seed, new Log(new TextLogSink(stderr)));
+        }
+        catch (LevelLoadException ex)
+        {
+            foreach (var error in ex.errors) stderr.WriteLine(error.ToString());
+            if (ex.errors.Count == 0) stderr.WriteLine($"{levelPath}: the level cannot be loaded");
+            return null;
+        }
+    }
+}

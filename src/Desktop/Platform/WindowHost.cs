@@ -1,0 +1,89 @@
+using Fletch.Desktop.Input;
+using Fletch.Desktop.Rendering;
+using Fletch.Engine;
+using Fletch.Game.Session;
+using Raylib_cs;
+
+namespace Fletch.Desktop.Platform;
+
+/// <summary>
+/// The raylib window and what lives in it: the renderer and the input source. One call of
+/// <see cref="Frame"/> runs one frame of the session: screen size, input, tick and drawing.
+/// </summary>
+public sealed class WindowHost
+{
+    readonly SceneRenderer renderer = new();
+    readonly DesktopInput input = new();
+    GameSession session;
+    bool open;
+    int appliedFrameRate = -1;
+
+    public SceneRenderer Renderer => renderer;
+
+    /// <summary>When false the window is not paced to the scene's target frame rate (for measuring).</summary>
+    public bool paced = true;
+
+    /// <summary>Opens the window and loads the renderer; an error line, or null. Check the display first.</summary>
+    public string Open(int width, int height, string fontPath)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Portrait, resizable, multisampled, not tied to vsync; no HighDPI (render at the window's pixel size).
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(width, height, "Fletch");
+        if (!Raylib.IsWindowReady()) return "fletch: the window could not be opened";
+        open = true;
+        Raylib.SetWindowMinSize(90, 160);
+        var error = renderer.Load(fontPath);
+        return error == null ? null : "fletch: " + error;
+    }
+
+    /// <summary>Starts drawing this session; its replaced scenes drop their GPU resources.</summary>
+    public void Attach(GameSession s)
+    {
+        if (session != null) session.SceneReplaced -= renderer.OnSceneReplaced;
+        session = s;
+        session.SceneReplaced += renderer.OnSceneReplaced;
+    }
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>
+    /// One frame: pacing, the screen size, input, the tick with drawing. With a capture path the
+    /// frame is saved before it is shown; the capture's error line, or null.
+    /// </summary>
+    public string Frame(float dt, string capturePath = null)
+    {
+        var scene = session.scene;
+        int wanted = paced ? scene.time.targetFrameRate : 0;
+        if (wanted != appliedFrameRate) { Raylib.SetTargetFPS(wanted); appliedFrameRate = wanted; }
+
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        session.SetScreen(w, h);
+        scene.input.Feed(input.Poll(h));
+
+        Raylib.BeginDrawing();
+        session.Tick(dt, renderer);
+        string error = capturePath != null ? new ScreenCapture().Save(capturePath) : null;
+        Raylib.EndDrawing();
+        return error;
+    }
+
+    /// <summary>Draws the current scene once more without ticking and saves it (a capture when the window is closed by hand).</summary>
+    public string Capture(string path)
+    {
+        Raylib.BeginDrawing();
+        renderer.Draw(session.scene);
+        var error = new ScreenCapture().Save(path);
+        Raylib.EndDrawing();
+        return error;
+    }
+
+    /// <summary>Frees the renderer's resources and closes the window.</summary>
+    public void Close()
+    {
+        if (session != null) { session.SceneReplaced -= renderer.OnSceneReplaced; session = null; }
+        renderer.Unload();
+        if (open) Raylib.CloseWindow();
+        open = false;
+    }
+}

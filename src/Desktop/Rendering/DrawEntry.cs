@@ -1,0 +1,13 @@
+using System.Numerics;
+using Fletch.Engine.Rendering;
+
+namespace Fletch.Desktop.Rendering;
+
+/// <summary>What one renderer draws this frame: its uploaded mesh, its material and its mirrored world matrix.</summary>
+public struct DrawEntry
+{
+    public GpuMesh mesh;
+    public Material material;
+    public Matrix4x4 matrix;
+    public bool transparent;
+}

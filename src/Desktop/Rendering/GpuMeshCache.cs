@@ -1,0 +1,50 @@
+using Fletch.Engine.Rendering;
+
+namespace Fletch.Desktop.Rendering;
+
+/// <summary>
+/// Uploads engine meshes on first use (mirrored into raylib's frame by <see cref="MirroredGeometry"/>)
+/// and keeps them keyed by the mesh object until the scene goes away.
+/// </summary>
+public sealed class GpuMeshCache
+{
+    readonly Dictionary<Mesh, GpuMesh> uploaded = new(ReferenceEqualityComparer.Instance);
+    int nextId = 1;
+
+    public int Count => uploaded.Count;
+
+    /// <summary>The uploaded mesh, uploading it now if needed; null for a mesh without triangles.</summary>
+    public GpuMesh Get(Mesh mesh)
+    {
+        if (uploaded.TryGetValue(mesh, out var gpu)) return gpu;
+        var geometry = MirroredGeometry.From(mesh);
+        gpu = geometry == null ? null : Upload(geometry);
+        uploaded[mesh] = gpu;
+        return gpu;
+    }
+
+    /// <summary>Frees every uploaded mesh (the scene that owned them is gone, or the window closes).</summary>
+    public void Clear()
+    {
+        foreach (var gpu in uploaded.Values)
+            if (gpu != null) Raylib_cs.Raylib.UnloadMesh(gpu.mesh);
+        uploaded.Clear();
+    }
+
+    unsafe GpuMesh Upload(MirroredGeometry g)
+    {
+        var m = new Raylib_cs.Mesh(g.vertexCount, g.triangleCount);
+        m.AllocVertices(); m.AllocNormals(); m.AllocTexCoords(); m.AllocColors();
+        g.positions.CopyTo(m.VerticesAs<float>());
+        g.normals.CopyTo(m.NormalsAs<float>());
+        g.uvs.CopyTo(m.TexCoordsAs<float>());
+        g.colors.CopyTo(m.ColorsAs<byte>());
+        if (g.indices != null)
+        {
+            m.AllocIndices();
+            g.indices.CopyTo(m.IndicesAs<ushort>());
+        }
+        Raylib_cs.Raylib.UploadMesh(ref m, false);
+        return new GpuMesh { mesh = m, id = nextId++, minY = g.minY, maxY = g.maxY };
+    }
+}

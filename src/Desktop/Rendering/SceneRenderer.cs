@@ -1,0 +1,80 @@
+using Fletch.Engine;
+using Raylib_cs;
+
+namespace Fletch.Desktop.Rendering;
+
+/// <summary>
+/// The window's frame drawer: clears to the level's background, draws the world through the main
+/// camera, then the world labels, then the UI. Owns every GPU resource of the scene and frees the
+/// per-scene ones when the session replaces the scene.
+/// </summary>
+public sealed class SceneRenderer : IFrameDrawer
+{
+    readonly GpuMeshCache meshes = new();
+    readonly GpuTextureCache textures = new();
+    readonly SceneShaders shaders = new();
+    readonly FontSet fonts = new();
+    readonly TextCache texts = new();
+    readonly WorldPass world;
+    readonly LabelPass labels;
+    readonly UiPass ui;
+    bool loaded;
+
+    public SceneRenderer()
+    {
+        world = new WorldPass(meshes, textures, shaders);
+        var painter = new TextPainter(fonts);
+        labels = new LabelPass(texts, painter);
+        ui = new UiPass(texts, painter);
+    }
+
+    public WorldPass worldPass => world;
+    public GpuMeshCache meshCache => meshes;
+    public bool usingFallbackFont => fonts.usingFallback;
+
+    /// <summary>Loads shaders, the draw material and the fonts; an error line, or null when all is well. Needs the window.</summary>
+    public string Load(string fontPath)
+    {
+        var failed = shaders.Load();
+        if (failed != null) { shaders.Unload(); return $"the graphics driver could not compile the {failed} shader"; }
+        world.Load();
+        fonts.Load(fontPath);
+        loaded = true;
+        return null;
+    }
+
+    public void Draw(Scene scene)
+    {
+        if (!loaded) return;
+        int height = scene.screen.height;
+        Raylib.ClearBackground(ColorConvert.ToRaylib(scene.renderSettings.background));
+        var camera = scene.mainCamera;
+        world.Draw(scene, camera);
+        labels.Draw(scene, camera, height);
+        ui.Draw(scene, height);
+        texts.EndFrame();
+    }
+
+    /// <summary>The session built a new scene: the old scene's meshes, textures and texts go.</summary>
+    public void OnSceneReplaced(Scene scene)
+    {
+        world.Forget();
+        texts.Clear();
+        textures.Clear();
+        meshes.Clear();
+    }
+
+    /// <summary>Frees everything, in the reverse order of loading.</summary>
+    public void Unload()
+    {
+        if (!loaded) return;
+        world.Forget();
+        texts.Clear();
+        textures.Clear();
+        meshes.Clear();
+        fonts.Unload();
+        world.Unload();
+        shaders.Unload();
+        loaded = false;
+    }
+}

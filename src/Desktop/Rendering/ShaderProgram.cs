@@ -1,0 +1,70 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Fletch.Desktop.Rendering;
+
+/// <summary>One compiled variant of the scene shader and the locations of its uniforms.</summary>
+public sealed class ShaderProgram
+{
+    public Shader shader;
+    public bool instanced;
+    int tint, flash, gate, uvTransform, lightDir, lightColor, ambient, viewPos, fogColor, fogRange;
+
+    /// <summary>Compiles the variant; false (with raylib's warning in the log) when the driver refuses it.</summary>
+    public bool Load(bool lit, bool textured, bool gate, bool instanced)
+    {
+        this.instanced = instanced;
+        shader = Raylib.LoadShaderFromMemory(
+            ShaderSource.Compose(ShaderSource.Vertex, lit, textured, gate, instanced),
+            ShaderSource.Compose(ShaderSource.Fragment, lit, textured, gate, instanced));
+        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault()) return false;
+        unsafe
+        {
+            // raylib's instanced draw feeds the per-instance matrices to the model-matrix location.
+            if (instanced) shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        }
+        tint = Raylib.GetShaderLocation(shader, "tint");
+        flash = Raylib.GetShaderLocation(shader, "flash");
+        this.gate = Raylib.GetShaderLocation(shader, "gate");
+        uvTransform = Raylib.GetShaderLocation(shader, "uvTransform");
+        lightDir = Raylib.GetShaderLocation(shader, "lightDir");
+        lightColor = Raylib.GetShaderLocation(shader, "lightColor");
+        ambient = Raylib.GetShaderLocation(shader, "ambient");
+        viewPos = Raylib.GetShaderLocation(shader, "viewPos");
+        fogColor = Raylib.GetShaderLocation(shader, "fogColor");
+        fogRange = Raylib.GetShaderLocation(shader, "fogRange");
+        return true;
+    }
+
+    public void Unload()
+    {
+        if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(shader);
+        shader = default;
+    }
+
+    /// <summary>The values shared by every draw of a frame, already in raylib's frame.</summary>
+    public void SetFrame(Vector3 lightDirection, Vector3 light, Vector3 ambientLight, Vector3 eye, Vector3 fog, Vector2 fogStartEnd)
+    {
+        Set(lightDir, lightDirection, ShaderUniformDataType.Vec3);
+        Set(lightColor, light, ShaderUniformDataType.Vec3);
+        Set(ambient, ambientLight, ShaderUniformDataType.Vec3);
+        Set(viewPos, eye, ShaderUniformDataType.Vec3);
+        Set(fogColor, fog, ShaderUniformDataType.Vec3);
+        Set(fogRange, fogStartEnd, ShaderUniformDataType.Vec2);
+    }
+
+    /// <summary>The values of one material on one mesh.</summary>
+    public void SetMaterial(Vector4 color, float flashAmount, Vector4 uv, Vector3 gateValues)
+    {
+        Set(tint, color, ShaderUniformDataType.Vec4);
+        Set(flash, flashAmount, ShaderUniformDataType.Float);
+        Set(uvTransform, uv, ShaderUniformDataType.Vec4);
+        Set(gate, gateValues, ShaderUniformDataType.Vec3);
+    }
+
+    unsafe void Set<T>(int location, T value, ShaderUniformDataType type) where T : unmanaged
+    {
+        if (location < 0) return;
+        Raylib.SetShaderValue(shader, location, &value, type);
+    }
+}
