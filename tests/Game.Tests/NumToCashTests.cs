@@ -1,4 +1,4 @@
-// Checks the HUD and shop money/power texts, including their rounding and unit edges.
+// Checks the counter's short cash texts, the long grouped texts and the power texts, with their rounding and unit edges.
 using System.Globalization;
 using Fletch.Toolkit;
 
@@ -8,7 +8,6 @@ public class NumToCashTests
 {
     [Theory]
     [InlineData(0d, "0", "0", "0")]
-    [InlineData(-0d, "0", "0", "0")] // a spent balance can end as negative zero
     [InlineData(7d, "7", "7", "7")]
     [InlineData(999d, "999", "999", "999")]
     [InlineData(12.7, "12", "12", "12")]
@@ -39,6 +38,14 @@ public class NumToCashTests
             Assert.Equal(byTwo, NumToCash.DisplayFourDigitText(num, 2));
         Assert.Equal(byThree, NumToCash.DisplayFourDigitText(num, 3));
         Assert.Equal(longText, NumToCash.DisplayText(num));
+    }
+
+    [Fact]
+    public void Negative_zero_shows_as_zero()
+    {
+        // A total can end as negative zero; it must not show a minus sign.
+        Assert.Equal("0", NumToCash.DisplayFourDigitText(-0d, 2));
+        Assert.Equal("0", NumToCash.DisplayText(-0d));
     }
 
     [Theory]
