@@ -126,36 +126,44 @@ public sealed class WorldPass
             var gpu = meshes.Get(mesh);
             if (gpu == null) continue;
             var materials = renderer.sharedMaterials;
-            var material = materials.Length > 0 && materials[0] != null ? materials[0] : fallback;
+            var world = MirrorFrame.WorldMatrix(renderer.node.WorldMatrix);
+            // Every material slot draws the whole mesh once; later slots lie over the first
+            // (a ramp's scrolling pattern over its base), so they are drawn with the see-through things.
+            int slots = Math.Max(materials.Length, 1);
+            for (int slot = 0; slot < slots; slot++)
+            {
+                var material = slot < materials.Length && materials[slot] != null ? materials[slot] : fallback;
+                if (slot > 0 && material == fallback) continue;
 
-            if (count == entries.Length)
-            {
-                Array.Resize(ref entries, count * 2);
-                Array.Resize(ref items, count * 2);
-            }
-            ref var e = ref entries[count];
-            e.mesh = gpu;
-            e.material = material;
-            e.matrix = MirrorFrame.WorldMatrix(renderer.node.WorldMatrix);
-            e.transparent = material.shader == ShaderKind.Particle || material.color.a < 0.999f;
+                if (count == entries.Length)
+                {
+                    Array.Resize(ref entries, count * 2);
+                    Array.Resize(ref items, count * 2);
+                }
+                ref var e = ref entries[count];
+                e.mesh = gpu;
+                e.material = material;
+                e.matrix = world;
+                e.transparent = slot > 0 || material.shader == ShaderKind.Particle || material.color.a < 0.999f;
 
-            long key;
-            if (e.transparent)
-            {
-                // Far to near: a larger distance gives a smaller key.
-                var d = new Vector3(e.matrix.M14, e.matrix.M24, e.matrix.M34) - eye;
-                uint q = (uint)Math.Min(d.Length() * 256f, 2147483647f);
-                key = TransparentBit | ((long)(0x7FFFFFFFu - q) << 20) | (long)(gpu.id & 0xFFFFF);
+                long key;
+                if (e.transparent)
+                {
+                    // Far to near: a larger distance gives a smaller key; overlays after their base.
+                    var d = new Vector3(e.matrix.M14, e.matrix.M24, e.matrix.M34) - eye;
+                    uint q = (uint)Math.Min(d.Length() * 256f, 2147483647f);
+                    key = TransparentBit | ((long)(0x7FFFFFFFu - q) << 20) | ((long)(slot & 0xF) << 16) | (long)(gpu.id & 0xFFFF);
+                }
+                else
+                {
+                    long kind = (long)material.shader & 0xF;
+                    long mat = (uint)RuntimeHelpers.GetHashCode(material);
+                    key = (kind << 52) | (mat << 20) | (long)(gpu.id & 0xFFFFF);
+                }
+                items[count].key = key;
+                items[count].entry = count;
+                count++;
             }
-            else
-            {
-                long kind = (long)material.shader & 0xF;
-                long mat = (uint)RuntimeHelpers.GetHashCode(material);
-                key = (kind << 52) | (mat << 20) | (long)(gpu.id & 0xFFFFF);
-            }
-            items[count].key = key;
-            items[count].entry = count;
-            count++;
         }
         items.AsSpan(0, count).Sort();
         return count;

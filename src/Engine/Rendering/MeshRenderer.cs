@@ -16,40 +16,49 @@ public sealed class MeshRenderer : Component
     public bool visible = true;
 
     MeshFilter filter;
-    bool ownsFirst;
+    Material[] owned = Array.Empty<Material>(); // this renderer's own instances, by slot
 
     public Material sharedMaterial
     {
         get => sharedMaterials.Length > 0 ? sharedMaterials[0] : null;
-        set
-        {
-            if (sharedMaterials.Length == 0) sharedMaterials = new Material[1];
-            sharedMaterials[0] = value;
-            ownsFirst = false;
-        }
+        set => SetShared(0, value);
     }
 
     /// <summary>This renderer's own first material, made from the shared one on first use.</summary>
     public Material material
     {
-        get
-        {
-            if (sharedMaterials.Length == 0) return null;
-            if (!ownsFirst)
-            {
-                sharedMaterials = (Material[])sharedMaterials.Clone();
-                sharedMaterials[0] = sharedMaterials[0].Instance();
-                ownsFirst = true;
-            }
-            return sharedMaterials[0];
-        }
+        get => GetMaterialInstance(0);
         set
         {
-            if (sharedMaterials.Length == 0) sharedMaterials = new Material[1];
-            else sharedMaterials = (Material[])sharedMaterials.Clone();
-            sharedMaterials[0] = value;
-            ownsFirst = true;
+            SetShared(0, value);
+            Own(0, value);
         }
+    }
+
+    /// <summary>This renderer's own instance of the material in a slot, made from the shared one on first use.</summary>
+    public Material GetMaterialInstance(int index)
+    {
+        if (index < 0 || index >= sharedMaterials.Length) return null;
+        var current = sharedMaterials[index];
+        if (index < owned.Length && owned[index] != null && ReferenceEquals(owned[index], current)) return current;
+        if (current == null) return null;
+        var instance = current.Instance();
+        SetShared(index, instance);
+        Own(index, instance);
+        return instance;
+    }
+
+    void SetShared(int index, Material value)
+    {
+        // Each renderer has its own array (the loader and copies make one per renderer), so it is written in place.
+        if (sharedMaterials.Length <= index) Array.Resize(ref sharedMaterials, index + 1);
+        sharedMaterials[index] = value;
+    }
+
+    void Own(int index, Material value)
+    {
+        if (owned.Length <= index) Array.Resize(ref owned, index + 1);
+        owned[index] = value;
     }
 
     /// <summary>The mesh drawn: the one of the mesh filter on the same object.</summary>

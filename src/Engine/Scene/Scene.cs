@@ -26,6 +26,7 @@ public sealed class Scene
     public readonly PhysicsWorld physics;
     public readonly AssetLibrary assets = new();
     public readonly RenderSettings renderSettings = new();
+    public readonly SceneCounters counters = new();
 
     readonly List<SceneObject> roots = new();
     readonly Dictionary<string, SceneObject> templates = new(StringComparer.Ordinal);

@@ -11,7 +11,7 @@ namespace Fletch.Game.Flow;
 /// The first component of the game: holds the game state, the cash total with its on-screen
 /// counter, and the scene-tuned values other components share.
 /// </summary>
-public sealed class GameManager : Component
+public sealed class GameManager : Component, IValidated
 {
     public static GameManager instance;
 
@@ -33,6 +33,11 @@ public sealed class GameManager : Component
     internal double cashVal;
 
     readonly PublisherSdk publisherSdk = new();
+
+    public void Validate(Action<string, string> report)
+    {
+        if (skipEndZ.Length < skipStartZ.Length) report(nameof(skipEndZ), "needs an end for every start in skipStartZ");
+    }
 
     protected override void OnCreate()
     {

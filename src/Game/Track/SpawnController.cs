@@ -1,0 +1,207 @@
+using System.Globalization;
+using System.Numerics;
+using Fletch.Engine;
+using Fletch.Engine.Core;
+using Fletch.Engine.Rendering;
+using Fletch.Game.Flow;
+using Fletch.Game.Runner;
+
+namespace Fletch.Game.Track;
+
+/// <summary>
+/// Lays the track ahead of the runner. In item mode it places its templates one after another
+/// along z in sets of <see cref="maxCount"/>; in obstacle mode it copies the child layout of a
+/// layout node, one obstacle per child drawn from the current group, and changes group at random
+/// from set to set. Copies come from the pool lists first; copies placed inside a skip range are
+/// destroyed instead.
+/// </summary>
+public sealed class SpawnController : Component, IValidated
+{
+    /// <summary>How far before and after a skip range obstacle sets are dropped too.</summary>
+    const float ObstacleSkipMargin = 10f;
+
+    Node player;
+    Node spawnContainer;
+    public float initialCounts = 1f;
+    public float spacing;
+    public Vector3 initialOffset;
+    public SceneObject[] spawnItem = Array.Empty<SceneObject>();
+    public bool dontSkipZ;
+    public int maxCount;
+    public float maxSpawnDis;
+    public float updateIntervalDis;
+    public Vector3 randMax;
+    public bool isObstacle;
+    public Node[] obsContainer = Array.Empty<Node>();
+    public List<ObstaclesList> obsList = new();
+    public List<Node> pooledList = new();
+    Vector3 lastPos;
+    bool neverSpawned;
+    int linearSpawnInd;
+    int countperSet;
+    int obsType;
+    int lastObsType;
+    public Vector3 nextPos;
+
+    /// <summary>Copies this spawner made in item mode; obstacle copies count on their group.</summary>
+    internal int copiesMade;
+    bool madeCopy;
+    internal int setsPlaced;
+
+    internal Vector3 lastPlaced => lastPos;
+
+    public void Validate(Action<string, string> report)
+    {
+        if (isObstacle)
+        {
+            if (obsContainer.Length == 0 || obsContainer[0] == null) report(nameof(obsContainer), "an obstacle spawner needs a layout node");
+            if (obsList.Count < 2) report(nameof(obsList), "an obstacle spawner needs at least two groups");
+            for (int i = 0; i < obsList.Count; i++)
+                if (obsList[i] != null && obsList[i].obsList.Count == 0) report(nameof(obsList), $"group {i} has no templates");
+        }
+        else
+        {
+            if (spawnItem.Length == 0) report(nameof(spawnItem), "an item spawner needs at least one template");
+            for (int i = 0; i < spawnItem.Length; i++)
+                if (spawnItem[i] != null && spawnItem[i].GetComponent<MeshRenderer>() == null)
+                    report(nameof(spawnItem), $"template '{spawnItem[i].name}' has no mesh renderer on its root to measure its depth");
+        }
+    }
+
+    protected override void OnStart()
+    {
+        player = PlayerMovement.instance.node;
+        spawnContainer = node;
+        for (int i = 0; i < initialCounts; i++) PlaceSet();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (lastPos.Z - player.Position.Z < updateIntervalDis && lastPos.Z + spacing < maxSpawnDis) PlaceSet();
+    }
+
+    void PlaceSet()
+    {
+        if (isObstacle) SpawnObstacle(); else SpawnItem();
+        setsPlaced++;
+    }
+
+    void SpawnItem()
+    {
+        countperSet = 0;
+        if (maxCount < 1) return;
+        while (countperSet < maxCount)
+        {
+            var template = spawnItem[linearSpawnInd];
+            var copy = SetPool(template, node, pooledList, false);
+            if (madeCopy) copiesMade++;
+            SetSpawnPos(copy);
+            linearSpawnInd = (linearSpawnInd + 1) % spawnItem.Length;
+            lastPos = nextPos;
+            countperSet++;
+        }
+    }
+
+    void SetSpawnPos(SceneObject spawnObj)
+    {
+        spawnObj.SetActive(false);
+        float rx = Random.Range(-randMax.X, randMax.X);
+        float ry = Random.Range(-randMax.Y, randMax.Y);
+        if (!neverSpawned)
+        {
+            neverSpawned = true;
+            nextPos = initialOffset;
+        }
+        else
+        {
+            float depth = spawnItem[linearSpawnInd].GetComponent<MeshRenderer>().bounds.size.Z;
+            nextPos = lastPos + MathUtil.Forward * (spacing + depth + randMax.Z);
+        }
+        if (CheckSkippable(spawnObj)) return;
+        spawnObj.node.Position = nextPos + MathUtil.Right * rx + MathUtil.Up * ry;
+        spawnObj.node.Rotation = spawnItem[linearSpawnInd].node.Rotation;
+        spawnObj.SetActive(true);
+    }
+
+    void SpawnObstacle()
+    {
+        if (!neverSpawned)
+        {
+            neverSpawned = true;
+            nextPos = initialOffset;
+            lastPos = initialOffset - MathUtil.Forward * spacing;
+        }
+        nextPos = lastPos + MathUtil.Forward * spacing;
+        SetObstacles(obsContainer[0]);
+        lastObsType = obsType;
+        obsType = GetObsInd();
+    }
+
+    void SetObstacles(Node obsCon)
+    {
+        float maxZ = 0f;
+        for (int i = 0; i < obsCon.childCount; i++)
+        {
+            var c = obsCon.GetChild(i);
+            var group = obsList[obsType];
+            var template = group.obsList[Random.Range(0, group.obsList.Count)];
+            var copy = SetPool(template, group.obsParents, group.obsPooledList, false);
+            if (madeCopy) group.copiesMade++;
+            if (c.LocalPosition.Z > maxZ) maxZ = c.LocalPosition.Z;
+            if (CheckSkippable(copy)) continue;
+            copy.node.Position = nextPos + c.LocalPosition + MathUtil.Up * template.node.Position.Y;
+            copy.SetActive(true);
+        }
+        lastPos = nextPos + MathUtil.Forward * maxZ;
+    }
+
+    /// <summary>The group of the next obstacle set: any other than the one just used, with equal chance.</summary>
+    public int GetObsInd()
+    {
+        int groups = Math.Max(obsList.Count, 1);
+        bool lastIsCandidate = lastObsType >= 0 && lastObsType < groups;
+        int remaining = groups - (lastIsCandidate ? 1 : 0);
+        // A single group has no other to change to: it is used again.
+        if (remaining == 0) return 0;
+        int pick = Random.Range(0, remaining);
+        if (lastIsCandidate && pick >= lastObsType) pick++;
+        return pick;
+    }
+
+    /// <summary>A copy for a placement: the front of the pool list when it holds one, else a new inactive copy.</summary>
+    SceneObject SetPool(SceneObject template, Node spawnCon, List<Node> poolList, bool skipPool)
+    {
+        poolList ??= new List<Node>();
+        madeCopy = false;
+        if (poolList.Count > 0 && !skipPool)
+        {
+            var pooled = poolList[0].sceneObject;
+            poolList.RemoveAt(0);
+            return pooled;
+        }
+        madeCopy = true;
+        var copy = scene.Instantiate(template, spawnCon);
+        copy.name = template.name + Time.time.ToString(CultureInfo.InvariantCulture);
+        copy.SetActive(false);
+        var despawn = copy.GetComponent<AutoDestruct>();
+        if (despawn != null) despawn.poolList = poolList;
+        return copy;
+    }
+
+    /// <summary>Destroys the copy when the current place lies in one of the level's skip ranges.</summary>
+    bool CheckSkippable(SceneObject spawnObj)
+    {
+        var gm = GameManager.instance;
+        if (!gm.skipZ || dontSkipZ) return false;
+        float margin = isObstacle ? ObstacleSkipMargin : 0f;
+        for (int i = 0; i < gm.skipStartZ.Length; i++)
+        {
+            if (gm.skipStartZ[i] - margin < nextPos.Z && nextPos.Z < gm.skipEndZ[i] + margin)
+            {
+                scene.Destroy(spawnObj);
+                return true;
+            }
+        }
+        return false;
+    }
+}
