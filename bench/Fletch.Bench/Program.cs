@@ -5,7 +5,8 @@ namespace Fletch.Bench;
 /// <summary>
 /// Performance runs of the shipped level: `headless` ticks the game without a window and reports
 /// frames per second and bytes allocated per frame; `render` draws it in a window, unpaced, and
-/// compares its frame times with raw raylib drawing the same meshes.
+/// compares its frame times with raw raylib drawing the same meshes; `physics` steps a long
+/// track of colliders built in code, and ten times as many, to show how the step's cost grows.
 /// </summary>
 public static class Program
 {
@@ -31,8 +32,16 @@ public static class Program
         render.Options.Add(height);
         render.SetAction(p => new RenderBench(Console.Out, Console.Error).Run(p.GetValue(renderLevel), p.GetValue(renderFrames), p.GetValue(width), p.GetValue(height)));
 
+        var physicsSteps = new Option<int>("--steps") { Description = "Steps to measure for each track", DefaultValueFactory = _ => 3000 };
+        var physicsStatics = new Option<int>("--statics") { Description = "Static colliders of the shorter track (the longer has ten times as many)", DefaultValueFactory = _ => 200 };
+        var physics = new Command("physics", "Step the physics of a long track and of one ten times longer: microseconds and pairs tested per step");
+        physics.Options.Add(physicsSteps);
+        physics.Options.Add(physicsStatics);
+        physics.SetAction(p => new PhysicsBench(Console.Out, Console.Error).Run(p.GetValue(physicsSteps), p.GetValue(physicsStatics)));
+
         root.Subcommands.Add(headless);
         root.Subcommands.Add(render);
+        root.Subcommands.Add(physics);
         return root.Parse(args).Invoke();
     }
 }

@@ -5,8 +5,8 @@ namespace Fletch.Desktop.Rendering;
 
 /// <summary>
 /// The window's frame drawer: clears to the level's background, draws the world through the main
-/// camera, then the world labels, then the UI. Owns every GPU resource of the scene and frees the
-/// per-scene ones when the session replaces the scene.
+/// camera, then the particles, then the world labels, then the UI. Owns every GPU resource of the
+/// scene and frees the per-scene ones when the session replaces the scene.
 /// </summary>
 public sealed class SceneRenderer : IFrameDrawer
 {
@@ -16,6 +16,7 @@ public sealed class SceneRenderer : IFrameDrawer
     readonly FontSet fonts = new();
     readonly TextCache texts = new();
     readonly WorldPass world;
+    readonly ParticlePass particles = new();
     readonly LabelPass labels;
     readonly UiPass ui;
     bool loaded;
@@ -29,6 +30,7 @@ public sealed class SceneRenderer : IFrameDrawer
     }
 
     public WorldPass worldPass => world;
+    public ParticlePass particlePass => particles;
     public GpuMeshCache meshCache => meshes;
     public bool usingFallbackFont => fonts.usingFallback;
 
@@ -50,6 +52,7 @@ public sealed class SceneRenderer : IFrameDrawer
         Raylib.ClearBackground(ColorConvert.ToRaylib(scene.renderSettings.background));
         var camera = scene.mainCamera;
         world.Draw(scene, camera);
+        particles.Draw(scene, camera);
         labels.Draw(scene, camera, height);
         ui.Draw(scene, height);
         texts.EndFrame();

@@ -16,6 +16,8 @@ public abstract class Collider : Component
     internal Aabb lastBounds;  // last step's box, for sweeping moving bodies
     internal bool hasLast;
     internal Rigidbody body;   // the body on this object or the nearest parent
+    internal Aabb reach;       // static: its box; on a dynamic body: where it may get to in this step
+    internal Aabb stepStart;   // box at the start of the current sub-step, for contacts
 
     /// <summary>The rigid body this collider moves with, if any.</summary>
     public Rigidbody attachedRigidbody => body;
@@ -25,12 +27,26 @@ public abstract class Collider : Component
 
     internal override void Attach()
     {
-        body = sceneObject.GetComponentInParent<Rigidbody>();
         hasLast = false;
+        LinkBody();
         scene.physics.Add(this);
     }
 
-    internal override void Detach() => scene.physics.Remove(this);
+    internal override void Detach()
+    {
+        body?.colliders.Remove(this);
+        scene.physics.Remove(this);
+    }
+
+    /// <summary>Joins the body on this object or the nearest parent, leaving any other.</summary>
+    internal void LinkBody()
+    {
+        var found = sceneObject.GetComponentInParent<Rigidbody>();
+        if (found == body && (found == null || found.colliders.Contains(this))) return;
+        body?.colliders.Remove(this);
+        body = found;
+        body?.colliders.Add(this);
+    }
 
     /// <summary>True when this collider's shape touches the world box <paramref name="box"/>.</summary>
     internal abstract bool Touches(in Aabb box);

@@ -3,29 +3,54 @@ using System.Numerics;
 namespace Fletch.Engine.Physics;
 
 /// <summary>
-/// The scene's physics. Each step computes the world box of every live collider (swept from
-/// last step's box for colliders on a body), sorts them by their near z and sweeps along z, so
-/// only boxes whose z spans overlap are tested. A contact needs a trigger on one side and a
-/// rigid body on at least one side; the contacts of the step are buffered, compared with the
-/// last step's to tell entry from stay, and handed to both objects' components in a stable order.
+/// The scene's physics. A step first moves the dynamic bodies (<see cref="BodyMotion"/>: sub-steps
+/// of at most 1/60 s, contacts with the static solid colliders found by a sweep along z). Then
+/// it computes the world box of every live collider (swept from last step's box for colliders
+/// on a body), sorts them by their near z and sweeps along z, so only boxes whose z spans
+/// overlap are tested. A trigger contact needs a trigger on one side and a rigid body on at
+/// least one side; the contacts of the step are buffered, compared with the last step's to tell
+/// entry from stay, and handed to both objects' components in a stable order.
 /// </summary>
 public sealed class PhysicsWorld
 {
     readonly Scene scene;
     readonly List<Collider> colliders = new();
+    readonly Registry<Rigidbody> bodies = new();
+    readonly List<Collider> linking = new();
+    readonly BodyMotion motion;
     readonly List<TriggerEvent> events = new();
     HashSet<long> contacts = new();
     HashSet<long> previous = new();
     int nextId = 1;
     bool removed;
 
-    internal PhysicsWorld(Scene scene) => this.scene = scene;
+    internal PhysicsWorld(Scene scene)
+    {
+        this.scene = scene;
+        motion = new BodyMotion(this);
+    }
 
     public Vector3 gravity = new(0, -9.81f, 0);
 
+    /// <summary>Share of the speed into a contact a body keeps, bouncing back.</summary>
+    public float restitution = 0.25f;
+
+    /// <summary>Below this speed into a contact a body does not bounce, so it settles.</summary>
+    public float bounceThreshold = 0.5f;
+
+    /// <summary>Speed along a contact taken away per unit of speed the contact takes away across it.</summary>
+    public float friction = 0.5f;
+
+    /// <summary>A body slower than this on a contact for <see cref="sleepDelay"/> seconds falls asleep.</summary>
+    public float sleepSpeed = 0.05f;
+
+    public float sleepDelay = 0.5f;
+
     public int ColliderCount => colliders.Count;
 
-    /// <summary>Pairs of boxes tested in the last step; shows the broadphase at work.</summary>
+    public int BodyCount => bodies.LiveCount;
+
+    /// <summary>Pairs of boxes the sweeps tested in the last step (contact candidates and triggers); shows the broadphase at work.</summary>
     public int PairsTested { get; private set; }
 
     internal void Add(Collider c)
@@ -41,8 +66,22 @@ public sealed class PhysicsWorld
     }
 
 
+    internal void AddBody(Rigidbody body)
+    {
+        bodies.Add(body);
+        // A body added to a live object takes over the colliders already live below it.
+        linking.Clear();
+        body.sceneObject.GetComponentsInChildren(linking);
+        for (int i = 0; i < linking.Count; i++)
+            if (linking[i].live) linking[i].LinkBody();
+        linking.Clear();
+    }
+
+    internal void RemoveBody(Rigidbody body) => bodies.Remove(body);
+
     internal void Compact()
     {
+        bodies.Compact();
         if (!removed) return;
         colliders.RemoveAll(static c => c == null);
         removed = false;
@@ -51,6 +90,8 @@ public sealed class PhysicsWorld
     internal void Step(float dt)
     {
         Compact();
+        int tested = dt > 0f ? motion.Step(bodies, colliders, dt) : 0;
+
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -73,7 +114,6 @@ public sealed class PhysicsWorld
         (previous, contacts) = (contacts, previous);
         contacts.Clear();
         events.Clear();
-        int tested = 0;
         for (int i = 0; i < colliders.Count; i++)
         {
             var a = colliders[i];

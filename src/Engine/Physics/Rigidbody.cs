@@ -3,14 +3,127 @@ using System.Numerics;
 namespace Fletch.Engine.Physics;
 
 /// <summary>
-/// A rigid body. Kinematic bodies are moved by their components and only take part in trigger
-/// contacts; their colliders are swept from the last step's place to the current one.
+/// A rigid body. A dynamic body is moved by the physics step: gravity, drag, the forces added
+/// since the last step, and contacts with the static solid colliders of the track; once it has
+/// rested on a contact for a while it sleeps until something wakes it. A kinematic body is moved
+/// by its components, ignores forces and only takes part in trigger contacts. The colliders of a
+/// body sit on its object or its children and move with it. Velocities are in world space,
+/// <see cref="angularVelocity"/> in radians per second about the world axes.
 /// </summary>
-public sealed class Rigidbody : Fletch.Engine.Component
+public sealed class Rigidbody : Component, IValidated
 {
     public float mass = 1f;
     public bool useGravity = true;
     public bool isKinematic;
     public Vector3 velocity;
+
+    /// <summary>Radians per second about the world axes.</summary>
     public Vector3 angularVelocity;
+
+    /// <summary>Per-second damping of the velocity: with nothing else acting, speed falls by e^(−drag) each second.</summary>
+    public float drag;
+
+    /// <summary>Per-second damping of the angular velocity, as <see cref="drag"/>.</summary>
+    public float angularDrag;
+
+    // What the forces added since the last step do to it: a change of velocity per second of the
+    // step (force, acceleration) and one at once (impulse, velocity change); the same for turning.
+    internal Vector3 acceleration, impulse, angularAcceleration, angularImpulse;
+
+    internal readonly List<Collider> colliders = new();
+    internal readonly List<StaticCandidate> candidates = new();
+
+    internal bool sleeping;
+    internal bool moving;      // dynamic and awake in the current step
+    internal float restTime;   // seconds at rest on a contact so far
+    internal int sleepVersion; // node version when it fell asleep: a move by a component wakes it
+    internal bool sleepGravity;
+
+    /// <summary>True while the body rests and the physics step leaves it alone.</summary>
+    public bool IsSleeping => sleeping;
+
+    /// <summary>Makes a sleeping body move again from the next step.</summary>
+    public void WakeUp()
+    {
+        sleeping = false;
+        restTime = 0f;
+    }
+
+    /// <summary>
+    /// Adds a force for the next step. Forces add up until that step; a kinematic body drops them.
+    /// Torque works like force with the mass standing for the body's inertia.
+    /// </summary>
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        if (isKinematic) return;
+        switch (mode)
+        {
+            case ForceMode.Force: acceleration += force / SafeMass; break;
+            case ForceMode.Acceleration: acceleration += force; break;
+            case ForceMode.Impulse: impulse += force / SafeMass; break;
+            case ForceMode.VelocityChange: impulse += force; break;
+        }
+        WakeUp();
+    }
+
+    /// <summary>Adds a torque about the world axes for the next step, with the same modes as <see cref="AddForce"/>.</summary>
+    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    {
+        if (isKinematic) return;
+        switch (mode)
+        {
+            case ForceMode.Force: angularAcceleration += torque / SafeMass; break;
+            case ForceMode.Acceleration: angularAcceleration += torque; break;
+            case ForceMode.Impulse: angularImpulse += torque / SafeMass; break;
+            case ForceMode.VelocityChange: angularImpulse += torque; break;
+        }
+        WakeUp();
+    }
+
+    /// <summary>
+    /// Pushes the body away from an explosion: along the line from the explosion through the
+    /// body's centre, with the explosion seen <paramref name="upwardsModifier"/> units lower so
+    /// the push lifts; full strength at the centre (straight up there), falling off linearly with
+    /// the distance to nothing at <paramref name="explosionRadius"/> and beyond.
+    /// </summary>
+    public void AddExplosionForce(float explosionForce, Vector3 explosionPosition, float explosionRadius,
+        float upwardsModifier = 0f, ForceMode mode = ForceMode.Force)
+    {
+        if (isKinematic || !(explosionRadius > 0f)) return;
+        var centre = node.Position;
+        float distance = Vector3.Distance(centre, explosionPosition);
+        if (distance >= explosionRadius) return;
+        var away = centre - new Vector3(explosionPosition.X, explosionPosition.Y - upwardsModifier, explosionPosition.Z);
+        float length = away.Length();
+        var direction = length > 1e-6f ? away / length : Vector3.UnitY;
+        AddForce(direction * (explosionForce * (1f - distance / explosionRadius)), mode);
+    }
+
+    float SafeMass => mass > 1e-6f ? mass : 1e-6f;
+
+    internal void ClearForces()
+    {
+        acceleration = impulse = angularAcceleration = angularImpulse = Vector3.Zero;
+    }
+
+    internal override void Attach()
+    {
+        WakeUp();
+        scene.physics.AddBody(this);
+    }
+
+    internal override void Detach()
+    {
+        ClearForces();
+        WakeUp();
+        candidates.Clear();
+        scene.physics.RemoveBody(this);
+    }
+
+    public void Validate(Action<string, string> report)
+    {
+        if (!(mass > 0f)) report(nameof(mass), "must be more than 0");
+        if (!(drag >= 0f)) report(nameof(drag), "must be 0 or more");
+        if (!(angularDrag >= 0f)) report(nameof(angularDrag), "must be 0 or more");
+    }
 }

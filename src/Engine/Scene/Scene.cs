@@ -1,6 +1,7 @@
 using Fletch.Engine.Animation;
 using Fletch.Engine.Core;
 using Fletch.Engine.Input;
+using Fletch.Engine.Particles;
 using Fletch.Engine.Physics;
 using Fletch.Engine.Rendering;
 using Fletch.Engine.Tasks;
@@ -13,7 +14,7 @@ namespace Fletch.Engine;
 /// One running level: its objects, templates and assets, and the services its components reach
 /// through it (clock, random, log, input, screen, tasks, physics). <see cref="Tick"/> runs one
 /// frame in a fixed order: clock, pending starts, physics and trigger events, every-frame hooks,
-/// animators, frame tasks, late hooks, drawing, end-of-frame tasks, deferred destroys.
+/// animators, particle emitters, frame tasks, late hooks, drawing, end-of-frame tasks, deferred destroys.
 /// </summary>
 public sealed class Scene
 {
@@ -37,6 +38,7 @@ public sealed class Scene
 
     // Registries of engine components the host and the passes walk.
     public readonly Registry<Animator> animators = new();
+    public readonly Registry<ParticleEmitter> particleEmitters = new();
     public readonly Registry<MeshRenderer> renderers = new();
     public readonly Registry<WorldLabel> worldLabels = new();
     public readonly Registry<Camera> cameras = new();
@@ -297,6 +299,14 @@ public sealed class Scene
             catch (Exception ex) { ReportFailure(a, ex); }
         }
 
+        for (int i = 0; i < particleEmitters.Count; i++)
+        {
+            var e = particleEmitters[i];
+            if (e == null || !e.enabled) continue;
+            try { e.Advance(time.deltaTime); }
+            catch (Exception ex) { ReportFailure(e, ex); }
+        }
+
         tasks.RunFramePass();
 
         RunPass(lates, static c => c.OnLateUpdate());
@@ -358,7 +368,7 @@ public sealed class Scene
 
     void CompactRegistries()
     {
-        updates.Compact(); lates.Compact(); animators.Compact(); renderers.Compact();
+        updates.Compact(); lates.Compact(); animators.Compact(); particleEmitters.Compact(); renderers.Compact();
         worldLabels.Compact(); cameras.Compact(); canvases.Compact();
         physics.Compact();
     }

@@ -47,6 +47,13 @@ public sealed class GameManager : Component, IValidated
         CollectCash(0);
     }
 
+    /// <summary>Ends the level and starts the result screen after <paramref name="delay"/> seconds.</summary>
+    public void GameCompleted(bool success, float delay)
+    {
+        instance.gameState = success ? GameState.Completed : GameState.Failed;
+        StartTask(UIManager.instance.ShowCompleted(success, delay));
+    }
+
     /// <summary>Adds to the cash total and shows the new total on the counter.</summary>
     internal void CollectCash(double cashVal)
     {

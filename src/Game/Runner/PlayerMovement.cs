@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fletch.Engine;
 using Fletch.Engine.Core;
+using Fletch.Engine.Tasks;
 using Fletch.Game.Flow;
 
 namespace Fletch.Game.Runner;
@@ -12,6 +13,15 @@ namespace Fletch.Game.Runner;
 /// </summary>
 public sealed class PlayerMovement : Component
 {
+    /// <summary>Years a knock-back costs.</summary>
+    const int KnockbackYears = -20;
+    /// <summary>Knock-back progress per second: the hop lasts half a second.</summary>
+    const float KnockbackSpeed = 2f;
+    /// <summary>How far back along the track a knock-back throws the runner.</summary>
+    const float KnockbackDistance = 3f;
+    /// <summary>Height factor of the knock-back's hop.</summary>
+    const float KnockbackHop = 2f;
+
     /// <summary>Yaw in degrees at full axis deflection.</summary>
     const float MaxYaw = 30f;
     /// <summary>How fast the runner turns toward its target yaw, in degrees per second.</summary>
@@ -84,8 +94,40 @@ public sealed class PlayerMovement : Component
         targetRot = MathUtil.Euler(0f, scene.input.GetAxis("Horizontal") * MaxYaw, 0f);
         node.Rotation = MathUtil.RotateTowards(node.Rotation, targetRot, TurnRate * dt);
 
+        if (speedMul != 1f) scene.counters.Add(RunCounter.RampFrames);
         speedMul = 1f;
     }
+
+    /// <summary>
+    /// The knock-back: the gun stops, 20 years are lost and shown, and the runner hops 3 units
+    /// back in half a second. Landing after the end area's start completes the level instead of
+    /// restarting the gun. The caller starts it as a task of the runner.
+    /// </summary>
+    public IEnumerator<Wait> FallBack()
+    {
+        gunCon.Shoot(false);
+        damaged = true;
+        var startPos = node.Position;
+        float lerpVal = 0f;
+        scene.counters.Add(RunCounter.Knockbacks);
+        YearHandler.instance.UpdateYear(KnockbackYears);
+        UIManager.instance.ShowDamageYear(KnockbackYears);
+        while (true)
+        {
+            lerpVal = MathUtil.Clamp(lerpVal + KnockbackSpeed * Time.deltaTime, 0f, 1f);
+            float s = MathF.Sin(lerpVal * MathF.PI);
+            var target = startPos + new Vector3(0f, 0f, -1f) * KnockbackDistance + MathUtil.Up * (KnockbackHop * s);
+            node.Position = startPos + (target - startPos) * lerpVal;
+            yield return Wait.EndOfFrame;
+            if (lerpVal >= 1f) break;
+        }
+        pos = node.Position;
+        damaged = false;
+        if (endStarted) GameManager.instance.GameCompleted(true, 2f);
+        else gunCon.Shoot(true);
+    }
+
+    internal void Damage() => StartTask(FallBack());
 
     /// <summary>The touch steering value: follows the finger's speed with a slew limit of 4 per second.</summary>
     public float GetTouchAxis()

@@ -2,7 +2,10 @@ using System.Numerics;
 using System.Text.Json;
 using Fletch.Engine;
 using Fletch.Game.Flow;
+using Fletch.Game.Effects;
+using Fletch.Game.Rewards;
 using Fletch.Game.Runner;
+using Fletch.Game.Track;
 
 namespace Fletch.Game.Session;
 
@@ -23,6 +26,14 @@ public sealed class RunSummary
     public string cashText = "";
     public double allocatedBytesPerFrame;
     public int errors;
+    public int boardsBroken;
+    public int coinsCollected;
+    public int gatesTaken;
+    public int rampFrames;
+    public int knockbacks;
+    public int coinsCopied;
+    public int effectCopies;
+    public int spawnedCopies;
 
     /// <summary>Reads the figures off a scene that ran.</summary>
     public static RunSummary From(Scene scene, int seed, float dt, double allocatedBytesPerFrame)
@@ -48,6 +59,23 @@ public sealed class RunSummary
             s.dartPool = pm.inactiveBullets?.Count ?? 0;
             s.dartsInFlight = s.dartsCopied - s.dartPool;
         }
+        var counters = scene.counters;
+        s.boardsBroken = counters.Get(RunCounter.BoardsBroken);
+        s.gatesTaken = counters.Get(RunCounter.GatesTaken);
+        s.rampFrames = counters.Get(RunCounter.RampFrames);
+        s.knockbacks = counters.Get(RunCounter.Knockbacks);
+        var coins = CoinPool.instance;
+        if (coins != null && coins.scene == scene) { s.coinsCollected = coins.coinsCollected; s.coinsCopied = coins.coinsCopied; }
+        var effects = ParticleSpawner.instance;
+        if (effects != null && effects.scene == scene)
+            foreach (var kind in Enum.GetValues<ParticleTypes>()) s.effectCopies += effects.CopiesMade(kind);
+        scene.ForEachObject(o =>
+        {
+            var spawner = o.GetComponent<SpawnController>();
+            if (spawner == null) return;
+            s.spawnedCopies += spawner.copiesMade;
+            foreach (var group in spawner.obsList) s.spawnedCopies += group.copiesMade;
+        });
         return s;
     }
 
@@ -74,6 +102,17 @@ public sealed class RunSummary
             w.WriteNumber("cash", cash);
             w.WriteString("cashText", cashText);
             w.WriteNumber("allocatedBytesPerFrame", Math.Round(allocatedBytesPerFrame, 2));
+            w.WriteNumber("boardsBroken", boardsBroken);
+            w.WriteNumber("coinsCollected", coinsCollected);
+            w.WriteNumber("gatesTaken", gatesTaken);
+            w.WriteNumber("rampFrames", rampFrames);
+            w.WriteNumber("knockbacks", knockbacks);
+            w.WriteStartObject("copiesMade");
+            w.WriteNumber("darts", dartsCopied);
+            w.WriteNumber("coins", coinsCopied);
+            w.WriteNumber("effects", effectCopies);
+            w.WriteNumber("spawned", spawnedCopies);
+            w.WriteEndObject();
             w.WriteNumber("errors", errors);
             w.WriteEndObject();
         }

@@ -87,6 +87,30 @@ public class TriggerTests : SceneTest
         Assert.Equal(new[] { "Enter Board Dart", "Enter Dart Board" }, Contacts());
     }
 
+    public static TheoryData<float, float, float> DartRuns()
+    {
+        var data = new TheoryData<float, float, float>();
+        foreach (var speed in new[] { 20f, 60f, 200f })
+            foreach (var depth in new[] { 0.05f, 0.3f, 1f })
+                foreach (var dt in new[] { 1f / 60f, 1f / 30f, 0.1f, 0.25f })
+                    data.Add(speed, depth, dt);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(DartRuns))]
+    public void A_dart_flying_through_a_board_enters_it_exactly_once(float speed, float depth, float dt)
+    {
+        Box("Board", new Vector3(0f, 0f, 3f), new Vector3(1f, 1f, depth), trigger: true, body: false);
+        var dart = Box("Dart", new Vector3(0f, 0f, -2f), new Vector3(0.1f, 0.1f, 0.1f), trigger: true, body: true);
+        dart.sceneObject.AddComponent<Mover>().velocity = new Vector3(0f, 0f, speed);
+
+        while (dart.node.Position.Z < 6f + speed * dt) Tick(dt: dt);
+
+        Assert.Equal(1, journal.Count(l => l == "Enter Board Dart"));
+        Assert.Equal(1, journal.Count(l => l == "Enter Dart Board"));
+    }
+
     [Fact]
     public void A_collider_on_a_child_reports_to_the_body_owner_as_well()
     {

@@ -16,11 +16,23 @@ public class ShippedLevelTests
         throw new FileNotFoundException("levels/level1.yaml not found above the test folder");
     }
 
+    /// <summary>The shipped level with its obstacle spawner switched off: an empty track.</summary>
+    static string EmptyTrackLevel()
+    {
+        var text = File.ReadAllText(LevelPath());
+        const string obstacles = "            initialCounts: 2\n            spacing: 16\n";
+        Assert.Contains(obstacles, text);
+        text = text.Replace(obstacles, "            initialCounts: 0\n            spacing: 16\n").Replace("maxSpawnDis: 640", "maxSpawnDis: 0");
+        var path = Path.Combine(Path.GetTempPath(), $"fletch-empty-{Environment.ProcessId}.yaml");
+        File.WriteAllText(path, text);
+        return path;
+    }
+
     [Fact]
-    public void Ten_seconds_of_play_run_the_track_and_fire_and_reuse_darts()
+    public void Ten_seconds_on_an_empty_track_run_verSpeed_times_ten_and_fire_and_reuse_darts()
     {
         var sink = new MemoryLogSink();
-        var session = new GameSession(LevelPath(), seed: 1, new Log(sink));
+        var session = new GameSession(EmptyTrackLevel(), seed: 1, new Log(sink));
         var summary = Simulation.Play(session, new SimulationOptions { frames = 300 }, script: null);
 
         Assert.Equal(0, sink.ErrorCount);
@@ -31,6 +43,24 @@ public class ShippedLevelTests
         Assert.True(summary.dartsCopied < summary.dartsFired, "no dart was reused");
         Assert.Equal(summary.dartsCopied, summary.dartsInFlight + summary.dartPool);
         Assert.Equal("0", summary.cashText);
+    }
+
+    [Fact]
+    public void The_whole_track_breaks_boards_pays_coins_takes_gates_and_its_pools_stop_growing()
+    {
+        var sink = new MemoryLogSink();
+        var session = new GameSession(LevelPath(), seed: 1, new Log(sink));
+        var half = Simulation.Play(session, new SimulationOptions { frames = 1350 }, script: null);
+        var end = Simulation.Play(session, new SimulationOptions { frames = 1350 }, script: null);
+
+        Assert.Equal(0, sink.ErrorCount);
+        Assert.True(end.boardsBroken > 0 && end.coinsCollected > 0 && end.gatesTaken > 0 && end.rampFrames > 0,
+            $"boards {end.boardsBroken}, coins {end.coinsCollected}, gates {end.gatesTaken}, ramp frames {end.rampFrames}");
+        Assert.Equal(10d * end.coinsCollected, end.cash);
+        // After the first minute and a half of sets, the second half reuses what the first made.
+        Assert.Equal(half.dartsCopied, end.dartsCopied);
+        Assert.Equal(half.coinsCopied, end.coinsCopied);
+        Assert.True(end.spawnedCopies - half.spawnedCopies <= 6, $"spawned copies grew from {half.spawnedCopies} to {end.spawnedCopies}");
     }
 
     [Fact]

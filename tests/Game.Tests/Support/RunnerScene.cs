@@ -29,7 +29,7 @@ internal sealed class RunnerScene
 
     public const float Dt = 1f / 30f;
 
-    public RunnerScene(BulletData data = null, float horSpeed = 6f, float verSpeed = 8f, float boundaryX = 3f, float touchDeltaX = 20f)
+    public RunnerScene(BulletData data = null, float horSpeed = 6f, float verSpeed = 8f, float boundaryX = 3f, float touchDeltaX = 20f, bool begin = true)
     {
         scene = new Scene(7, new Log(logSink));
         var curve = new AnimationCurve(new Keyframe(0, 0, 0, 1), new Keyframe(1, 1, 1, 0));
@@ -106,7 +106,7 @@ internal sealed class RunnerScene
         years.nextYearTxt = scene.CreateObject("Next", yearObj).AddComponent<UIText>();
         years.progressImg = scene.CreateObject("Bar", yearObj).AddComponent<UIImage>();
 
-        scene.Begin();
+        if (begin) scene.Begin();
     }
 
     public void Tick(int frames = 1, float dt = Dt)

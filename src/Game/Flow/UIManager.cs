@@ -1,0 +1,56 @@
+using System.Globalization;
+using System.Numerics;
+using Fletch.Engine;
+using Fletch.Engine.Tasks;
+using Fletch.Engine.UI;
+using Fletch.Toolkit;
+
+namespace Fletch.Game.Flow;
+
+/// <summary>
+/// The screen-space messages: the success and failure screens, one of which fades in when the
+/// level ends, "Next", which loads the level again, and the damage notice that rises when a
+/// knock-back costs years.
+/// </summary>
+public sealed class UIManager : Component
+{
+    /// <summary>How far the damage notice rises, in UI units.</summary>
+    const float NoticeRise = 100f;
+
+    public static UIManager instance;
+
+    [Required] public CanvasGroup successGroup;
+    [Required] public CanvasGroup failGroup;
+    [Required] public UIText damageYrTxt;
+    Vector2 damageAncPos;
+
+    UIRect damageRect;
+
+    protected override void OnCreate() => instance = this;
+
+    protected override void OnStart()
+    {
+        damageRect = damageYrTxt.GetComponent<UIRect>();
+        damageAncPos = damageRect.anchoredPosition + new Vector2(0f, NoticeRise);
+    }
+
+    /// <summary>Waits, then fades in the result screen. The caller starts it as its own task.</summary>
+    public IEnumerator<Wait> ShowCompleted(bool success, float delay)
+    {
+        yield return Wait.Seconds(delay);
+        var group = success ? successGroup : failGroup;
+        StartTask(ExtensionMethod.OpenCanvasGroup(group, 2f, true, GameManager.instance.popCurve));
+    }
+
+    /// <summary>Loads the level again from its file; everything starts afresh.</summary>
+    public void Next() => scene.RequestReload();
+
+    /// <summary>Shows the years lost, rising 100 units from the notice's rest position and hiding at the end.</summary>
+    internal void ShowDamageYear(int years)
+    {
+        damageYrTxt.text = years.ToString(CultureInfo.InvariantCulture) + "\nYears";
+        damageRect.anchoredPosition = damageAncPos - new Vector2(0f, NoticeRise);
+        damageYrTxt.sceneObject.SetActive(true);
+        StartTask(ExtensionMethod.MoveAnchorPos(damageRect, new Vector3(damageAncPos.X, damageAncPos.Y, 0f), 2f, false, GameManager.instance.popCurve));
+    }
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Fletch.Engine;
+using Fletch.Engine.Core;
+using Fletch.Engine.Physics;
+using Fletch.Engine.Tasks;
+using Fletch.Game.Flow;
+
+namespace Fletch.Game.Rewards;
+
+/// <summary>
+/// A coin: pops out of a broken target and falls onto the track under physics, spinning; once
+/// the runner's sensor picks it up it leaves physics, flies across the screen to the cash
+/// counter's icon, pays 10 one frame after it arrives and goes back to the pool.
+/// </summary>
+public sealed class CoinHandler : Component
+{
+    /// <summary>Degrees per second about the coin's own forward axis.</summary>
+    const float SpinSpeed = 300f;
+    /// <summary>The upward push of the pop, in the plain force mode.</summary>
+    const float PopForce = 100f;
+    /// <summary>Distance in front of the camera at which the coin ends its flight.</summary>
+    const float CounterDepth = 10f;
+    /// <summary>What a coin adds to the cash total.</summary>
+    const double CoinValue = 10;
+
+    bool released;
+    Rigidbody rb;
+    Collider col;
+
+    /// <summary>True once the coin got its upward push; never cleared.</summary>
+    internal bool isReleased => released;
+
+    protected override void OnCreate()
+    {
+        col = GetComponent<Collider>();
+        rb = GetComponent<Rigidbody>();
+    }
+
+    protected override void OnUpdate()
+    {
+        node.Rotate(new Vector3(0f, 0f, SpinSpeed * Time.deltaTime));
+    }
+
+    protected override void OnDeactivate() => CoinPool.instance.AddCoins(this);
+
+    /// <summary>Starts the pop: the coin becomes a falling body and gets its push at the end of the frame.</summary>
+    public void PopCoins() => StartTask(PopCoinsCo());
+
+    IEnumerator<Wait> PopCoinsCo()
+    {
+        col.enabled = true;
+        rb = GetComponent<Rigidbody>();
+        rb.isKinematic = false;
+        rb.useGravity = true;
+        yield return Wait.EndOfFrame;
+        released = true;
+        // A coin picked up in its pop frame is kinematic by now, and its body drops the push.
+        rb.AddForce(Vector3.UnitY * PopForce, ForceMode.Force);
+    }
+
+    /// <summary>Picks the coin up: it leaves physics and flies to the counter.</summary>
+    public void CollectCoin()
+    {
+        rb.useGravity = false;
+        rb.isKinematic = true;
+        // The flight places the coin itself; a reused coin starts its next pop from rest.
+        rb.velocity = Vector3.Zero;
+        rb.angularVelocity = Vector3.Zero;
+        col.enabled = false;
+        StartTask(ScreenMove());
+    }
+
+    IEnumerator<Wait> ScreenMove()
+    {
+        var cam = scene.mainCamera;
+        Vector3 scrStartPos = cam.WorldToScreenPoint(node.Position);
+        var icon = GameManager.instance.tarCoin.Position;
+        Vector3 scrEndPos = new(icon.X, icon.Y, CounterDepth);
+        float lerpVal = 0f;
+        float lerpSpeed = 2f + Random.Range(0f, 1f);
+        do
+        {
+            lerpVal += lerpSpeed * Time.deltaTime;
+            float t = MathUtil.Clamp01(lerpVal);
+            node.Position = cam.ScreenToWorldPoint(scrStartPos + (scrEndPos - scrStartPos) * t);
+            yield return Wait.EndOfFrame;
+        }
+        while (lerpVal < 1f);
+        yield return Wait.EndOfFrame;
+        CoinPool.instance.coinsCollected++;
+        GameManager.instance.CollectCash(CoinValue);
+        sceneObject.SetActive(false);
+    }
+}

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Fletch.Engine;
+using Fletch.Engine.Physics;
+
+namespace Fletch.Game.Rewards;
+
+/// <summary>
+/// The pool of idle coins. Broken targets take a coin here and pop it; a coin that has paid at
+/// the counter comes back by itself. The coin idle longest is handed out first.
+/// </summary>
+public sealed class CoinPool : Component, IValidated
+{
+    [Required] public SceneObject coinObj;
+    public static CoinPool instance;
+    List<CoinHandler> coinHandlers;
+
+    /// <summary>Coins copied from the template; every other hand-out reused an idle one. For run summaries.</summary>
+    internal int coinsCopied;
+
+    /// <summary>Coins that reached the counter and paid. For run summaries.</summary>
+    internal int coinsCollected;
+
+    /// <summary>Idle coins waiting now, front first; for tests and summaries.</summary>
+    internal IReadOnlyList<CoinHandler> idleCoins => coinHandlers ?? (IReadOnlyList<CoinHandler>)Array.Empty<CoinHandler>();
+
+    public void Validate(Action<string, string> report)
+    {
+        if (coinObj == null) return;
+        if (coinObj.GetComponent<CoinHandler>() == null) report(nameof(coinObj), "the coin template needs a CoinHandler on its root");
+        if (coinObj.GetComponent<Collider>() == null) report(nameof(coinObj), "the coin template needs a collider on its root");
+        if (coinObj.GetComponent<Rigidbody>() == null) report(nameof(coinObj), "the coin template needs a Rigidbody on its root");
+    }
+
+    protected override void OnCreate() => instance = this;
+
+    /// <summary>Hands out an active coin placed at <paramref name="spawnPos"/>; the caller pops it at once.</summary>
+    public CoinHandler GetCoinHandler(Vector3 spawnPos)
+    {
+        coinHandlers ??= new List<CoinHandler>();
+        CoinHandler coin;
+        if (coinHandlers.Count > 0)
+        {
+            coin = coinHandlers[0];
+            coinHandlers.RemoveAt(0);
+        }
+        else
+        {
+            var copy = scene.Instantiate(coinObj, node);
+            coin = copy.GetComponent<CoinHandler>();
+            coinsCopied++;
+        }
+        Log.Info(coin.ToString());
+        coin.node.Position = spawnPos;
+        coin.sceneObject.SetActive(true);
+        return coin;
+    }
+
+    /// <summary>Takes a coin back as idle, at the back of the list.</summary>
+    public void AddCoins(CoinHandler coin)
+    {
+        // A coin placed in the level by hand returns here too, before any coin was handed out.
+        coinHandlers ??= new List<CoinHandler>();
+        coinHandlers.Add(coin);
+    }
+}

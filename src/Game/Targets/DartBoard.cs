@@ -1,0 +1,153 @@
+using System.Globalization;
+using System.Numerics;
+using Fletch.Engine;
+using Fletch.Engine.Core;
+using Fletch.Engine.Physics;
+using Fletch.Engine.Rendering;
+using Fletch.Game.Effects;
+using Fletch.Game.Flow;
+using Fletch.Game.Rewards;
+using Fletch.Game.Runner;
+
+namespace Fletch.Game.Targets;
+
+/// <summary>
+/// A dart board on the track: darts stick in it and take their power off its hit points, pieces
+/// break off with a tinted effect as the points fall, and at 0 it lets the darts go, pays a coin
+/// and vanishes. A runner who walks into it is knocked back. On the open track it picks its own
+/// strength and, half of the time, slides from side to side.
+/// </summary>
+public sealed class DartBoard : Component, IValidated
+{
+    public SceneObject[] boardPieces = Array.Empty<SceneObject>();
+    public Color[] chunkCols = Array.Empty<Color>();
+    public bool isMoveZ;
+    public float maxZMove;
+    public float moveSpeedZ;
+    public float moveSpeed;
+    public bool isMoveable;
+    public int dir = 1;
+    public bool posSet;
+    public float boundaryX;
+    [Required] public WorldLabel boardTxt;
+    public float boardRad;
+    internal bool isEndArea;
+    internal float maxHP;
+    int curPieceInd;
+    float curHP;
+    Vector3 pos;
+    bool shooted;
+    float startMoveZ;
+    List<Bullet> bullets;
+    Node bulletPar;
+
+    internal float hitPoints => curHP;
+    internal int standingPiece => curPieceInd;
+    internal IReadOnlyList<Bullet> stuckDarts => bullets;
+
+    public void Validate(Action<string, string> report)
+    {
+        if (boardPieces.Length > 1 && chunkCols.Length < boardPieces.Length - 1)
+            report(nameof(chunkCols), $"needs a colour for each of the pieces 0 to {boardPieces.Length - 2}");
+    }
+
+    protected override void OnStart()
+    {
+        bullets = new List<Bullet>();
+        curPieceInd = boardPieces.Length - 1;
+        if (!isEndArea) maxHP = Random.Range(40, 80);
+        curHP = maxHP;
+        pos = node.Position;
+        boardTxt.text = maxHP.ToString(CultureInfo.InvariantCulture);
+        if (isEndArea) return;
+        if (posSet)
+        {
+            dir = Random.Range(-2f, 2.5f) >= 0f ? 1 : -1;
+        }
+        else
+        {
+            posSet = true;
+            pos.X = Random.Range(-boundaryX, boundaryX);
+            isMoveable = Random.value < 0.5f;
+            if (isMoveable)
+            {
+                isMoveZ = Random.value < 0.5f;
+                dir = Random.Range(-2f, 2.5f) >= 0f ? 1 : -1;
+                pos.X *= 0.2f;
+            }
+        }
+        node.Position = pos;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (isEndArea || !isMoveable) return;
+        float dt = Time.deltaTime;
+        if (isMoveZ && shooted && pos.Z - startMoveZ < maxZMove) pos.Z += moveSpeedZ * dt;
+        pos.X += moveSpeed * dir * dt;
+        if (pos.X > boundaryX) dir = -1;
+        else if (pos.X < -boundaryX) dir = 1;
+        node.Position = new Vector3(pos.X, node.Position.Y, pos.Z);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.CompareTag("Bullet"))
+        {
+            var dart = other.GetComponent<Bullet>();
+            if (dart == null || dart.trapped) return;
+            float theta = Random.value * MathF.PI * 2f;
+            dart.node.Position = node.Position + new Vector3(MathF.Cos(theta), 0f, MathF.Sin(theta)) * (boardRad * node.LocalScale.X);
+            dart.trapped = true;
+            bullets.Add(dart);
+            bulletPar ??= dart.node.parentNode;
+            dart.node.SetParent(node, keepWorld: true);
+            if (!shooted) startMoveZ = node.Position.Z;
+            shooted = true;
+            DamageBoard();
+        }
+        else if (other.CompareTag("Player"))
+        {
+            var own = GetComponent<Collider>();
+            if (own != null) own.enabled = false;
+            var runner = PlayerMovement.instance;
+            runner.StartTask(runner.FallBack());
+        }
+    }
+
+    void DamageBoard()
+    {
+        curHP -= PlayerMovement.instance.bulletData.bulletPower;
+        float ratio = maxHP == 0f ? 0f : MathUtil.Clamp01(curHP / maxHP);
+        int k = (int)MathF.Round(ratio * boardPieces.Length - 1f);
+        if (k < curPieceInd)
+        {
+            curPieceInd = curHP <= 0f ? 0 : Math.Max(k, 1);
+            for (int i = boardPieces.Length - 1; i >= curPieceInd; i--) boardPieces[i].SetActive(false);
+            ParticleSpawner.instance.SpawnFX(ParticleTypes.BoardBreakFX, node.Position, chunkCols[curPieceInd]);
+        }
+        if (curHP <= 0f)
+        {
+            for (int i = 0; i < bullets.Count; i++)
+            {
+                var dart = bullets[i];
+                dart.trapped = false;
+                dart.node.SetParent(bulletPar, keepWorld: true);
+                dart.Deactivate(true);
+            }
+            bullets.Clear();
+            curHP = 0f;
+            if (GameManager.instance.popCoins)
+            {
+                var coin = CoinPool.instance.GetCoinHandler(node.Position);
+                coin.PopCoins();
+            }
+            scene.counters.Add(RunCounter.BoardsBroken);
+            sceneObject.SetActive(false);
+        }
+        boardTxt.text = curHP.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Sets the full hit points; the end area writes them directly.</summary>
+    public void SetStrength(float strength) => maxHP = strength;
+}

@@ -1,0 +1,268 @@
+using System.Numerics;
+using Fletch.Engine;
+using Fletch.Engine.Core;
+using Fletch.Engine.Level;
+using Fletch.Engine.Physics;
+using Fletch.Game.Rewards;
+using Fletch.Game.Tests.Support;
+
+namespace Fletch.Game.Tests.Rewards;
+
+public class CoinTests
+{
+    /// <summary>Far ahead of the runner at the origin: out of the sensor's reach.</summary>
+    static readonly Vector3 FarAhead = new(0, 0.5f, 30);
+
+    /// <summary>Pops a coin out of reach and lets it settle on the floor.</summary>
+    static CoinHandler RestingCoin(RewardScene s, Vector3 at)
+    {
+        var coin = s.Pop(at);
+        s.Tick(90);
+        return coin;
+    }
+
+    /// <summary>Ticks until the coin has gone back to the pool; the highest point its centre reached.</summary>
+    static float PeakOfJump(RewardScene s, CoinHandler coin, int frames = 60)
+    {
+        float peak = coin.node.Position.Y;
+        for (int i = 0; i < frames; i++)
+        {
+            s.Tick();
+            peak = MathF.Max(peak, coin.node.Position.Y);
+        }
+        return peak;
+    }
+
+    [Fact]
+    public void The_first_coin_is_a_copy_and_returned_coins_are_reused_in_the_order_they_came_back()
+    {
+        var s = new RewardScene();
+        var first = s.pool.GetCoinHandler(new Vector3(1, 2, 3));
+        Assert.Equal(1, s.pool.coinsCopied);
+        Assert.Same(s.pool.node, first.node.parentNode);
+        Assert.True(first.sceneObject.ActiveInHierarchy);
+        AssertClose(new Vector3(1, 2, 3), first.node.Position);
+
+        var coins = new[] { first, s.pool.GetCoinHandler(FarAhead), s.pool.GetCoinHandler(FarAhead) };
+        Assert.Equal(3, s.pool.coinsCopied);
+        Assert.Equal(3, new HashSet<CoinHandler>(coins).Count);
+
+        coins[1].sceneObject.SetActive(false);
+        coins[2].sceneObject.SetActive(false);
+        coins[0].sceneObject.SetActive(false);
+        Assert.Equal([coins[1], coins[2], coins[0]], s.pool.idleCoins);
+
+        var at = new Vector3(-1, 1, 12);
+        Assert.Same(coins[1], s.pool.GetCoinHandler(at));
+        Assert.Same(coins[2], s.pool.GetCoinHandler(at));
+        Assert.Same(coins[0], s.pool.GetCoinHandler(at));
+        Assert.Equal(3, s.pool.coinsCopied);
+        foreach (var c in coins)
+        {
+            Assert.True(c.sceneObject.ActiveInHierarchy);
+            AssertClose(at, c.node.Position);
+        }
+        Assert.Empty(s.pool.idleCoins);
+    }
+
+    [Fact]
+    public void Every_coin_handed_out_writes_one_information_line_naming_it()
+    {
+        var s = new RewardScene();
+        var a = s.pool.GetCoinHandler(FarAhead);
+        var b = s.pool.GetCoinHandler(FarAhead);
+        a.sceneObject.SetActive(false);
+        s.pool.GetCoinHandler(FarAhead); // a again
+
+        var lines = s.run.logSink.Entries.FindAll(e => e.Level == LogLevel.Information && e.Message.StartsWith("CoinHandler on ", StringComparison.Ordinal));
+        Assert.Equal(["CoinHandler on 'Coins/Coin'", "CoinHandler on 'Coins/Coin'", "CoinHandler on 'Coins/Coin'"], lines.ConvertAll(e => e.Message));
+        Assert.Equal(a.ToString(), lines[2].Message);
+        Assert.Equal(0, s.run.logSink.ErrorCount);
+        Assert.NotSame(a, b);
+    }
+
+    [Fact]
+    public void A_popped_coin_jumps_up_falls_onto_the_track_and_lies_there_spinning()
+    {
+        var s = new RewardScene();
+        var coin = s.Pop(FarAhead);
+        Assert.False(coin.isReleased); // the push comes at the end of the frame
+        s.Tick();
+        Assert.True(coin.isReleased);
+
+        // 100 in the plain force mode over one 1/30 s step gives 3.3 units/s: a hop of about half a unit.
+        float peak = PeakOfJump(s, coin);
+        Assert.InRange(peak - FarAhead.Y, 0.3f, 0.8f);
+
+        s.Tick(30);
+        var rest = coin.node.Position;
+        Assert.Equal(RewardScene.CoinHalfHeight, rest.Y, 0.02f);
+        Assert.Equal(FarAhead.Z, rest.Z, 0.01f);
+
+        // Lying still, it turns 300° a second about its own z: 10° a frame.
+        var right = coin.node.Right;
+        s.Tick();
+        AssertClose(rest, coin.node.Position, 0.01f);
+        float turned = MathF.Acos(Math.Clamp(Vector3.Dot(right, coin.node.Right), -1f, 1f)) * MathUtil.Rad2Deg;
+        Assert.Equal(10f, turned, 0.1f);
+        Assert.True(coin.sceneObject.ActiveInHierarchy);
+        Assert.Equal(0, s.cash);
+    }
+
+    [Theory]
+    [InlineData(2.2f, true)]  // the box's edge is 1.8 to 1.9 units from the runner
+    [InlineData(2.5f, false)] // the edge is 2.07 units away or more
+    public void The_runner_picks_up_a_coin_whose_box_comes_within_two_units(float distance, bool picked)
+    {
+        var s = new RewardScene();
+        var coin = RestingCoin(s, FarAhead);
+        s.PlaceRunner(new Vector3(0, 0, coin.node.Position.Z - distance));
+        s.Tick();
+        var body = coin.GetComponent<Rigidbody>();
+        Assert.Equal(picked, body.isKinematic);
+        Assert.Equal(picked, !coin.GetComponent<Collider>().enabled);
+        Assert.Equal(!picked, body.useGravity);
+    }
+
+    [Theory]
+    [InlineData(1f / 30f)]
+    [InlineData(0.5f)] // one frame takes the flight past its end: the coin is drawn on the counter at once
+    public void A_picked_up_coin_flies_to_the_counter_and_pays_ten_once_a_frame_after_it_is_seen_there(float dt)
+    {
+        var s = new RewardScene();
+        s.scene.time.maxDeltaTime = 0.5f;
+        var coin = RestingCoin(s, FarAhead);
+        s.watched = coin;
+        var start = s.ScreenPoint(coin);
+        var end = s.CounterScreenPoint;
+
+        s.PlaceRunner(new Vector3(0, 0, FarAhead.Z - 1.5f));
+        int arrived = -1;
+        float lastT = 0f;
+        for (int frame = 0; frame < 30 && arrived < 0; frame++)
+        {
+            s.Tick(1, dt);
+            float t = ProgressAlong(start, end, s.drawnAt);
+            // Already in the frame of the pick-up the coin is drawn on its way.
+            Assert.True(t > lastT, $"frame {frame}: the coin was not drawn farther on toward the counter");
+            lastT = t;
+            if (t > 0.9999f) arrived = frame;
+            Assert.Equal(0, s.cash);
+        }
+        // 2 to 3 of the way a second: a third to half a second.
+        if (dt > 0.4f) Assert.Equal(0, arrived);
+        else Assert.InRange(arrived, 9, 14);
+        Assert.True(coin.sceneObject.ActiveInHierarchy);
+
+        s.Tick(1, dt);
+        Assert.Equal(10, s.cash);
+        Assert.Equal("10", s.run.game.totalCoinTxt.text);
+        Assert.False(coin.sceneObject.ActiveSelf);
+        Assert.Equal([coin], s.pool.idleCoins);
+        Assert.Equal(1, s.pool.coinsCollected);
+
+        s.Tick(30);
+        Assert.Equal(10, s.cash);
+        Assert.Same(coin, s.pool.GetCoinHandler(FarAhead));
+        Assert.Equal(1, s.pool.coinsCopied);
+    }
+
+    [Fact]
+    public void Coins_popped_within_reach_are_picked_up_in_their_pop_frame_and_each_pays_once()
+    {
+        var s = new RewardScene();
+        var a = s.Pop(new Vector3(0, 0.5f, 1));
+        var b = s.Pop(new Vector3(0.5f, 0.5f, 0.5f));
+        var popAt = a.node.Position;
+        s.Tick();
+        foreach (var c in new[] { a, b })
+        {
+            Assert.True(c.GetComponent<Rigidbody>().isKinematic);
+            Assert.False(c.GetComponent<Collider>().enabled);
+            Assert.True(c.isReleased);
+        }
+        Assert.True(Vector3.Distance(popAt, a.node.Position) > 0.1f, "the flight starts in the pick-up frame");
+
+        s.Tick(20);
+        Assert.Equal(20, s.cash);
+        Assert.Equal(2, s.pool.coinsCollected);
+        Assert.Equal([a, b], s.pool.idleCoins);
+        s.Tick(30);
+        Assert.Equal(20, s.cash);
+    }
+
+    [Fact]
+    public void A_coin_reused_after_a_pick_up_in_its_pop_frame_jumps_like_a_new_one()
+    {
+        // Its first push met a kinematic body; it must neither linger nor add to the next jump.
+        var s = new RewardScene();
+        var fresh = s.Pop(FarAhead);
+        float freshPeak = PeakOfJump(s, fresh);
+
+        var coin = s.Pop(new Vector3(0, 0.5f, 1));
+        s.Tick(20);
+        Assert.Equal(10, s.cash);
+        Assert.Same(coin, s.pool.GetCoinHandler(new Vector3(2, 0.5f, 30)));
+        coin.PopCoins();
+        Assert.Equal(freshPeak, PeakOfJump(s, coin), 0.01f);
+    }
+
+    [Fact]
+    public void A_coin_caught_falling_starts_its_next_jump_from_rest()
+    {
+        var s = new RewardScene();
+        var fresh = s.Pop(FarAhead);
+        float freshPeak = PeakOfJump(s, fresh);
+
+        // Picked up on its way down, well above the floor.
+        var coin = s.Pop(new Vector3(0, 6f, 10));
+        s.PlaceRunner(new Vector3(0, 0, 10));
+        for (int i = 0; i < 60 && coin.GetComponent<Collider>().enabled; i++) s.Tick();
+        Assert.False(coin.GetComponent<Collider>().enabled);
+        s.PlaceRunner(Vector3.Zero);
+        s.Tick(20);
+        Assert.Equal(10, s.cash);
+
+        Assert.Same(coin, s.Pop(new Vector3(2, 0.5f, 30)));
+        Assert.Equal(freshPeak, PeakOfJump(s, coin), 0.01f);
+    }
+
+    [Fact]
+    public void A_level_whose_coin_template_lacks_its_parts_is_refused()
+    {
+        const string yaml = """
+            templates:
+              - name: Coin
+                components:
+                  - type: BoxCollider
+            scene:
+              - name: Coins
+                components:
+                  - type: CoinPool
+                    coinObj: "@Coin"
+              - name: NoTemplate
+                components:
+                  - type: CoinPool
+            """;
+        var ex = Assert.Throws<LevelLoadException>(() =>
+            LevelLoader.LoadText(yaml, "coins.yaml", new Scene(1, new Log(new MemoryLogSink())), new ComponentTypes(typeof(CoinPool).Assembly)));
+        var lines = ex.errors.Select(e => e.ToString()).ToList();
+        Assert.Equal(3, lines.Count);
+        Assert.Contains(lines, l => l.Contains("Coins: CoinPool.coinObj: the coin template needs a CoinHandler on its root"));
+        Assert.Contains(lines, l => l.Contains("Coins: CoinPool.coinObj: the coin template needs a Rigidbody on its root"));
+        Assert.Contains(lines, l => l.Contains("NoTemplate: CoinPool.coinObj: required value is missing"));
+    }
+
+    /// <summary>Where a screen point lies on the segment from start to end (all three components), 0 … 1.</summary>
+    static float ProgressAlong(Vector3 start, Vector3 end, Vector3 p)
+    {
+        var d = end - start;
+        float t = Vector3.Dot(p - start, d) / d.LengthSquared();
+        var off = p - (start + d * t);
+        Assert.True(off.Length() < 0.05f, $"{p} is off the line from {start} to {end}");
+        return t;
+    }
+
+    static void AssertClose(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
+}
