@@ -51,6 +51,40 @@ public sealed class HeadlessBench
         stdout.WriteLine($"  gen-0 collections:          {GC.CollectionCount(0) - gen0}");
         stdout.WriteLine($"  renderers at the end:       {session.scene.renderers.LiveCount}");
         stdout.WriteLine($"  log lines (errors):         {sink.lines} ({sink.errors})");
+        QuietFrames(levelPath);
         return 0;
+    }
+
+    /// <summary>Frames of the whole track in which nothing was hit, paid or started, and what they allocated.</summary>
+    void QuietFrames(string levelPath)
+    {
+        var sink = new SilentLogSink();
+        var session = new GameSession(levelPath, 1, new Log(sink));
+        session.SetScreen(1080, 1920);
+        const int track = 2700; // about the run of the track at the runner's speed
+        for (int f = 0; f < WarmUp; f++) session.Tick(Dt);
+        int quiet = 0, quietAllocating = 0, busy = 0;
+        long quietBytes = 0;
+        for (int f = WarmUp; f < track; f++)
+        {
+            var scene = session.scene;
+            int events = EventCount(scene) + sink.lines;
+            int started = scene.tasks.StartedCount;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            session.Tick(Dt);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (EventCount(scene) + sink.lines != events || scene.tasks.StartedCount != started) { busy++; continue; }
+            quiet++;
+            if (bytes > 0) { quietAllocating++; quietBytes += bytes; }
+        }
+        stdout.WriteLine($"  track frames {WarmUp}-{track}: {quiet} quiet (nothing hit, paid or started), {busy} busy");
+        stdout.WriteLine($"  quiet frames that allocated: {quietAllocating} ({quietBytes} bytes in all)");
+    }
+
+    static int EventCount(Fletch.Engine.Scene scene)
+    {
+        int n = 0;
+        foreach (var kv in scene.counters.All) n += kv.Value;
+        return n;
     }
 }

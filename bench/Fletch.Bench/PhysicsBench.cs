@@ -9,14 +9,16 @@ namespace Fletch.Bench;
 /// <summary>
 /// Steps the physics of a scene built in code: a long track of static tiles and trigger targets
 /// laid along z, kinematic darts flying down it and dynamic bodies thrown up again whenever they
-/// fall asleep. The same scene with ten times the statics shows how the step's cost grows.
+/// fall asleep. A track ten times as long, with ten times of everything along it, shows how the
+/// step's cost grows: about ten times for a sweep, a hundred for testing all pairs.
 /// </summary>
 public sealed class PhysicsBench
 {
     const float Dt = 1f / 30f;
     const int WarmUp = 300;
-    const int Darts = 16;
-    const int Bodies = 32;
+    const int WarmUpMilliseconds = 1000;
+    const int DartsPer100 = 8;   // per hundred statics, so each track is as busy along its length
+    const int BodiesPer100 = 16;
     const float DartSpeed = 60f;
 
     readonly TextWriter stdout, stderr;
@@ -30,9 +32,10 @@ public sealed class PhysicsBench
     public int Run(int steps, int statics)
     {
         if (steps < 1) { stderr.WriteLine("bench: --steps: must be at least 1"); return 1; }
-        if (statics < 10) { stderr.WriteLine("bench: --statics: must be at least 10"); return 1; }
+        if (statics < 100) { stderr.WriteLine("bench: --statics: must be at least 100"); return 1; }
 
-        stdout.WriteLine($"physics: {Darts} kinematic darts, {Bodies} dynamic bodies, {steps} steps of {Dt:0.####} s after {WarmUp} to warm up");
+        stdout.WriteLine($"physics: {steps} steps of {Dt:0.####} s after a warm-up of {WarmUp} steps and {WarmUpMilliseconds} ms; " +
+                         $"per 100 statics {DartsPer100} kinematic darts and {BodiesPer100} dynamic bodies");
         var small = Measure(statics, steps);
         var large = Measure(statics * 10, steps);
         stdout.WriteLine($"  cost ratio ×{large.micros / small.micros:0.00} for ×10 statics (pairs tested ×{large.pairs / small.pairs:0.00})");
@@ -56,11 +59,12 @@ public sealed class PhysicsBench
             board.isTrigger = true;
         }
 
-        var darts = new Node[Darts];
-        for (int i = 0; i < Darts; i++)
+        int dartCount = statics * DartsPer100 / 100, bodyCount = statics * BodiesPer100 / 100;
+        var darts = new Node[dartCount];
+        for (int i = 0; i < dartCount; i++)
         {
             var dart = scene.CreateObject("Dart");
-            dart.node.Position = new Vector3(scene.random.Range(-1.5f, 1.5f), 1f, length * i / Darts);
+            dart.node.Position = new Vector3(scene.random.Range(-1.5f, 1.5f), 1f, length * i / dartCount);
             var body = dart.AddComponent<Rigidbody>();
             body.isKinematic = true;
             body.useGravity = false;
@@ -70,17 +74,19 @@ public sealed class PhysicsBench
             darts[i] = dart.node;
         }
 
-        var bodies = new Rigidbody[Bodies];
-        for (int i = 0; i < Bodies; i++)
+        var bodies = new Rigidbody[bodyCount];
+        for (int i = 0; i < bodyCount; i++)
         {
             var o = scene.CreateObject(i % 2 == 0 ? "Coin" : "Gift");
-            o.node.Position = new Vector3(scene.random.Range(-1f, 1f), 2f, length * (i + 0.5f) / Bodies);
+            o.node.Position = new Vector3(scene.random.Range(-1f, 1f), 2f, length * (i + 0.5f) / bodyCount);
             bodies[i] = o.AddComponent<Rigidbody>();
             if (i % 2 == 0) o.AddComponent<SphereCollider>().radius = 0.2f;
             else o.AddComponent<BoxCollider>().size = new Vector3(0.5f);
         }
 
-        for (int s = 0; s < WarmUp; s++) Step(scene, darts, bodies, length);
+        // Long enough in time too for the runtime to have compiled the hot methods again.
+        var warm = Stopwatch.StartNew();
+        for (int s = 0; s < WarmUp || warm.ElapsedMilliseconds < WarmUpMilliseconds; s++) Step(scene, darts, bodies, length);
 
         long pairs = 0;
         int awake = 0;
@@ -90,15 +96,15 @@ public sealed class PhysicsBench
         {
             Step(scene, darts, bodies, length);
             pairs += scene.physics.PairsTested;
-            for (int i = 0; i < Bodies; i++) if (!bodies[i].IsSleeping) awake++;
+            for (int i = 0; i < bodyCount; i++) if (!bodies[i].IsSleeping) awake++;
         }
         clock.Stop();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         double micros = clock.Elapsed.TotalMilliseconds * 1000.0 / steps;
         double meanPairs = pairs / (double)steps;
-        stdout.WriteLine($"  {statics,5} statics: {micros,8:0.0} µs per step, {meanPairs,8:0.0} pairs tested, " +
-                         $"{awake / (double)steps,4:0.0} bodies awake, {allocated / (double)steps:0.0} bytes allocated per step");
+        stdout.WriteLine($"  {statics,5} statics, {dartCount,3} darts, {bodyCount,3} bodies: {micros,7:0.0} µs per step, " +
+                         $"{meanPairs,7:0.0} pairs tested, {awake / (double)steps,5:0.0} bodies awake, {allocated / (double)steps:0.0} bytes allocated per step");
         return (micros, meanPairs);
     }
 

@@ -144,7 +144,7 @@ internal sealed partial class LevelReader
                 current = current.parent;
                 continue;
             }
-            var children = current == null ? scene.Roots : current.node.Children.Select(n => n.sceneObject).ToList();
+            var children = current == null ? scene.Roots : ChildObjects(current);
             SceneObject next = null;
             foreach (var c in children)
                 if (c.name == part) { next = c; break; }
@@ -178,5 +178,12 @@ internal sealed partial class LevelReader
         if (top.isTemplate) sb.Append('@');
         sb.Append(string.Join("/", names));
         return sb.ToString();
+    }
+
+    static List<SceneObject> ChildObjects(SceneObject o)
+    {
+        var list = new List<SceneObject>(o.node.childCount);
+        foreach (var n in o.node.Children) list.Add(n.sceneObject);
+        return list;
     }
 }

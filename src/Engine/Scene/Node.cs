@@ -29,7 +29,7 @@ public sealed class Node
 
     public Node parentNode => parent;
 
-    public IReadOnlyList<Node> Children => children;
+    public ChildList Children => new(children);
 
     public int childCount => children.Count;
 

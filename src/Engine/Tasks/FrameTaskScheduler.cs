@@ -26,9 +26,13 @@ public sealed class FrameTaskScheduler
         get { int n = 0; foreach (var t in tasks) if (t.alive) n++; return n; }
     }
 
+    /// <summary>Tasks started since the scene began; lets measurements tell quiet frames from busy ones.</summary>
+    public int StartedCount { get; private set; }
+
     public TaskHandle Start(Component owner, IEnumerator<Wait> routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
+        StartedCount++;
         var task = free.Count > 0 ? free.Pop() : new FrameTask();
         task.scheduler = this;
         task.owner = owner;

@@ -8,4 +8,5 @@ internal static class RunCounter
     public const string GatesTaken = "gatesTaken";
     public const string RampFrames = "rampFrames";
     public const string Knockbacks = "knockbacks";
+    public const string DartHits = "dartHits";
 }

@@ -104,6 +104,7 @@ public sealed class DartBoard : Component, IValidated
             dart.node.SetParent(node, keepWorld: true);
             if (!shooted) startMoveZ = node.Position.Z;
             shooted = true;
+            scene.counters.Add(RunCounter.DartHits);
             DamageBoard();
         }
         else if (other.CompareTag("Player"))

@@ -149,6 +149,7 @@ public sealed class Multiplier : Component, IValidated
             IncreasePower();
             if (!shooted) startMoveZ = node.Position.Z;
             shooted = true;
+            scene.counters.Add(RunCounter.DartHits);
         }
         else if (other.CompareTag("Player"))
         {
