@@ -49,10 +49,7 @@ public sealed class Rigidbody : Component, IValidated
         restTime = 0f;
     }
 
-    /// <summary>
-    /// Adds a force for the next step. Forces add up until that step; a kinematic body drops them.
-    /// Torque works like force with the mass standing for the body's inertia.
-    /// </summary>
+    /// <summary>Adds a force for the next step. Forces add up until that step; a kinematic body drops them.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         if (isKinematic) return;
@@ -66,7 +63,10 @@ public sealed class Rigidbody : Component, IValidated
         WakeUp();
     }
 
-    /// <summary>Adds a torque about the world axes for the next step, with the same modes as <see cref="AddForce"/>.</summary>
+    /// <summary>
+    /// Adds a torque about the world axes for the next step, with the same modes as
+    /// <see cref="AddForce"/> and the mass standing for the body's inertia (Δω = torque / mass × step).
+    /// </summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
         if (isKinematic) return;

@@ -62,7 +62,7 @@ public sealed class DartBoard : Component, IValidated
         if (isEndArea) return;
         if (posSet)
         {
-            dir = Random.Range(-2f, 2.5f) >= 0f ? 1 : -1;
+            dir = Random.Side();
         }
         else
         {
@@ -72,7 +72,7 @@ public sealed class DartBoard : Component, IValidated
             if (isMoveable)
             {
                 isMoveZ = Random.value < 0.5f;
-                dir = Random.Range(-2f, 2.5f) >= 0f ? 1 : -1;
+                dir = Random.Side();
                 pos.X *= 0.2f;
             }
         }
@@ -82,11 +82,7 @@ public sealed class DartBoard : Component, IValidated
     protected override void OnUpdate()
     {
         if (isEndArea || !isMoveable) return;
-        float dt = Time.deltaTime;
-        if (isMoveZ && shooted && pos.Z - startMoveZ < maxZMove) pos.Z += moveSpeedZ * dt;
-        pos.X += moveSpeed * dir * dt;
-        if (pos.X > boundaryX) dir = -1;
-        else if (pos.X < -boundaryX) dir = 1;
+        SlidingMotion.Step(ref pos, ref dir, moveSpeed, boundaryX, isMoveZ, shooted, startMoveZ, maxZMove, moveSpeedZ, Time.deltaTime);
         node.Position = new Vector3(pos.X, node.Position.Y, pos.Z);
     }
 

@@ -131,12 +131,7 @@ public sealed class Multiplier : Component, IValidated
         }
         if (!isMoveable) return;
 
-        float dt = Time.deltaTime;
-        if (isMoveZ && shooted && pos.Z - startMoveZ < maxZMove) pos.Z += moveSpeedZ * dt;
-        pos.X += moveSpeed * dir * dt;
-        // The turn takes effect from the next frame: the gate may stand a little past the edge for one frame.
-        if (pos.X > boundaryX) dir = -1;
-        else if (pos.X < -boundaryX) dir = 1;
+        SlidingMotion.Step(ref pos, ref dir, moveSpeed, boundaryX, isMoveZ, shooted, startMoveZ, maxZMove, moveSpeedZ, Time.deltaTime);
         node.Position = new Vector3(pos.X, node.Position.Y, pos.Z);
     }
 
