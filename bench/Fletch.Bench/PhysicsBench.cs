@@ -38,7 +38,7 @@ public sealed class PhysicsBench
                          $"per 100 statics {DartsPer100} kinematic darts and {BodiesPer100} dynamic bodies");
         var small = Measure(statics, steps);
         var large = Measure(statics * 10, steps);
-        stdout.WriteLine($"  cost ratio ×{large.micros / small.micros:0.00} for ×10 statics (pairs tested ×{large.pairs / small.pairs:0.00})");
+        stdout.WriteLine($"  a track ten times as long: ×{large.micros / small.micros:0.00} the time per step, ×{large.pairs / small.pairs:0.00} the pairs tested");
         return 0;
     }
 

@@ -10,10 +10,11 @@ namespace Fletch.Engine.Physics;
 /// Each sub-step adds gravity and the forces, damps, moves and turns the body, then pushes it out
 /// of the statics it went into — faces looking up first, then the rest — keeping a little of the
 /// speed into the contact (none when slow) and taking speed along it away in proportion to the
-/// push (Coulomb friction), the move corrected to the speed that is left. A sphere on a support rolls; a box on one loses its
-/// spin and tips onto its nearest face. A body that has rested on a contact for a while sleeps
-/// until a force, a written velocity, a switch of gravity or kinematic, a move by a component or
-/// the loss of its support wakes it. Dynamic bodies do not collide with each other.
+/// push (Coulomb friction), the move corrected to the speed that is left. A sphere on a support
+/// rolls; a box on one loses its spin and tips onto its nearest face. A body that has rested on a
+/// contact for a while sleeps until a force, a written velocity, a switch of gravity or kinematic,
+/// a move by a component or the loss of its support wakes it. Dynamic bodies do not collide with
+/// each other.
 /// </summary>
 internal sealed class BodyMotion
 {
@@ -76,7 +77,7 @@ internal sealed class BodyMotion
 
     static bool Disturbed(Rigidbody b) =>
         b.velocity != Vector3.Zero || b.angularVelocity != Vector3.Zero ||
-        b.useGravity != b.sleepGravity || b.node.version != b.sleepVersion;
+        b.useGravity != b.sleepGravity || b.node.Position != b.sleepPosition;
 
     static bool Solid(Collider c) => c.enabled && !c.isTrigger;
 
@@ -191,7 +192,7 @@ internal sealed class BodyMotion
             {
                 v = w = Vector3.Zero;
                 b.sleeping = true;
-                b.sleepVersion = node.version;
+                b.sleepPosition = node.Position;
                 b.sleepGravity = b.useGravity;
                 break;
             }

@@ -55,7 +55,9 @@ public sealed class PhysicsWorld
 
     internal void Add(Collider c)
     {
-        if (c.id == 0) c.id = nextId++;
+        // A fresh id each time a collider joins: contacts remembered from before it left can
+        // never match, so a dart reused inside the trigger it left enters it again.
+        c.id = nextId++;
         colliders.Add(c);
     }
 

@@ -34,9 +34,9 @@ public sealed class Rigidbody : Component, IValidated
     internal readonly List<StaticCandidate> candidates = new();
 
     internal bool sleeping;
-    internal bool moving;      // dynamic and awake in the current step
+    internal bool moving;      // dynamic in the current step, asleep or not
     internal float restTime;   // seconds at rest on a contact so far
-    internal int sleepVersion; // node version when it fell asleep: a move by a component wakes it
+    internal Vector3 sleepPosition; // where it fell asleep: a move by a component wakes it
     internal bool sleepGravity;
 
     /// <summary>True while the body rests and the physics step leaves it alone.</summary>

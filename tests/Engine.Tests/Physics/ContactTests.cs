@@ -137,31 +137,37 @@ public class ContactTests : PhysicsTest
         for (int i = -8; i < 8; i++) Solid("Tile", new Vector3(0f, -0.5f, i * 0.5f + 0.25f), new Vector3(4f, 1f, 0.5f));
     }
 
-    public static TheoryData<string> Disturbances() => new() { "velocity", "force", "gravity off", "moved", "floor off", "floor disabled" };
-
     [Theory]
-    [MemberData(nameof(Disturbances))]
-    public void A_sleeping_body_wakes_when_disturbed(string how)
+    // what is done to it, whether it wakes, whether it then moves under physics
+    [InlineData("velocity", true, true)]
+    [InlineData("force", true, true)]
+    [InlineData("moved", true, true)]
+    [InlineData("floor off", true, true)]
+    [InlineData("floor disabled", true, true)]
+    [InlineData("gravity off", true, false)]
+    [InlineData("turned", false, false)] // a coin spun by its component sleeps on
+    public void A_sleeping_body_wakes_when_disturbed(string how, bool wakes, bool moves)
     {
         var floor = Floor();
         var body = Body(new Vector3(0f, 0.3f, 0f));
         Run(1.5f, 1f / 30f);
         Assert.True(body.IsSleeping);
-        var rested = body.node.Position;
 
         switch (how)
         {
             case "velocity": body.velocity = new Vector3(1f, 0f, 0f); break;
             case "force": body.AddForce(new Vector3(0f, 3f, 0f), ForceMode.VelocityChange); break;
-            case "gravity off": body.useGravity = false; break;
             case "moved": body.node.Position += new Vector3(0f, 1f, 0f); break;
             case "floor off": floor.sceneObject.SetActive(false); break;
             case "floor disabled": floor.enabled = false; break;
+            case "gravity off": body.useGravity = false; break;
+            case "turned": body.node.Rotation = MathUtil.Euler(0f, 30f, 0f); break;
         }
+        var before = body.node.Position;
         scene.Tick(1f / 30f);
 
-        Assert.False(body.IsSleeping);
-        if (how != "gravity off") Assert.NotEqual(rested, body.node.Position);
+        Assert.Equal(!wakes, body.IsSleeping);
+        Assert.Equal(moves, body.node.Position != before);
     }
 
     [Fact]

@@ -143,6 +143,20 @@ public class TriggerTests : SceneTest
     }
 
     [Fact]
+    public void A_body_switched_off_and_on_inside_a_trigger_enters_it_again()
+    {
+        // A pooled dart can be reused in the very next frame while still inside the gate it hit.
+        Box("Gate", Vector3.Zero, Vector3.One, trigger: true, body: false);
+        var dart = Box("Dart", Vector3.Zero, new Vector3(0.2f, 0.2f, 0.2f), trigger: false, body: true);
+        Tick();
+        dart.sceneObject.SetActive(false);
+        dart.sceneObject.SetActive(true);
+        journal.Clear();
+        Tick();
+        Assert.Contains(Contacts(), l => l.StartsWith("Enter Gate"));
+    }
+
+    [Fact]
     public void Overlap_sphere_finds_the_colliders_on_the_masked_layers()
     {
         var coin = Box("Coin", new Vector3(0f, 0f, 1f), new Vector3(0.5f, 0.5f, 0.5f), trigger: true, body: false);
