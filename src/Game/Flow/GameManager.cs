@@ -3,6 +3,7 @@ using Fletch.Engine;
 using Fletch.Engine.Animation;
 using Fletch.Engine.Rendering;
 using Fletch.Engine.UI;
+using Fletch.Game.End;
 using Fletch.Toolkit;
 
 namespace Fletch.Game.Flow;
@@ -52,6 +53,9 @@ public sealed class GameManager : Component, IValidated
     {
         instance.gameState = success ? GameState.Completed : GameState.Failed;
         StartTask(UIManager.instance.ShowCompleted(success, delay));
+        // A completed level switches to the end camera and the confetti; an end area left over
+        // from another scene is not this level's.
+        if (success && EndArea.instance is { } end && end.scene == scene) end.GameCompleted();
     }
 
     /// <summary>Adds to the cash total and shows the new total on the counter.</summary>

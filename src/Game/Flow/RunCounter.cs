@@ -9,4 +9,8 @@ internal static class RunCounter
     public const string RampFrames = "rampFrames";
     public const string Knockbacks = "knockbacks";
     public const string DartHits = "dartHits";
+    public const string GiftsCollected = "giftsCollected";
+    public const string YearGatesTaken = "yearGatesTaken";
+    public const string BalloonsBurst = "balloonsBurst";
+    public const string GiftsReleased = "giftsReleased";
 }

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Fletch.Engine;
+using Fletch.Engine.Physics;
+using Fletch.Game.Flow;
+using Fletch.Game.Runner;
+
+namespace Fletch.Game.Targets;
+
+/// <summary>
+/// A balloon cluster on the track: one trigger volume over a group of balloons. Every dart that
+/// enters it is used up and bursts exactly one balloon, in hierarchy order; after the last one the
+/// cluster vanishes. It may drift from side to side and, once hit, retreat along the track. A
+/// runner who walks into it is knocked back, once. Clusters the end area places stand still and
+/// their balloons throw out no gift boxes.
+/// </summary>
+public sealed class BalloonsContainer : Component, IValidated
+{
+    /// <summary>A moving cluster starts this fraction of its drawn x from the middle.</summary>
+    const float SlideStartFactor = 0.2f;
+
+    public bool isMoveZ;
+    public float maxZMove;
+    public float moveSpeedZ;
+    public float moveSpeed;
+    public bool isMoveable;
+    public int dir = 1;
+    public bool posSet;
+    public float boundaryX;
+    internal bool isEndArea;
+    Vector3 pos;
+    bool shooted;
+    float startMoveZ;
+    int curInd;
+    List<Balloon> balloons;
+
+    public void Validate(Action<string, string> report)
+    {
+        var trigger = GetComponent<Collider>();
+        if (trigger == null || !trigger.isTrigger)
+            report("", "a balloon cluster needs a trigger collider on its own object, for darts and the runner to enter");
+        if (CountActiveBalloons() == 0)
+            report("", "a balloon cluster needs at least one active balloon on its object or below it");
+    }
+
+    /// <summary>Balloons on the cluster's object and below it that are switched on as the level gives them.</summary>
+    int CountActiveBalloons()
+    {
+        int n = GetComponent<Balloon>() != null ? 1 : 0;
+        var found = new List<Balloon>();
+        foreach (var child in node.Children) child.sceneObject.GetComponentsInChildren(found);
+        return n + found.Count;
+    }
+
+    protected override void OnCreate()
+    {
+        balloons = new List<Balloon>();
+        sceneObject.GetComponentsInChildren(balloons);
+    }
+
+    protected override void OnStart()
+    {
+        if (isEndArea) return;
+        pos = node.Position;
+        if (posSet)
+        {
+            dir = Random.Side();
+        }
+        else
+        {
+            posSet = true;
+            pos.X = Random.Range(-boundaryX, boundaryX);
+            if (isMoveable)
+            {
+                isMoveZ = Random.value < 0.5f;
+                dir = Random.Side();
+                pos.X *= SlideStartFactor;
+            }
+        }
+        node.Position = pos;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (isEndArea || !isMoveable) return;
+        SlidingMotion.Step(ref pos, ref dir, moveSpeed, boundaryX, isMoveZ, shooted, startMoveZ, maxZMove, moveSpeedZ, Time.deltaTime);
+        node.Position = new Vector3(pos.X, node.Position.Y, pos.Z);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.CompareTag("Bullet"))
+        {
+            var dart = other.GetComponent<Bullet>();
+            // A dart stuck in a board is not in flight: a board drifting into the cluster does not burst it.
+            if (dart != null && dart.trapped) return;
+            dart?.Deactivate(false);
+            if (!shooted) startMoveZ = node.Position.Z;
+            shooted = true;
+            scene.counters.Add(RunCounter.DartHits);
+            DamageBalloon();
+        }
+        else if (other.CompareTag("Player"))
+        {
+            var own = GetComponent<Collider>();
+            if (own != null) own.enabled = false;
+            var runner = PlayerMovement.instance;
+            runner.StartTask(runner.FallBack());
+        }
+    }
+
+    void DamageBalloon()
+    {
+        if (curInd < balloons.Count) balloons[curInd].BreakBalloon(node.Position, isEndArea);
+        curInd++;
+        if (curInd >= balloons.Count) sceneObject.SetActive(false);
+    }
+}

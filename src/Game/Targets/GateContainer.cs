@@ -1,0 +1,70 @@
+using Fletch.Engine;
+using Fletch.Engine.Core;
+using Fletch.Engine.Physics;
+using Fletch.Game.Flow;
+using Fletch.Game.Runner;
+
+namespace Fletch.Game.Targets;
+
+/// <summary>
+/// A row of year gates across the track. Gift boxes caught by its gift collector add up their
+/// values, and the gates open one after another as the sum grows: the first at 0.99, the next
+/// one unit later, and so on. The runner takes at most one gate: its years go to the year counter,
+/// it vanishes, and the others stop reacting.
+/// </summary>
+public sealed class GateContainer : Component, IValidated
+{
+    public int initialYear;
+    public int yearInc;
+    [Required] public List<GateController> gateControllers = new();
+    public Color enabledCol;
+    public Color disabledCol;
+    [Required] public GiftCollector giftCollector;
+    float totalGiftVal;
+    bool gateCollected;
+
+    internal float giftTotal => totalGiftVal;
+    internal bool collected => gateCollected;
+
+    public void Validate(Action<string, string> report)
+    {
+        for (int i = 1; i < gateControllers.Count; i++)
+        {
+            var gate = gateControllers[i];
+            if (gate != null && gateControllers.IndexOf(gate) < i)
+                report($"{nameof(gateControllers)}[{i}]", "lists a gate twice: each gate has one place in the opening order");
+        }
+    }
+
+    protected override void OnStart()
+    {
+        giftCollector.gateContainer = this;
+        for (int i = 0; i < gateControllers.Count; i++)
+            gateControllers[i].SetGateVal(initialYear + i * yearInc, this);
+    }
+
+    /// <summary>The runner walked through an open gate: it adds its years and the row is done.</summary>
+    internal void SelectedGate(GateController selGate)
+    {
+        YearHandler.instance.UpdateYear(selGate.GetGateVal());
+        selGate.sceneObject.SetActive(false);
+        gateControllers.Remove(selGate);
+        for (int i = 0; i < gateControllers.Count; i++)
+        {
+            var own = gateControllers[i].GetComponent<Collider>();
+            if (own != null) own.enabled = false;
+        }
+        gateCollected = true;
+        scene.counters.Add(RunCounter.YearGatesTaken);
+    }
+
+    /// <summary>Adds a gift's value and opens every gate the sum has reached; gate i shows the part of the sum above i.</summary>
+    public void CollectGift(float giftVal)
+    {
+        if (gateCollected) return;
+        totalGiftVal += giftVal;
+        for (int i = 0; i < gateControllers.Count; i++)
+            gateControllers[i].OpenGate(MathUtil.Clamp(totalGiftVal - i, 0f, 1f));
+        scene.counters.Add(RunCounter.GiftsCollected);
+    }
+}
