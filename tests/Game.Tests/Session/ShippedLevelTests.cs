@@ -64,6 +64,19 @@ public class ShippedLevelTests
     }
 
     [Fact]
+    public void A_runner_left_alone_still_reaches_the_end_and_completes_the_level()
+    {
+        var sink = new MemoryLogSink();
+        var session = new GameSession(LevelPath(), seed: 1, new Log(sink));
+        var summary = Simulation.Play(session, new SimulationOptions { frames = 30 * 150 }, script: null);
+
+        Assert.Equal(0, sink.ErrorCount);
+        Assert.Equal("Completed", summary.state);
+        Assert.True(summary.knockbacks >= 1);
+        Assert.True(session.scene.Find("UI/Success").ActiveInHierarchy, "the success screen is not showing");
+    }
+
+    [Fact]
     public void Scripted_input_steers_and_the_same_seed_and_input_give_the_same_run()
     {
         var script = new[]
