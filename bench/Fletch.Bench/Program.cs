@@ -6,7 +6,9 @@ namespace Fletch.Bench;
 /// Performance runs of the shipped level: `headless` ticks the game without a window and reports
 /// frames per second and bytes allocated per frame; `render` draws it in a window, unpaced, and
 /// compares its frame times with raw raylib drawing the same meshes; `physics` steps a long
-/// track of colliders built in code, and ten times as many, to show how the step's cost grows.
+/// track of colliders built in code, and ten times as many, to show how the step's cost grows;
+/// `autoplay` lets the bot play the level to its end for a row of seeds; `reload` measures the
+/// managed heap as the level is loaded again and again.
 /// </summary>
 public static class Program
 {
@@ -39,9 +41,29 @@ public static class Program
         physics.Options.Add(physicsStatics);
         physics.SetAction(p => new PhysicsBench(Console.Out, Console.Error).Run(p.GetValue(physicsSteps), p.GetValue(physicsStatics)));
 
+        var autoplayLevel = new Option<string>("--level") { Description = "Level file (default: the shipped level)" };
+        var firstSeed = new Option<int>("--first-seed") { DefaultValueFactory = _ => 1 };
+        var lastSeed = new Option<int>("--last-seed") { DefaultValueFactory = _ => 20 };
+        var autoplay = new Command("autoplay", "The bot plays the level until it is completed, headless, for each seed: completed, seconds, frames, wall time");
+        autoplay.Options.Add(autoplayLevel);
+        autoplay.Options.Add(firstSeed);
+        autoplay.Options.Add(lastSeed);
+        autoplay.SetAction(p => new AutoplayBench(Console.Out, Console.Error).Run(p.GetValue(autoplayLevel), p.GetValue(firstSeed), p.GetValue(lastSeed)));
+
+        var reloadLevel = new Option<string>("--level") { Description = "Level file (default: the shipped level)" };
+        var reloadFrames = new Option<int>("--frames") { Description = "Frames the bot plays in each load", DefaultValueFactory = _ => 300 };
+        var reloadCount = new Option<int>("--reloads") { Description = "Reloads after the first one", DefaultValueFactory = _ => 10 };
+        var reload = new Command("reload", "Load the level again as \"Next\" does: managed heap after the first reload and after ten more");
+        reload.Options.Add(reloadLevel);
+        reload.Options.Add(reloadFrames);
+        reload.Options.Add(reloadCount);
+        reload.SetAction(p => new ReloadBench(Console.Out, Console.Error).Run(p.GetValue(reloadLevel), p.GetValue(reloadFrames), p.GetValue(reloadCount)));
+
         root.Subcommands.Add(headless);
         root.Subcommands.Add(render);
         root.Subcommands.Add(physics);
+        root.Subcommands.Add(autoplay);
+        root.Subcommands.Add(reload);
         return root.Parse(args).Invoke();
     }
 }

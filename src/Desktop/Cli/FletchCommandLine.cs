@@ -42,6 +42,8 @@ public sealed class FletchCommandLine
         var screenshot = new Option<string>("--screenshot") { Description = "Save the last frame to this PNG file before closing" };
         var width = SizeOption("--width", 540, "Window width in pixels");
         var height = SizeOption("--height", 960, "Window height in pixels");
+        var autoplay = AutoplayOption();
+        var record = RecordOption();
 
         var root = new RootCommand("Fletch: a runner game for portrait screens. Without a command it opens the game window.");
         root.Options.Add(level);
@@ -50,6 +52,8 @@ public sealed class FletchCommandLine
         root.Options.Add(screenshot);
         root.Options.Add(width);
         root.Options.Add(height);
+        root.Options.Add(autoplay);
+        root.Options.Add(record);
         root.SetAction(parse =>
         {
             var options = new WindowOptions
@@ -60,6 +64,8 @@ public sealed class FletchCommandLine
                 screenshotPath = parse.GetValue(screenshot),
                 width = parse.GetValue(width),
                 height = parse.GetValue(height),
+                autoplay = parse.GetValue(autoplay),
+                recordPath = parse.GetValue(record),
             };
             var problem = options.Problem();
             if (problem != null) { stderr.WriteLine("fletch: " + problem); return 1; }
@@ -74,9 +80,19 @@ public sealed class FletchCommandLine
     {
         var level = LevelOption();
         var seed = SeedOption();
-        var frames = new Option<int>("--frames") { Description = "Frames to play", DefaultValueFactory = _ => 300 };
-        var dt = new Option<float>("--dt") { Description = "Seconds per frame", DefaultValueFactory = _ => 1f / 30f };
-        var input = new Option<string>("--input") { Description = "Scripted input: a JSON Lines file, one object per frame" };
+        var frames = new Option<int>("--frames")
+        {
+            Description = $"Frames to play (default {SimulationOptions.DefaultFrames}, or as many as the --input file has; with --until-complete: at most)",
+        };
+        var dt = new Option<float>("--dt") { Description = "Seconds per frame, unless the --input file gives its own", DefaultValueFactory = _ => 1f / 30f };
+        var input = new Option<string>("--input") { Description = "Scripted input: a JSON Lines file, one object per frame (what --record writes)" };
+        var autoplay = AutoplayOption();
+        var untilComplete = new Option<bool>("--until-complete")
+        {
+            Description = $"Play until the level is completed and its success screen has faded in, or {SimulationOptions.UntilCompleteCapSeconds / 60f:0} minutes of game time",
+        };
+        var trace = new Option<string>("--trace") { Description = "Write a JSON Lines trace: a header with the seed and tuning, then one line per frame" };
+        var record = RecordOption();
 
         var simulate = new Command("simulate", "Play the level headless and print a JSON summary");
         simulate.Options.Add(level);
@@ -84,15 +100,27 @@ public sealed class FletchCommandLine
         simulate.Options.Add(frames);
         simulate.Options.Add(dt);
         simulate.Options.Add(input);
+        simulate.Options.Add(autoplay);
+        simulate.Options.Add(untilComplete);
+        simulate.Options.Add(trace);
+        simulate.Options.Add(record);
         simulate.SetAction(parse =>
         {
+            var problem = FileNameProblem("--trace", parse.GetValue(trace)) ?? FileNameProblem("--record", parse.GetValue(record))
+                ?? FileNameProblem("--input", parse.GetValue(input));
+            if (problem != null) { stderr.WriteLine("fletch simulate: " + problem); return 1; }
             var options = new SimulationOptions
             {
                 levelPath = parse.GetValue(level) ?? paths.DefaultLevel(),
                 seed = parse.GetValue(seed),
-                frames = parse.GetValue(frames),
+                // Not given, the count comes from the input file or the run until completion.
+                frames = parse.GetResult(frames) != null ? parse.GetValue(frames) : null,
                 dt = parse.GetValue(dt),
                 inputPath = parse.GetValue(input),
+                autoplay = parse.GetValue(autoplay),
+                untilComplete = parse.GetValue(untilComplete),
+                tracePath = parse.GetValue(trace),
+                recordPath = parse.GetValue(record),
             };
             try
             {
@@ -106,6 +134,15 @@ public sealed class FletchCommandLine
         });
         return simulate;
     }
+
+    static Option<bool> AutoplayOption() => new("--autoplay") { Description = "The bot plays: it steers toward what it can break and through the better gates" };
+
+    static Option<string> RecordOption() =>
+        new("--record") { Description = "Save the input of every frame, with its frame time, in the --input format: 'simulate --input FILE' replays the run" };
+
+    /// <summary>An empty file name given to a file option, as one line naming the option; null when it is usable or not given.</summary>
+    static string FileNameProblem(string option, string value) =>
+        value != null && value.Trim().Length == 0 ? $"{option}: needs a file name" : null;
 
     static Option<string> LevelOption() => new("--level") { Description = "Level file (default: the shipped levels/level1.yaml)" };
 

@@ -11,6 +11,10 @@ public sealed class WindowOptions
     public string screenshotPath;
     public int width = 540;
     public int height = 960;
+    /// <summary>The bot steers; the player's keys and clicks still reach the game.</summary>
+    public bool autoplay;
+    /// <summary>File the input of every frame is recorded to, in the input-script format; null for none.</summary>
+    public string recordPath;
 
     /// <summary>Smallest window side accepted, in pixels.</summary>
     public const int MinSize = 16;
@@ -23,6 +27,7 @@ public sealed class WindowOptions
         if (height < MinSize) return $"--height: must be at least {MinSize} pixels";
         if (screenshotPath != null && !screenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             return $"--screenshot: '{screenshotPath}' must name a .png file";
+        if (recordPath != null && recordPath.Trim().Length == 0) return "--record: needs a file name";
         return null;
     }
 }

@@ -1,4 +1,5 @@
 using Fletch.Desktop.Cli;
+using Fletch.Game.Session;
 using Raylib_cs;
 
 namespace Fletch.Desktop.Platform;
@@ -7,7 +8,8 @@ namespace Fletch.Desktop.Platform;
 /// The window command: loads the level (a broken one is reported and never shown), makes sure a
 /// display is there, then runs the game until the window closes or the frame count is reached.
 /// Exit codes: 0 done, 1 the screenshot could not be written or the run failed, 2 the level or
-/// the display is unusable.
+/// the display is unusable. A recording file that cannot be written is reported in one line and
+/// the game goes on without recording.
 /// </summary>
 public sealed class GameWindow
 {
@@ -25,6 +27,8 @@ public sealed class GameWindow
         if (problem != null) { stderr.WriteLine(problem); return 2; }
 
         var host = new WindowHost();
+        if (options.autoplay) host.autopilot = new Fletch.Game.Autopilot.BotPlayer();
+        host.recorder = OpenRecording(options.recordPath);
         try
         {
             var error = host.Open(options.width, options.height, paths.Font());
@@ -40,7 +44,31 @@ public sealed class GameWindow
         finally
         {
             host.Close();
+            CloseRecording(host);
         }
+    }
+
+    InputRecorder OpenRecording(string path)
+    {
+        if (path == null) return null;
+        try
+        {
+            return new InputRecorder(path);
+        }
+        catch (OutputFileException ex)
+        {
+            stderr.WriteLine($"fletch: {ex.Message}; playing without recording");
+            return null;
+        }
+    }
+
+    void CloseRecording(WindowHost host)
+    {
+        if (host.recorder == null) return;
+        try { host.recorder.Flush(); }
+        catch (OutputFileException ex) { stderr.WriteLine($"fletch: {ex.Message}"); }
+        host.recorder.Dispose();
+        host.recorder = null;
     }
 
     int Loop(WindowHost host, WindowOptions options)
@@ -54,6 +82,7 @@ public sealed class GameWindow
             }
             bool last = options.frames > 0 && frame >= options.frames;
             var error = host.Frame(Raylib.GetFrameTime(), last ? options.screenshotPath : null);
+            if (host.recordFailure != null) { stderr.WriteLine(host.recordFailure); host.recordFailure = null; }
             if (last) return Report(error);
         }
     }

@@ -8,7 +8,8 @@ namespace Fletch.Desktop.Platform;
 
 /// <summary>
 /// The raylib window and what lives in it: the renderer and the input source. One call of
-/// <see cref="Frame"/> runs one frame of the session: screen size, input, tick and drawing.
+/// <see cref="Frame"/> runs one frame of the session: screen size, input (the bot's steering
+/// when it plays), recording, tick and drawing.
 /// </summary>
 public sealed class WindowHost
 {
@@ -22,6 +23,17 @@ public sealed class WindowHost
 
     /// <summary>When false the window is not paced to the scene's target frame rate (for measuring).</summary>
     public bool paced = true;
+
+    /// <summary>When set, the bot steers; the player's keys and clicks still go through (screenshots, "Next").</summary>
+    public Fletch.Game.Autopilot.BotPlayer autopilot;
+
+    /// <summary>When set, every frame's input is recorded before its tick; dropped after a write failure.</summary>
+    public InputRecorder recorder;
+
+    /// <summary>The one-line message of a recording that failed, once; the caller prints and clears it.</summary>
+    public string recordFailure;
+
+    int framesRun;
 
     /// <summary>Opens the window and loads the renderer; an error line, or null. Check the display first.</summary>
     public string Open(int width, int height, string fontPath)
@@ -59,13 +71,37 @@ public sealed class WindowHost
 
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         session.SetScreen(w, h);
-        scene.input.Feed(input.Poll(h));
+        var raw = input.Poll(h);
+        if (autopilot != null)
+        {
+            var steer = autopilot.Decide(scene);
+            steer.keys = raw.keys;
+            steer.click = raw.click;
+            raw = steer;
+        }
+        scene.input.Feed(raw);
+        framesRun++;
+        if (recorder != null) Record(dt, w, h);
 
         Raylib.BeginDrawing();
         session.Tick(dt, renderer);
         string error = capturePath != null ? new ScreenCapture().Save(capturePath) : null;
         Raylib.EndDrawing();
         return error;
+    }
+
+    void Record(float dt, int w, int h)
+    {
+        try
+        {
+            recorder.Write(framesRun, dt, session.scene.input.current, w, h);
+        }
+        catch (OutputFileException ex)
+        {
+            recordFailure = $"fletch: {ex.Message}; recording stopped";
+            recorder.Dispose();
+            recorder = null;
+        }
     }
 
     /// <summary>Draws the current scene once more without ticking and saves it (a capture when the window is closed by hand).</summary>

@@ -31,6 +31,16 @@ public sealed class RunSummary
     public int gatesTaken;
     public int rampFrames;
     public int knockbacks;
+    public int balloonsBurst;
+    public int giftsCollected;
+    public int yearGatesTaken;
+    /// <summary>The year of the dart and its band.</summary>
+    public int year;
+    public int band;
+    /// <summary>The level ended with success (the runner ran into a chest box past the end's start).</summary>
+    public bool completed;
+    /// <summary>Game clock when it completed; null when it did not, or when the run did not watch it.</summary>
+    public float? completedAtSeconds;
     public int coinsCopied;
     public int effectCopies;
     public int spawnedCopies;
@@ -47,6 +57,7 @@ public sealed class RunSummary
         if (gm != null && gm.scene == scene)
         {
             s.state = gm.gameState.ToString();
+            s.completed = gm.gameState == GameState.Completed;
             s.cash = gm.cashVal;
             s.cashText = gm.totalCoinTxt?.text ?? "";
         }
@@ -59,11 +70,17 @@ public sealed class RunSummary
             s.dartPool = pm.inactiveBullets?.Count ?? 0;
             s.dartsInFlight = s.dartsCopied - s.dartPool;
         }
+        var years = YearHandler.instance;
+        if (years != null && years.scene == scene) { s.year = years.year; s.band = years.band; }
+        // Counted by name: a name that was never counted reads 0.
         var counters = scene.counters;
         s.boardsBroken = counters.Get(RunCounter.BoardsBroken);
         s.gatesTaken = counters.Get(RunCounter.GatesTaken);
         s.rampFrames = counters.Get(RunCounter.RampFrames);
         s.knockbacks = counters.Get(RunCounter.Knockbacks);
+        s.balloonsBurst = counters.Get(RunCounter.BalloonsBurst);
+        s.giftsCollected = counters.Get(RunCounter.GiftsCollected);
+        s.yearGatesTaken = counters.Get(RunCounter.YearGatesTaken);
         var coins = CoinPool.instance;
         if (coins != null && coins.scene == scene) { s.coinsCollected = coins.coinsCollected; s.coinsCopied = coins.coinsCopied; }
         var effects = ParticleSpawner.instance;
@@ -90,6 +107,9 @@ public sealed class RunSummary
             w.WriteNumber("frames", frames);
             w.WriteNumber("seconds", Math.Round(seconds, 4));
             w.WriteString("state", state);
+            w.WriteBoolean("completed", completed);
+            if (completedAtSeconds is float at) w.WriteNumber("completedAtSeconds", Math.Round(at, 4));
+            else w.WriteNull("completedAtSeconds");
             w.WriteStartObject("runner");
             w.WriteNumber("x", Math.Round(runner.X, 4));
             w.WriteNumber("y", Math.Round(runner.Y, 4));
@@ -107,6 +127,11 @@ public sealed class RunSummary
             w.WriteNumber("gatesTaken", gatesTaken);
             w.WriteNumber("rampFrames", rampFrames);
             w.WriteNumber("knockbacks", knockbacks);
+            w.WriteNumber("balloonsBurst", balloonsBurst);
+            w.WriteNumber("giftsCollected", giftsCollected);
+            w.WriteNumber("yearGatesTaken", yearGatesTaken);
+            w.WriteNumber("year", year);
+            w.WriteNumber("band", band);
             w.WriteStartObject("copiesMade");
             w.WriteNumber("darts", dartsCopied);
             w.WriteNumber("coins", coinsCopied);

@@ -4,8 +4,9 @@ using Fletch.Engine.Level;
 namespace Fletch.Game.Session;
 
 /// <summary>
-/// The headless run behind <c>fletch simulate</c>: plays the level for a number of fixed-length
-/// frames with scripted or no input and prints a JSON summary on standard output.
+/// The headless run behind <c>fletch simulate</c>: checks the options, opens the files, plays the
+/// level (<see cref="HeadlessRun"/>) and prints a JSON summary on standard output. Exit codes:
+/// 0 played, 1 a bad option or a file that cannot be read or written, 2 a broken level.
 /// </summary>
 public static class Simulation
 {
@@ -15,7 +16,12 @@ public static class Simulation
     public static int Run(SimulationOptions options, TextWriter stdout, TextWriter stderr)
     {
         if (options.frames < 0) { stderr.WriteLine("fletch simulate: --frames: must be 0 or more"); return 1; }
-        if (!(options.dt > 0f)) { stderr.WriteLine("fletch simulate: --dt: must be more than 0"); return 1; }
+        if (!(options.dt > 0f) || float.IsInfinity(options.dt)) { stderr.WriteLine("fletch simulate: --dt: must be more than 0"); return 1; }
+        if (options.autoplay && options.inputPath != null)
+        {
+            stderr.WriteLine("fletch simulate: --autoplay: the bot and --input both steer; give one of them");
+            return 1;
+        }
         InputScript script = null;
         try
         {
@@ -39,26 +45,32 @@ public static class Simulation
             return 2;
         }
 
-        var summary = Play(session, options, script);
-        stdout.WriteLine(summary.ToJson());
-        return 0;
+        TraceWriter trace = null;
+        InputRecorder recorder = null;
+        try
+        {
+            if (options.tracePath != null) trace = new TraceWriter(options.tracePath);
+            if (options.recordPath != null) recorder = new InputRecorder(options.recordPath);
+            var run = new HeadlessRun(session, options, script) { trace = trace, recorder = recorder };
+            var summary = run.Play();
+            trace?.Flush();
+            recorder?.Flush();
+            stdout.WriteLine(summary.ToJson());
+            return 0;
+        }
+        catch (OutputFileException ex)
+        {
+            stderr.WriteLine("fletch simulate: " + ex.Message);
+            return 1;
+        }
+        finally
+        {
+            trace?.Dispose();
+            recorder?.Dispose();
+        }
     }
 
-    /// <summary>Plays the frames and measures the bytes allocated per frame after the warm-up.</summary>
-    public static RunSummary Play(GameSession session, SimulationOptions options, InputScript script)
-    {
-        session.SetScreen(1080, 1920);
-        int warm = Math.Min(WarmUpFrames, options.frames / 2);
-        long before = 0;
-        for (int f = 1; f <= options.frames; f++)
-        {
-            if (f == warm + 1) before = GC.GetAllocatedBytesForCurrentThread();
-            if (script != null) session.scene.input.Feed(script.For(f));
-            session.Tick(options.dt);
-        }
-        long after = GC.GetAllocatedBytesForCurrentThread();
-        int measured = options.frames - warm;
-        double perFrame = measured > 0 ? (after - before) / (double)measured : 0;
-        return RunSummary.From(session.scene, options.seed, options.dt, perFrame);
-    }
+    /// <summary>Plays the frames on a session (scripted input or none) and measures the bytes allocated per frame after the warm-up.</summary>
+    public static RunSummary Play(GameSession session, SimulationOptions options, InputScript script) =>
+        new HeadlessRun(session, options, script).Play();
 }

@@ -1,0 +1,367 @@
+namespace Fletch.Game.Autopilot;
+
+/// <summary>
+/// Picks where the runner should go. Each candidate plan is a path of x over the next few seconds:
+/// hold one of a row of lanes across the track, or follow one target (aiming the darts at its
+/// centre, or walking through a gate or over a coin). For each plan it plays the coming seconds
+/// forward: the gun's releases at its real timing, every dart (those in flight too) to the first
+/// target in its line within range, the hit points and balloons that takes off, the gates it pumps,
+/// then the runner's contacts in time order. A contact with a target still standing is a
+/// knock-back, which costs far more than a board pays — except a chest box, where it ends the level.
+/// The best plan wins, the previous one by a small margin, so the runner does not dither.
+/// </summary>
+internal sealed class LanePlanner
+{
+    /// <summary>Seconds each plan looks ahead.</summary>
+    public const float Horizon = 4f;
+    /// <summary>Time step of the runner's planned path.</summary>
+    const float Step = 1f / 30f;
+    const int Samples = (int)(Horizon / Step) + 2;
+    /// <summary>Lanes across the track; an odd count keeps one in the middle.</summary>
+    const int Lanes = 21;
+
+    // What things are worth, in boards broken.
+    const float BoardReward = 1f;
+    const float BalloonReward = 0.35f;
+    const float CoinReward = 0.4f;
+    const float KnockbackPenalty = 8f;
+    /// <summary>
+    /// Running into a chest box ends the level: worth more than any chest the darts could break
+    /// meanwhile, or a strong gun would clear every row and run on past the end.
+    /// </summary>
+    const float ChestContactReward = 30f;
+    const float ChestReward = 0.3f;
+    /// <summary>Per unit of gate rate; range is worth a little less than fire rate at the same rate.</summary>
+    const float GateWeight = 2f;
+    const float RangeFactor = 0.98f;
+    /// <summary>Per dart band a year gate's years add.</summary>
+    const float YearGateWeight = 4f;
+    /// <summary>Rewards further ahead are less sure; per second of the horizon.</summary>
+    const float Discount = 0.08f;
+    /// <summary>A knock-back far ahead can still be dodged later; it weighs this much less at the horizon.</summary>
+    const float FarKnockbackRelief = 0.4f;
+    const float MoveCost = 0.02f;
+    const float CentreCost = 0.04f;
+    /// <summary>
+    /// How much wider the runner counts when it keeps away from a target, and narrower when it
+    /// means to touch one (a gate, a chest box): room for the yaw that widens its box and for the
+    /// steering's last small step.
+    /// </summary>
+    const float ContactMargin = 0.1f;
+    /// <summary>Extra score of the plan chosen last frame.</summary>
+    const float KeepBonus = 0.1f;
+
+    // How a gate's rate turns into fire-rate levels and range, as the gates apply it.
+    const float SpeedPerRate = 0.5f;
+    const float RangePerRate = 4f;
+    /// <summary>What a dart hit adds to a gate's rate.</summary>
+    const float DartRateGain = 0.2f;
+    /// <summary>Releases closer together than this are planned at this spacing (a runaway fire rate stays cheap to plan).</summary>
+    const float MinInterval = 1f / 60f;
+
+    readonly float[] xs = new float[Samples];
+    float[] hp = new float[64];
+    float[] breakTime = new float[64];
+    float[] contactTime = new float[64];
+    int[] gateHits = new int[64];
+    float[] rewardTime = new float[128];
+    float[] rewardValue = new float[128];
+    int rewardCount;
+
+    TrackView view;
+    // The plan being built: a lane (source null) or an obstacle to follow.
+    float planLane;
+    int planObstacle;
+    float planOffset;
+
+    // The plan chosen last frame.
+    object keptSource;
+    int keptLane = -1;
+
+    /// <summary>The chosen plan's score, for traces and tests.</summary>
+    public float bestScore { get; private set; }
+
+    /// <summary>Where the chosen plan wants the runner <paramref name="dt"/> seconds from now.</summary>
+    public float goalX { get; private set; }
+
+    public void Reset()
+    {
+        keptSource = null;
+        keptLane = -1;
+    }
+
+    /// <summary>Scores every plan on the view and keeps the best; returns the x to steer to over the next frame.</summary>
+    public float Choose(TrackView v, float dt)
+    {
+        view = v;
+        Grow(v.obstacleCount);
+        float best = float.NegativeInfinity;
+        int bestLane = -1, bestObstacle = -1;
+        float bestOffset = 0f;
+        object bestSource = null;
+
+        for (int lane = 0; lane < Lanes; lane++)
+        {
+            SetLane(lane);
+            float score = Evaluate();
+            if (keptSource == null && lane == keptLane) score += KeepBonus;
+            if (score > best) { best = score; bestLane = lane; bestObstacle = -1; bestSource = null; }
+        }
+        for (int j = 0; j < v.obstacleCount; j++)
+        {
+            ref var o = ref v.obstacles[j];
+            // Shoot at targets and gates with the darts' line on their centre; walk over coins and through year gates.
+            float offset = o.kind is ObstacleKind.YearGate or ObstacleKind.Coin ? 0f : -v.dartOffset.X;
+            SetFollow(j, offset);
+            float score = Evaluate();
+            if (o.source != null && o.source == keptSource) score += KeepBonus;
+            if (score > best) { best = score; bestLane = -1; bestObstacle = j; bestOffset = offset; bestSource = o.source; }
+        }
+
+        keptLane = bestLane;
+        keptSource = bestSource;
+        bestScore = best;
+        if (bestObstacle >= 0) SetFollow(bestObstacle, bestOffset); else SetLane(bestLane);
+        goalX = Target(MathF.Max(dt, 0f));
+        return goalX;
+    }
+
+    void SetLane(int lane)
+    {
+        planObstacle = -1;
+        planLane = -view.boundaryX + 2f * view.boundaryX * lane / (Lanes - 1);
+    }
+
+    void SetFollow(int obstacle, float offset)
+    {
+        planObstacle = obstacle;
+        planOffset = offset;
+    }
+
+    /// <summary>Where the plan wants the runner at time t, within the track.</summary>
+    float Target(float t)
+    {
+        float x = planObstacle < 0 ? planLane : view.XAt(view.obstacles[planObstacle], t) + planOffset;
+        return Math.Clamp(x, -view.boundaryX, view.boundaryX);
+    }
+
+    void Grow(int n)
+    {
+        if (hp.Length >= n) return;
+        int size = Math.Max(n, hp.Length * 2);
+        Array.Resize(ref hp, size);
+        Array.Resize(ref breakTime, size);
+        Array.Resize(ref contactTime, size);
+        Array.Resize(ref gateHits, size);
+    }
+
+    /// <summary>The runner's planned path: toward the plan's target at full sideways speed.</summary>
+    void BuildPath()
+    {
+        float cur = view.x;
+        float stepMax = view.horSpeed * Step;
+        xs[0] = cur;
+        for (int k = 1; k < Samples; k++)
+        {
+            float goal = Target(k * Step);
+            cur += Math.Clamp(goal - cur, -stepMax, stepMax);
+            xs[k] = cur;
+        }
+    }
+
+    float PathX(float t)
+    {
+        float f = t / Step;
+        if (f <= 0f) return xs[0];
+        int k = (int)f;
+        if (k >= Samples - 1) return xs[Samples - 1];
+        float a = f - k;
+        return xs[k] + (xs[k + 1] - xs[k]) * a;
+    }
+
+    float Evaluate()
+    {
+        var v = view;
+        BuildPath();
+        int n = v.obstacleCount;
+        rewardCount = 0;
+        for (int j = 0; j < n; j++)
+        {
+            ref var o = ref v.obstacles[j];
+            hp[j] = o.strength;
+            breakTime[j] = float.PositiveInfinity;
+            gateHits[j] = 0;
+            contactTime[j] = ContactTime(o);
+        }
+
+        for (int i = 0; i < v.dartCount; i++)
+        {
+            var d = v.darts[i];
+            Shoot(d.x, d.z, 0f, d.rangeLeft);
+        }
+        if (v.releaseInterval > 0f && !float.IsInfinity(v.releaseInterval))
+        {
+            float interval = MathF.Max(v.releaseInterval, MinInterval);
+            for (float t = v.nextRelease; t < Horizon; t += interval)
+                Shoot(PathX(t) + v.dartOffset.X, v.z + v.speed * t + v.dartOffset.Z, t, v.range);
+        }
+
+        // The first contact with a target still standing: nothing the plan gains after it counts.
+        float knock = float.PositiveInfinity;
+        bool chest = false;
+        for (int j = 0; j < n; j++)
+        {
+            ref var o = ref v.obstacles[j];
+            if (o.kind is not (ObstacleKind.Board or ObstacleKind.Balloons)) continue;
+            float c = contactTime[j];
+            if (c < breakTime[j] && c < knock) { knock = c; chest = o.chest; }
+        }
+
+        float score = 0f;
+        for (int i = 0; i < rewardCount; i++)
+            if (rewardTime[i] < knock) score += rewardValue[i] * Fade(rewardTime[i]);
+        for (int j = 0; j < n; j++)
+        {
+            ref var o = ref v.obstacles[j];
+            float c = contactTime[j];
+            if (!(c < knock)) continue;
+            switch (o.kind)
+            {
+                case ObstacleKind.Gate:
+                    score += GateValue(o, o.strength + DartRateGain * gateHits[j]) * Fade(c);
+                    break;
+                case ObstacleKind.YearGate:
+                    if (FirstOfRow(j)) score += YearGateWeight * o.strength / v.yearDis * Fade(c);
+                    break;
+                case ObstacleKind.Coin:
+                    score += CoinReward * Fade(c);
+                    break;
+            }
+        }
+        if (!float.IsPositiveInfinity(knock))
+        {
+            if (chest) score += ChestContactReward * Fade(knock);
+            else score -= KnockbackPenalty * (1f - FarKnockbackRelief * MathF.Min(knock / Horizon, 1f));
+        }
+        float end = xs[Samples - 1];
+        score -= MoveCost * MathF.Abs(end - v.x) + CentreCost * MathF.Abs(end) / MathF.Max(v.boundaryX, 0.1f) * 2f;
+        return score;
+    }
+
+    float Fade(float t) => 1f - Discount * MathF.Min(t, Horizon);
+
+    /// <summary>True when no gate of the same row is reached earlier: the runner takes one gate per row.</summary>
+    bool FirstOfRow(int j)
+    {
+        var v = view;
+        var row = v.obstacles[j].row;
+        if (row == null) return true;
+        for (int k = 0; k < v.obstacleCount; k++)
+        {
+            if (k == j || v.obstacles[k].kind != ObstacleKind.YearGate || v.obstacles[k].row != row) continue;
+            if (contactTime[k] < contactTime[j] || (contactTime[k] == contactTime[j] && k < j)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>What walking through a gate at this rate is worth: the gain it can still give, in rate units.</summary>
+    float GateValue(in Obstacle o, float rate)
+    {
+        var v = view;
+        float capped = MathF.Min(rate, o.maxRate);
+        if (o.rateKind)
+        {
+            float level = Math.Clamp(v.curSpeed + capped * SpeedPerRate, v.minSpeed, v.maxSpeed) - v.curSpeed;
+            return GateWeight * level / SpeedPerRate;
+        }
+        if (o.rangeKind)
+        {
+            float gain = Math.Clamp(v.range + capped * RangePerRate, v.minRange, v.maxRange) - v.range;
+            return GateWeight * RangeFactor * gain / RangePerRate;
+        }
+        return 0f;
+    }
+
+    /// <summary>When the runner's box first meets the obstacle's on the planned path; infinity if it never does within the horizon.</summary>
+    float ContactTime(in Obstacle o)
+    {
+        var v = view;
+        float speed = MathF.Max(v.speed, 0.01f);
+        if (o.kind == ObstacleKind.Coin)
+        {
+            float t = (o.minZ + o.maxZ) * 0.5f - v.z;
+            t /= speed;
+            if (t < 0f || t > Horizon) return float.PositiveInfinity;
+            return MathF.Abs(PathX(t) - o.x) <= TrackView.CoinReach ? t : float.PositiveInfinity;
+        }
+        if (o.maxY < v.minY || o.minY > v.maxY) return float.PositiveInfinity;
+        // The physics sweeps the runner's box over each frame's move: a step sideways while still
+        // alongside a target touches it, so the window runs a frame longer at both ends.
+        float sweep = speed * Step;
+        float enter = (o.minZ - v.frontZ - sweep) / speed;
+        float exit = (o.maxZ + sweep - v.backZ) / speed;
+        if (exit < 0f || enter > Horizon) return float.PositiveInfinity;
+        bool wanted = o.chest || o.kind == ObstacleKind.YearGate || (o.kind == ObstacleKind.Gate && o.strength >= 0f);
+        float reach = o.halfWidth + v.halfWidth + (wanted ? -ContactMargin : ContactMargin);
+        float from = MathF.Max(enter, 0f), to = MathF.Min(exit, Horizon);
+        for (float t = from; ; t += Step)
+        {
+            if (t > to) t = to;
+            float ox = v.XAt(o, t);
+            if (MathF.Abs(PathX(t) - ox) < reach || MathF.Abs(PathX(t + Step) - ox) < reach) return t;
+            if (t >= to) break;
+        }
+        return float.PositiveInfinity;
+    }
+
+    /// <summary>One dart from (x, z) at time t0: it hits the first target in its line within its range that still stands.</summary>
+    void Shoot(float x, float z, float t0, float rangeLeft)
+    {
+        var v = view;
+        float front = z + v.dartHalfLength, back = z - v.dartHalfLength;
+        float dartY = v.y + v.dartOffset.Y;
+        for (int j = 0; j < v.obstacleCount; j++)
+        {
+            ref var o = ref v.obstacles[j];
+            if (o.kind is ObstacleKind.YearGate or ObstacleKind.Coin) continue;
+            if (o.maxZ < back) continue;
+            float dist = o.minZ - front;
+            // Sorted by the near face: everything further is out of range too.
+            if (dist > rangeLeft) return;
+            if (dist < 0f) dist = 0f;
+            float th = t0 + dist / MathF.Max(v.dartSpeed, 0.01f);
+            // A broken target is gone; one the runner has touched has its collider off (a taken gate, a board that knocked back).
+            if (th >= breakTime[j] || th >= contactTime[j]) continue;
+            if (dartY + v.dartHalfWidth < o.minY || dartY - v.dartHalfWidth > o.maxY) continue;
+            if (MathF.Abs(x - v.XAt(o, th)) > o.halfWidth + v.dartHalfWidth) continue;
+            switch (o.kind)
+            {
+                case ObstacleKind.Board:
+                    hp[j] -= v.power;
+                    if (hp[j] <= 0f) { breakTime[j] = th; Reward(th, o.chest ? ChestReward : BoardReward); }
+                    break;
+                case ObstacleKind.Balloons:
+                    hp[j] -= 1f;
+                    Reward(th, o.chest ? ChestReward / 4f : BalloonReward);
+                    if (hp[j] <= 0f) breakTime[j] = th;
+                    break;
+                case ObstacleKind.Gate:
+                    gateHits[j]++;
+                    break;
+            }
+            return;
+        }
+    }
+
+    void Reward(float t, float value)
+    {
+        if (rewardCount == rewardTime.Length)
+        {
+            Array.Resize(ref rewardTime, rewardTime.Length * 2);
+            Array.Resize(ref rewardValue, rewardValue.Length * 2);
+        }
+        rewardTime[rewardCount] = t;
+        rewardValue[rewardCount] = value;
+        rewardCount++;
+    }
+}

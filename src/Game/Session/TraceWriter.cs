@@ -1,0 +1,123 @@
+using System.Text.Json;
+using Fletch.Engine;
+using Fletch.Game.Flow;
+using Fletch.Game.Runner;
+
+namespace Fletch.Game.Session;
+
+/// <summary>
+/// The per-frame trace of a headless run, as JSON Lines. The first line is a header with the seed,
+/// the level, the frame time and the tuning a reader needs to make sense of the frames (track
+/// half-width, forward and sideways speed, the year bands). Then one line per frame: frame
+/// number, game clock and frame time, game state, the runner's position and knock-back, year,
+/// band, dart power, fire-rate level and range, cash, darts in flight, the bot's goal when it
+/// steers, and the frame's events. Written through one reused buffer: a frame allocates nothing.
+/// </summary>
+public sealed class TraceWriter : IDisposable
+{
+    readonly JsonLinesFile file;
+    readonly JsonEncodedText[] stateNames;
+    readonly JsonEncodedText[] eventNames = new JsonEncodedText[RunWatch.EventCount];
+    readonly JsonEncodedText unknownState = JsonEncodedText.Encode("");
+
+    readonly JsonEncodedText f = JsonEncodedText.Encode("f"), t = JsonEncodedText.Encode("t"), dt = JsonEncodedText.Encode("dt");
+    readonly JsonEncodedText state = JsonEncodedText.Encode("state");
+    readonly JsonEncodedText x = JsonEncodedText.Encode("x"), y = JsonEncodedText.Encode("y"), z = JsonEncodedText.Encode("z");
+    readonly JsonEncodedText damaged = JsonEncodedText.Encode("damaged");
+    readonly JsonEncodedText year = JsonEncodedText.Encode("year"), band = JsonEncodedText.Encode("band");
+    readonly JsonEncodedText power = JsonEncodedText.Encode("power"), curSpeed = JsonEncodedText.Encode("curSpeed");
+    readonly JsonEncodedText range = JsonEncodedText.Encode("range"), cash = JsonEncodedText.Encode("cash");
+    readonly JsonEncodedText darts = JsonEncodedText.Encode("darts"), goal = JsonEncodedText.Encode("goal");
+    readonly JsonEncodedText events = JsonEncodedText.Encode("events");
+
+    public string path => file.path;
+
+    /// <summary>Creates the file; throws <see cref="OutputFileException"/> when it cannot be written.</summary>
+    public TraceWriter(string path)
+    {
+        file = new JsonLinesFile(path, "trace");
+        var states = Enum.GetValues<GameState>();
+        stateNames = new JsonEncodedText[states.Length];
+        for (int i = 0; i < states.Length; i++) stateNames[i] = JsonEncodedText.Encode(states[i].ToString());
+        foreach (var e in Enum.GetValues<RunEvent>())
+        {
+            var name = e.ToString();
+            eventNames[(int)e] = JsonEncodedText.Encode(char.ToLowerInvariant(name[0]) + name[1..]);
+        }
+    }
+
+    /// <summary>The header line, read off the freshly loaded scene.</summary>
+    public void Header(Scene scene, string levelPath, int seed, float frameTime, bool autoplay)
+    {
+        var w = file.BeginLine();
+        w.WriteStartObject();
+        w.WriteString("trace", "fletch");
+        w.WriteNumber("seed", seed);
+        w.WriteString("level", levelPath ?? "");
+        w.WriteNumber("dt", frameTime);
+        w.WriteBoolean("autoplay", autoplay);
+        var pm = PlayerMovement.instance;
+        if (pm != null && pm.scene == scene)
+        {
+            w.WriteNumber("boundaryX", pm.boundaryX);
+            w.WriteNumber("verSpeed", pm.verSpeed);
+            w.WriteNumber("horSpeed", pm.horSpeed);
+            w.WriteNumber("dartSpeed", pm.bulletData.moveSpeed);
+        }
+        var years = YearHandler.instance;
+        if (years != null && years.scene == scene)
+        {
+            w.WriteNumber("initialYear", years.initialYear);
+            w.WriteNumber("yearDis", years.yearDis);
+            w.WriteNumber("maxDartInd", years.maxDartInd);
+        }
+        w.WriteEndObject();
+        file.EndLine();
+    }
+
+    /// <summary>One frame's line, after its tick; <paramref name="goalX"/> is NaN when no bot steered.</summary>
+    public void Frame(int frame, Scene scene, RunWatch watch, float goalX)
+    {
+        var w = file.BeginLine();
+        w.WriteStartObject();
+        w.WriteNumber(f, frame);
+        w.WriteNumber(t, scene.time.time);
+        w.WriteNumber(dt, scene.time.deltaTime);
+        var gm = GameManager.instance;
+        bool ours = gm != null && gm.scene == scene;
+        int s = ours ? (int)gm.gameState : -1;
+        w.WriteString(state, s >= 0 && s < stateNames.Length ? stateNames[s] : unknownState);
+        var pm = PlayerMovement.instance;
+        if (pm != null && pm.scene == scene)
+        {
+            var p = pm.node.Position;
+            w.WriteNumber(x, p.X);
+            w.WriteNumber(y, p.Y);
+            w.WriteNumber(z, p.Z);
+            w.WriteBoolean(damaged, pm.isDamaged);
+            var years = YearHandler.instance;
+            if (years != null && years.scene == scene)
+            {
+                w.WriteNumber(year, years.year);
+                w.WriteNumber(band, years.band);
+            }
+            var data = pm.bulletData;
+            w.WriteNumber(power, data.bulletPower);
+            w.WriteNumber(curSpeed, data.curSpeed);
+            w.WriteNumber(range, data.range);
+            w.WriteNumber(darts, pm.dartsCopied - (pm.inactiveBullets?.Count ?? 0));
+        }
+        if (ours) w.WriteNumber(cash, gm.cashVal);
+        if (!float.IsNaN(goalX)) w.WriteNumber(goal, goalX);
+        w.WriteStartArray(events);
+        for (int i = 0; i < RunWatch.EventCount; i++)
+            for (int n = watch.Count((RunEvent)i); n > 0; n--) w.WriteStringValue(eventNames[i]);
+        w.WriteEndArray();
+        w.WriteEndObject();
+        file.EndLine();
+    }
+
+    public void Flush() => file.Flush();
+
+    public void Dispose() => file.Dispose();
+}
