@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Fletch.Engine.Animation;
 using Fletch.Engine.Core;
@@ -6,7 +7,7 @@ using Fletch.Engine.UI;
 
 namespace Fletch.Toolkit;
 
-/// <summary>Tweens of the screen's UI: sliding an anchored rectangle and fading a group in.</summary>
+/// <summary>Tweens of the screen's UI: sliding an anchored rectangle, fading a group in or an image out, filling a meter.</summary>
 public static partial class ExtensionMethod
 {
     /// <summary>
@@ -65,6 +66,72 @@ public static partial class ExtensionMethod
                 canvasGroup.sceneObject.SetActive(visible);
                 yield break;
             }
+        }
+    }
+    /// <summary>
+    /// Fades the alpha of <paramref name="img"/>'s colour from <paramref name="init"/> to
+    /// <paramref name="final"/>, keeping its red, green and blue; at the end the image's object takes
+    /// <paramref name="isActive"/>.
+    /// </summary>
+    public static IEnumerator<Wait> FadeOutScreen(UIImage img, float init, float final, float speed, bool isActive)
+    {
+        var time = img.Time;
+        float lerp = 0f;
+        bool first = true;
+        Color col = default;
+        while (true)
+        {
+            lerp += speed * time.deltaTime;
+            if (first) { lerp = 0f; col = img.color; first = false; }
+            float alpha = init + (final - init) * MathUtil.Clamp01(lerp);
+            img.color = new Color(col.r, col.g, col.b, alpha);
+            yield return Wait.EndOfFrame;
+            if (lerp >= 1f)
+            {
+                img.sceneObject.SetActive(isActive);
+                yield break;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Fills <paramref name="img"/> from <paramref name="init"/> to <paramref name="final"/> over
+    /// <paramref name="allowedTime"/> seconds, one step per frame, and shows the fill as a whole
+    /// percentage on <paramref name="txt"/> when there is one. A meter that ends full hides its label;
+    /// one with no time to take fills at once.
+    /// </summary>
+    public static IEnumerator<Wait> FillImageMeter(UIImage img, float init, float final, float allowedTime, UIText txt)
+    {
+        var time = img.Time;
+        float lerp = 0f;
+        img.fillAmount = init;
+        if (txt != null) txt.sceneObject.SetActive(true);
+        // The label's text is rebuilt only when the percentage changes (or someone else wrote it).
+        int shownPercent = int.MinValue;
+        int shownVersion = -1;
+        yield return Wait.NextFrame;
+        while (true)
+        {
+            lerp += time.deltaTime;
+            float a = allowedTime > 0f ? MathUtil.Clamp01(lerp / allowedTime) : 1f;
+            img.fillAmount = init + (final - init) * a;
+            if (txt != null)
+            {
+                int percent = (int)MathF.Round(img.fillAmount * 100f);
+                if (percent != shownPercent || txt.version != shownVersion)
+                {
+                    txt.text = percent.ToString(CultureInfo.InvariantCulture) + "%";
+                    shownPercent = percent;
+                    shownVersion = txt.version;
+                }
+            }
+            if (a >= 1f)
+            {
+                if (txt != null && MathF.Round(final * 100f) == 100f) txt.sceneObject.SetActive(false);
+                img.fillAmount = final;
+                yield break;
+            }
+            yield return Wait.NextFrame;
         }
     }
 }

@@ -44,6 +44,7 @@ public sealed class FletchCommandLine
         var height = SizeOption("--height", 960, "Window height in pixels");
         var autoplay = AutoplayOption();
         var record = RecordOption();
+        var captures = new Option<string>("--captures") { Description = "Folder the C key saves screenshots to (default: the folder the game was started in)" };
 
         var root = new RootCommand("Fletch: a runner game for portrait screens. Without a command it opens the game window.");
         root.Options.Add(level);
@@ -54,6 +55,7 @@ public sealed class FletchCommandLine
         root.Options.Add(height);
         root.Options.Add(autoplay);
         root.Options.Add(record);
+        root.Options.Add(captures);
         root.SetAction(parse =>
         {
             var options = new WindowOptions
@@ -66,6 +68,7 @@ public sealed class FletchCommandLine
                 height = parse.GetValue(height),
                 autoplay = parse.GetValue(autoplay),
                 recordPath = parse.GetValue(record),
+                capturesFolder = parse.GetValue(captures),
             };
             var problem = options.Problem();
             if (problem != null) { stderr.WriteLine("fletch: " + problem); return 1; }

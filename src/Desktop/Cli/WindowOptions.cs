@@ -15,6 +15,8 @@ public sealed class WindowOptions
     public bool autoplay;
     /// <summary>File the input of every frame is recorded to, in the input-script format; null for none.</summary>
     public string recordPath;
+    /// <summary>Folder the C key saves screenshots to; null for the folder the game was started in.</summary>
+    public string capturesFolder;
 
     /// <summary>Smallest window side accepted, in pixels.</summary>
     public const int MinSize = 16;
@@ -28,6 +30,8 @@ public sealed class WindowOptions
         if (screenshotPath != null && !screenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             return $"--screenshot: '{screenshotPath}' must name a .png file";
         if (recordPath != null && recordPath.Trim().Length == 0) return "--record: needs a file name";
+        // Whether the folder is there is told when a screenshot is taken, so the game starts anyway.
+        if (capturesFolder != null && capturesFolder.Trim().Length == 0) return "--captures: needs a folder name";
         return null;
     }
 }

@@ -27,6 +27,7 @@ public sealed class GameWindow
         if (problem != null) { stderr.WriteLine(problem); return 2; }
 
         var host = new WindowHost();
+        if (options.capturesFolder != null) host.captures.folder = options.capturesFolder;
         if (options.autoplay) host.autopilot = new Fletch.Game.Autopilot.BotPlayer();
         host.recorder = OpenRecording(options.recordPath);
         try

@@ -8,6 +8,11 @@ namespace Fletch.Desktop.Platform;
 /// </summary>
 public sealed class ScreenCapture
 {
+    readonly string label;
+
+    /// <param name="label">Starts every error line, saying what asked for the picture.</param>
+    public ScreenCapture(string label = "fletch: --screenshot") => this.label = label;
+
     /// <summary>Null on success; otherwise one line saying why the file could not be written.</summary>
     public string Save(string path)
     {
@@ -15,11 +20,11 @@ public sealed class ScreenCapture
         try { full = Path.GetFullPath(path); }
         catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            return $"fletch: --screenshot: '{path}' is not a usable file name";
+            return $"{label}: '{path}' is not a usable file name";
         }
         var folder = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
-            return $"fletch: --screenshot: cannot write '{path}': the folder '{folder}' does not exist";
+            return $"{label}: cannot write '{path}': the folder '{folder}' does not exist";
 
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
@@ -33,7 +38,7 @@ public sealed class ScreenCapture
             Raylib.UnloadImage(image);
         }
         if (written) return null;
-        return $"fletch: --screenshot: cannot write '{path}': {WhyNotWritable(full)}";
+        return $"{label}: cannot write '{path}': {WhyNotWritable(full)}";
     }
 
     static string WhyNotWritable(string full)

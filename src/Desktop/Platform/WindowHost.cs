@@ -35,6 +35,9 @@ public sealed class WindowHost
 
     int framesRun;
 
+    /// <summary>Where the screenshot key saves its pictures; every scene of the session uses it.</summary>
+    public readonly WindowScreenCapture captures = new(Directory.GetCurrentDirectory());
+
     /// <summary>Opens the window and loads the renderer; an error line, or null. Check the display first.</summary>
     public string Open(int width, int height, string fontPath)
     {
@@ -80,6 +83,8 @@ public sealed class WindowHost
             raw = steer;
         }
         scene.input.Feed(raw);
+        // Set every frame, so a scene built by a reload saves to the same folder.
+        scene.screenCapture = captures;
         framesRun++;
         if (recorder != null) Record(dt, w, h);
 

@@ -29,6 +29,9 @@ public sealed class Scene
     public readonly RenderSettings renderSettings = new();
     public readonly SceneCounters counters = new();
 
+    /// <summary>Saves the screen to a named image file; the window host sets its own, headless scenes record the names.</summary>
+    public IScreenCapture screenCapture { get; set; } = new HeadlessScreenCapture();
+
     readonly List<SceneObject> roots = new();
     readonly Dictionary<string, SceneObject> templates = new(StringComparer.Ordinal);
     readonly List<Component> pendingStart = new();

@@ -1,0 +1,33 @@
+using System.Globalization;
+using Fletch.Engine;
+using Fletch.Engine.Input;
+using Fletch.Engine.Tasks;
+
+namespace Fletch.Game.Flow;
+
+/// <summary>
+/// The screenshot key: each press of C saves the screen as a PNG named from the screen size and
+/// the game clock ("1080X1920 1234.png" at 12.345 s), in any game state.
+/// </summary>
+public sealed class CapScreenShot : Component
+{
+    protected override void OnUpdate()
+    {
+        if (!scene.input.GetKeyDown(Key.C)) return;
+        StartTask(CaptureAtFrameEnd(FileName()));
+    }
+
+    /// <summary>Width, "X", height, a space, the game clock in hundredths of a second rounded down, ".png".</summary>
+    string FileName()
+    {
+        long hundredths = (long)MathF.Floor(Time.time * 100f);
+        return string.Create(CultureInfo.InvariantCulture, $"{scene.screen.width}X{scene.screen.height} {hundredths}.png");
+    }
+
+    // The picture is taken once this frame has been drawn; a file that cannot be written is one log line.
+    IEnumerator<Wait> CaptureAtFrameEnd(string fileName)
+    {
+        yield return Wait.EndOfFrame;
+        if (!scene.screenCapture.Capture(fileName, out var error)) Log.Error(error);
+    }
+}

@@ -1,0 +1,170 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+
+namespace Fletch.Desktop.Tests;
+
+/// <summary>
+/// The C key in the built executable's window: a small level with the screenshot key, the key
+/// pressed through xdotool, the picture looked for in the captures folder. Needs an X display
+/// (xvfb-run) and xdotool; skipped without them.
+/// </summary>
+// Key presses go to the focused window, so these run alone, with no other game window open.
+[CollectionDefinition(nameof(ScreenshotKeyTests), DisableParallelization = true)]
+[Collection(nameof(ScreenshotKeyTests))]
+public sealed class ScreenshotKeyTests : IDisposable
+{
+    readonly string folder = Directory.CreateTempSubdirectory("fletch-capture-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    // An orange wall filling the view, so a picture of the drawn frame is orange throughout.
+    const string Level = """
+        environment:
+          background: "#202020"
+        assets:
+          meshes:
+            wall:
+              parts:
+                - { shape: box, size: [40, 40, 0.2], color: "#ff8000" }
+          materials:
+            plain: { shader: unlit, color: "#ffffff" }
+        scene:
+          - name: Cam
+            position: [0, 0, -8]
+            components:
+              - { type: Camera, fieldOfView: 60 }
+          - name: Wall
+            components:
+              - { type: MeshFilter, mesh: wall }
+              - { type: MeshRenderer, sharedMaterials: [plain] }
+          - name: ScreenshotKey
+            components:
+              - { type: CapScreenShot }
+        """;
+
+    static readonly Regex CaptureName = new(@"^540X960 \d+\.png$");
+
+    [SkippableTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Pressing_C_saves_the_drawn_frame_named_by_size_and_time(bool withOption)
+    {
+        SkipWithoutDisplay();
+        var captures = Directory.CreateDirectory(Path.Combine(folder, "captures")).FullName;
+        // Without --captures the pictures go to the folder the game was started in.
+        var workDir = withOption ? folder : captures;
+        string[] extra = withOption ? ["--captures", captures] : [];
+
+        var run = RunPressingC(workDir, extra, () => Directory.GetFiles(captures, "*.png").Length > 0);
+
+        Assert.True(run.exitCode == 0, $"exit {run.exitCode}: {run.stderr}");
+        var shots = Directory.GetFiles(captures, "*.png");
+        Assert.NotEmpty(shots);
+        foreach (var shot in shots)
+        {
+            Assert.Matches(CaptureName, Path.GetFileName(shot));
+            var image = PngImage.Read(shot);
+            Assert.Equal((540, 960), (image.width, image.height));
+            Assert.True(IsOrange(image[image.width / 2, image.height / 2]), $"{Path.GetFileName(shot)} does not show the frame");
+        }
+        Assert.Empty(Directory.GetFiles(folder, "*.png")); // nothing beside the chosen folder
+    }
+
+    [SkippableFact]
+    public void A_missing_captures_folder_is_one_error_line_at_the_press_and_the_game_goes_on()
+    {
+        SkipWithoutDisplay();
+        var missing = Path.Combine(folder, "no-such-folder");
+
+        var run = RunPressingC(folder, ["--captures", missing], () => false, stopAtFirstError: true);
+
+        Assert.True(run.exitCode == 0, $"exit {run.exitCode}: {run.stderr}");
+        var error = Assert.Single(run.ErrorLines, l => l.StartsWith("error:", StringComparison.Ordinal));
+        Assert.Matches(new Regex(@"'.*540X960 \d+\.png'"), error);
+        Assert.Contains($"'{missing}'", error);
+        Assert.DoesNotContain("Exception", run.stderr);
+        Assert.False(Directory.Exists(missing));
+    }
+
+    static void SkipWithoutDisplay()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs an X display; run the tests under xvfb-run");
+        Skip.IfNot(File.Exists("/usr/bin/xdotool") || File.Exists("/usr/local/bin/xdotool"), "needs xdotool to press keys in the window");
+    }
+
+    static bool IsOrange((byte r, byte g, byte b) p) => p.r > 200 && p.g > 90 && p.g < 170 && p.b < 60;
+
+    /// <summary>
+    /// Runs the small level in the window for a few seconds and presses C in it, again every second
+    /// until <paramref name="done"/> holds (or, with <paramref name="stopAtFirstError"/>, until an
+    /// error line is printed); then waits for the window to close by itself.
+    /// </summary>
+    FletchProcess RunPressingC(string workDir, string[] extra, Func<bool> done, bool stopAtFirstError = false)
+    {
+        var level = Path.Combine(folder, "screenshot-key.yaml");
+        File.WriteAllText(level, Level);
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = workDir,
+        };
+        info.ArgumentList.Add(FletchProcess.ExecutablePath);
+        foreach (var a in (string[])["--level", level, "--frames", "240", .. extra]) info.ArgumentList.Add(a);
+
+        var errors = new List<string>();
+        using var process = new Process { StartInfo = info };
+        process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.Add(e.Data); };
+        process.Start();
+        process.BeginErrorReadLine();
+        var outTask = process.StandardOutput.ReadToEndAsync();
+        try
+        {
+            var window = FindWindow(process);
+            var until = DateTime.UtcNow.AddSeconds(30);
+            while (window != null && !process.HasExited && DateTime.UtcNow < until)
+            {
+                if (done()) break;
+                lock (errors) if (stopAtFirstError && errors.Exists(l => l.StartsWith("error:", StringComparison.Ordinal))) break;
+                XDoTool("key", "--window", window, "c");
+                for (int i = 0; i < 10 && !process.HasExited && !done(); i++) Thread.Sleep(100);
+            }
+            if (!process.WaitForExit(TimeSpan.FromMinutes(2))) throw new TimeoutException("the window did not close by itself");
+        }
+        finally
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+        }
+        process.WaitForExit();
+        lock (errors) return new FletchProcess { exitCode = process.ExitCode, stdout = outTask.Result, stderr = string.Join('\n', errors) };
+    }
+
+    /// <summary>The id of the process's game window, once it is open; null if it closed first.</summary>
+    static string FindWindow(Process process)
+    {
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while (!process.HasExited && DateTime.UtcNow < until)
+        {
+            var id = XDoTool("search", "--pid", process.Id.ToString(), "--name", "^Fletch$").Trim();
+            if (id.Length > 0)
+            {
+                Thread.Sleep(500); // let the window take its first frames
+                return id.Split('\n')[0];
+            }
+            Thread.Sleep(200);
+        }
+        return null;
+    }
+
+    static string XDoTool(params string[] args)
+    {
+        var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        using var p = Process.Start(info)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        return output;
+    }
+}
