@@ -87,7 +87,7 @@ public sealed class CoinHandler : Component
         }
         while (lerpVal < 1f);
         yield return Wait.EndOfFrame;
-        CoinPool.instance.coinsCollected++;
+        scene.counters.Add(RunCounter.CoinsCollected);
         GameManager.instance.CollectCash(CoinValue);
         sceneObject.SetActive(false);
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fletch.Engine;
 using Fletch.Engine.Physics;
+using Fletch.Game.Flow;
 
 namespace Fletch.Game.Rewards;
 
@@ -17,8 +18,8 @@ public sealed class CoinPool : Component, IValidated
     /// <summary>Coins copied from the template; every other hand-out reused an idle one. For run summaries.</summary>
     internal int coinsCopied;
 
-    /// <summary>Coins that reached the counter and paid. For run summaries.</summary>
-    internal int coinsCollected;
+    /// <summary>Coins that reached the counter and paid, as the scene counts them.</summary>
+    internal int coinsCollected => scene.counters.Get(RunCounter.CoinsCollected);
 
     /// <summary>Idle coins waiting now, front first; for tests and summaries.</summary>
     internal IReadOnlyList<CoinHandler> idleCoins => coinHandlers ?? (IReadOnlyList<CoinHandler>)Array.Empty<CoinHandler>();

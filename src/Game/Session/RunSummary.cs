@@ -81,8 +81,9 @@ public sealed class RunSummary
         s.balloonsBurst = counters.Get(RunCounter.BalloonsBurst);
         s.giftsCollected = counters.Get(RunCounter.GiftsCollected);
         s.yearGatesTaken = counters.Get(RunCounter.YearGatesTaken);
+        s.coinsCollected = counters.Get(RunCounter.CoinsCollected);
         var coins = CoinPool.instance;
-        if (coins != null && coins.scene == scene) { s.coinsCollected = coins.coinsCollected; s.coinsCopied = coins.coinsCopied; }
+        if (coins != null && coins.scene == scene) s.coinsCopied = coins.coinsCopied;
         var effects = ParticleSpawner.instance;
         if (effects != null && effects.scene == scene)
             foreach (var kind in Enum.GetValues<ParticleTypes>()) s.effectCopies += effects.CopiesMade(kind);

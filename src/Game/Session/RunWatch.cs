@@ -1,12 +1,11 @@
 using Fletch.Engine;
 using Fletch.Game.Flow;
-using Fletch.Game.Rewards;
 
 namespace Fletch.Game.Session;
 
 /// <summary>
 /// Watches a session frame by frame and tells what happened in the last frame: the changes of the
-/// scene's counters and of the coins paid, the level completing, the success screen having faded
+/// scene's counters, the level completing, the success screen having faded
 /// in, the level loaded again. A reloaded level starts its counts afresh.
 /// </summary>
 public sealed class RunWatch
@@ -34,6 +33,7 @@ public sealed class RunWatch
         counterOf[(int)RunEvent.BoardBroken] = RunCounter.BoardsBroken;
         counterOf[(int)RunEvent.BalloonBurst] = RunCounter.BalloonsBurst;
         counterOf[(int)RunEvent.GateTaken] = RunCounter.GatesTaken;
+        counterOf[(int)RunEvent.CoinPaid] = RunCounter.CoinsCollected;
         counterOf[(int)RunEvent.GiftCollected] = RunCounter.GiftsCollected;
         counterOf[(int)RunEvent.YearGateTaken] = RunCounter.YearGatesTaken;
     }
@@ -59,7 +59,7 @@ public sealed class RunWatch
 
         for (int i = 0; i < EventCount; i++)
         {
-            int now = i == (int)RunEvent.CoinPaid ? CoinsPaid(s) : counterOf[i] != null ? s.counters.Get(counterOf[i]) : 0;
+            int now = counterOf[i] != null ? s.counters.Get(counterOf[i]) : 0;
             counts[i] += now - last[i];
             last[i] = now;
         }
@@ -88,11 +88,5 @@ public sealed class RunWatch
             }
             lastAlpha = alpha;
         }
-    }
-
-    int CoinsPaid(Scene s)
-    {
-        var pool = CoinPool.instance;
-        return pool != null && pool.scene == s ? pool.coinsCollected : 0;
     }
 }
