@@ -38,6 +38,7 @@ public sealed class Scene
     readonly List<SceneObject> pendingDestroy = new();
     readonly Registry<Component> updates = new();
     readonly Registry<Component> lates = new();
+    readonly Dictionary<Type, Component> singles = new();
 
     // Registries of engine components the host and the passes walk.
     public readonly Registry<Animator> animators = new();
@@ -75,6 +76,26 @@ public sealed class Scene
             for (int i = 0; i < cameras.Count; i++) if (cameras[i] is { } c && c.enabled) return c;
             return null;
         }
+    }
+
+    /// <summary>
+    /// The scene's one component of type <typeparamref name="T"/> (active or not), found through its
+    /// objects and kept until that object is destroyed; null when the scene has none. Tooling reaches
+    /// the game's managers this way, through the scene it was given.
+    /// </summary>
+    public T FindComponent<T>() where T : Component
+    {
+        if (singles.TryGetValue(typeof(T), out var known) && !known.sceneObject.destroyed) return (T)known;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            if (roots[i].GetComponentInChildren<T>(includeInactive: true) is { } found)
+            {
+                singles[typeof(T)] = found;
+                return found;
+            }
+        }
+        singles.Remove(typeof(T));
+        return null;
     }
 
     // ---------- building ----------
