@@ -84,7 +84,9 @@ public sealed class HeadlessBench
     static int EventCount(Fletch.Engine.Scene scene)
     {
         int n = 0;
-        foreach (var kv in scene.counters.All) n += kv.Value;
+        // Darts leave the gun and ramps run nearly every frame: those alone leave a frame quiet.
+        for (int kind = 0; kind < Fletch.Game.Flow.RunEvents.KindCount; kind++)
+            if (kind != (int)Fletch.Game.Flow.RunEvent.DartFired && kind != (int)Fletch.Game.Flow.RunEvent.RampFrame) n += scene.events.Count(kind);
         return n;
     }
 }

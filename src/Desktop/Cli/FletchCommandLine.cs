@@ -44,6 +44,7 @@ public sealed class FletchCommandLine
         var height = SizeOption("--height", 960, "Window height in pixels");
         var autoplay = AutoplayOption();
         var record = RecordOption();
+        var trace = TraceOption();
         var captures = new Option<string>("--captures") { Description = "Folder the C key saves screenshots to (default: the folder the game was started in)" };
 
         var root = new RootCommand("Fletch: a runner game for portrait screens. Without a command it opens the game window.");
@@ -55,6 +56,7 @@ public sealed class FletchCommandLine
         root.Options.Add(height);
         root.Options.Add(autoplay);
         root.Options.Add(record);
+        root.Options.Add(trace);
         root.Options.Add(captures);
         root.SetAction(parse =>
         {
@@ -68,6 +70,7 @@ public sealed class FletchCommandLine
                 height = parse.GetValue(height),
                 autoplay = parse.GetValue(autoplay),
                 recordPath = parse.GetValue(record),
+                tracePath = parse.GetValue(trace),
                 capturesFolder = parse.GetValue(captures),
             };
             var problem = options.Problem();
@@ -94,7 +97,7 @@ public sealed class FletchCommandLine
         {
             Description = $"Play until the level is completed and its success screen has faded in, or {SimulationOptions.UntilCompleteCapSeconds / 60f:0} minutes of game time",
         };
-        var trace = new Option<string>("--trace") { Description = "Write a JSON Lines trace: a header with the seed and tuning, then one line per frame" };
+        var trace = TraceOption();
         var record = RecordOption();
 
         var simulate = new Command("simulate", "Play the level headless and print a JSON summary");
@@ -139,6 +142,9 @@ public sealed class FletchCommandLine
     }
 
     static Option<bool> AutoplayOption() => new("--autoplay") { Description = "The bot plays: it steers toward what it can break and through the better gates" };
+
+    static Option<string> TraceOption() =>
+        new("--trace") { Description = "Write a JSON Lines trace: a header with the seed and tuning, then one line per frame" };
 
     static Option<string> RecordOption() =>
         new("--record") { Description = "Save the input of every frame, with its frame time, in the --input format: 'simulate --input FILE' replays the run" };

@@ -15,6 +15,8 @@ public sealed class WindowOptions
     public bool autoplay;
     /// <summary>File the input of every frame is recorded to, in the input-script format; null for none.</summary>
     public string recordPath;
+    /// <summary>File the per-frame trace is written to, as `simulate --trace` writes it; null for none.</summary>
+    public string tracePath;
     /// <summary>Folder the C key saves screenshots to; null for the folder the game was started in.</summary>
     public string capturesFolder;
 
@@ -30,6 +32,7 @@ public sealed class WindowOptions
         if (screenshotPath != null && !screenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             return $"--screenshot: '{screenshotPath}' must name a .png file";
         if (recordPath != null && recordPath.Trim().Length == 0) return "--record: needs a file name";
+        if (tracePath != null && tracePath.Trim().Length == 0) return "--trace: needs a file name";
         // Whether the folder is there is told when a screenshot is taken, so the game starts anyway.
         if (capturesFolder != null && capturesFolder.Trim().Length == 0) return "--captures: needs a folder name";
         return null;

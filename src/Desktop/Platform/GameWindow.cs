@@ -28,8 +28,9 @@ public sealed class GameWindow
 
         var host = new WindowHost();
         if (options.capturesFolder != null) host.captures.folder = options.capturesFolder;
-        if (options.autoplay) host.autopilot = new Fletch.Game.Autopilot.BotPlayer();
-        host.recorder = OpenRecording(options.recordPath);
+        if (options.autoplay) session.bot = new Fletch.Game.Autopilot.BotPlayer();
+        session.recorder = OpenRecording(options.recordPath);
+        session.trace = OpenTrace(options, session);
         try
         {
             var error = host.Open(options.width, options.height, paths.Font());
@@ -45,7 +46,8 @@ public sealed class GameWindow
         finally
         {
             host.Close();
-            CloseRecording(host);
+            CloseRecording(session);
+            CloseTrace(session);
         }
     }
 
@@ -63,13 +65,39 @@ public sealed class GameWindow
         }
     }
 
-    void CloseRecording(WindowHost host)
+    TraceWriter OpenTrace(WindowOptions options, GameSession session)
     {
-        if (host.recorder == null) return;
-        try { host.recorder.Flush(); }
+        if (options.tracePath == null) return null;
+        try
+        {
+            var trace = new TraceWriter(options.tracePath);
+            // The window's frames take the time they take; the header names the frame time it paces to.
+            trace.Header(session.scene, options.levelPath, options.seed, 1f / session.scene.time.targetFrameRate, session.bot != null);
+            return trace;
+        }
+        catch (OutputFileException ex)
+        {
+            stderr.WriteLine($"fletch: {ex.Message}; playing without a trace");
+            return null;
+        }
+    }
+
+    void CloseTrace(GameSession session)
+    {
+        if (session.trace == null) return;
+        try { session.trace.Flush(); }
         catch (OutputFileException ex) { stderr.WriteLine($"fletch: {ex.Message}"); }
-        host.recorder.Dispose();
-        host.recorder = null;
+        session.trace.Dispose();
+        session.trace = null;
+    }
+
+    void CloseRecording(GameSession session)
+    {
+        if (session.recorder == null) return;
+        try { session.recorder.Flush(); }
+        catch (OutputFileException ex) { stderr.WriteLine($"fletch: {ex.Message}"); }
+        session.recorder.Dispose();
+        session.recorder = null;
     }
 
     int Loop(WindowHost host, WindowOptions options)

@@ -24,16 +24,8 @@ public sealed class WindowHost
     /// <summary>When false the window is not paced to the scene's target frame rate (for measuring).</summary>
     public bool paced = true;
 
-    /// <summary>When set, the bot steers; the player's keys and clicks still go through (screenshots, "Next").</summary>
-    public Fletch.Game.Autopilot.BotPlayer autopilot;
-
-    /// <summary>When set, every frame's input is recorded before its tick; dropped after a write failure.</summary>
-    public InputRecorder recorder;
-
-    /// <summary>The one-line message of a recording that failed, once; the caller prints and clears it.</summary>
+    /// <summary>The one-line message of a recording or trace that failed, once; the caller prints and clears it.</summary>
     public string recordFailure;
-
-    int framesRun;
 
     /// <summary>Where the screenshot key saves its pictures; every scene of the session uses it.</summary>
     public readonly WindowScreenCapture captures = new(Directory.GetCurrentDirectory());
@@ -52,61 +44,38 @@ public sealed class WindowHost
         return error == null ? null : "fletch: " + error;
     }
 
-    /// <summary>Starts drawing this session; its replaced scenes drop their GPU resources.</summary>
+    /// <summary>
+    /// Starts drawing this session: its screenshots go to <see cref="captures"/>, a recording that
+    /// or trace that fails is reported once and dropped, and its replaced scenes drop their GPU resources.
+    /// </summary>
     public void Attach(GameSession s)
     {
         if (session != null) session.SceneReplaced -= renderer.OnSceneReplaced;
         session = s;
         session.SceneReplaced += renderer.OnSceneReplaced;
+        session.UseScreenCapture(captures);
+        session.outputFailed = ex => recordFailure = $"fletch: {ex.Message}; playing on without it";
     }
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
     /// <summary>
-    /// One frame: pacing, the screen size, input, the tick with drawing. With a capture path the
-    /// frame is saved before it is shown; the capture's error line, or null.
+    /// One frame: pacing, then the session's frame (screen size, input, the bot's steering,
+    /// recording, the tick with drawing). With a capture path the frame is saved before it is
+    /// shown; the capture's error line, or null.
     /// </summary>
     public string Frame(float dt, string capturePath = null)
     {
-        var scene = session.scene;
-        int wanted = paced ? scene.time.targetFrameRate : 0;
+        int wanted = paced ? session.scene.time.targetFrameRate : 0;
         if (wanted != appliedFrameRate) { Raylib.SetTargetFPS(wanted); appliedFrameRate = wanted; }
 
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-        session.SetScreen(w, h);
         var raw = input.Poll(h);
-        if (autopilot != null)
-        {
-            var steer = autopilot.Decide(scene);
-            steer.keys = raw.keys;
-            steer.click = raw.click;
-            raw = steer;
-        }
-        scene.input.Feed(raw);
-        // Set every frame, so a scene built by a reload saves to the same folder.
-        scene.screenCapture = captures;
-        framesRun++;
-        if (recorder != null) Record(dt, w, h);
-
         Raylib.BeginDrawing();
-        session.Tick(dt, renderer);
+        session.Frame(dt, w, h, raw, renderer);
         string error = capturePath != null ? new ScreenCapture().Save(capturePath) : null;
         Raylib.EndDrawing();
         return error;
-    }
-
-    void Record(float dt, int w, int h)
-    {
-        try
-        {
-            recorder.Write(framesRun, dt, session.scene.input.current, w, h);
-        }
-        catch (OutputFileException ex)
-        {
-            recordFailure = $"fletch: {ex.Message}; recording stopped";
-            recorder.Dispose();
-            recorder = null;
-        }
     }
 
     /// <summary>Draws the current scene once more without ticking and saves it (a capture when the window is closed by hand).</summary>

@@ -27,7 +27,8 @@ public sealed class Scene
     public readonly PhysicsWorld physics;
     public readonly AssetLibrary assets = new();
     public readonly RenderSettings renderSettings = new();
-    public readonly SceneCounters counters = new();
+    /// <summary>What happens in the run, raised once each: counted here and heard by the summary, the trace, sound and feedback.</summary>
+    public readonly Events.SceneEvents events;
 
     /// <summary>Saves the screen to a named image file; the window host sets its own, headless scenes record the names.</summary>
     public IScreenCapture screenCapture { get; set; } = new HeadlessScreenCapture();
@@ -62,6 +63,7 @@ public sealed class Scene
         random = new SceneRandom(seed);
         tasks = new FrameTaskScheduler(time, this.log);
         physics = new PhysicsWorld(this);
+        events = new Events.SceneEvents(this);
     }
 
     public IReadOnlyList<SceneObject> Roots => roots;

@@ -51,7 +51,9 @@ public sealed class GameManager : Component, IValidated
     /// <summary>Ends the level and starts the result screen after <paramref name="delay"/> seconds.</summary>
     public void GameCompleted(bool success, float delay)
     {
+        bool first = instance.gameState != GameState.Completed;
         instance.gameState = success ? GameState.Completed : GameState.Failed;
+        if (success && first) scene.Raise(RunEvent.LevelCompleted, source: sceneObject);
         StartTask(UIManager.instance.ShowCompleted(success, delay));
         // A completed level switches to the end camera and the confetti; an end area left over
         // from another scene is not this level's.

@@ -39,7 +39,11 @@ public sealed class UIManager : Component
     {
         yield return Wait.Seconds(delay);
         var group = success ? successGroup : failGroup;
-        StartTask(ExtensionMethod.OpenCanvasGroup(group, 2f, true, GameManager.instance.popCurve));
+        var fade = StartTask(ExtensionMethod.OpenCanvasGroup(group, 2f, true, GameManager.instance.popCurve));
+        if (!success) yield break;
+        // The fade ends a frame after it reached full alpha: the screen has come to rest.
+        yield return Wait.For(fade);
+        scene.Raise(RunEvent.SuccessShown, source: group.sceneObject);
     }
 
     /// <summary>Loads the level again from its file; everything starts afresh.</summary>

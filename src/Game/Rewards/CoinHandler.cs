@@ -87,7 +87,7 @@ public sealed class CoinHandler : Component
         }
         while (lerpVal < 1f);
         yield return Wait.EndOfFrame;
-        scene.counters.Add(RunCounter.CoinsCollected);
+        scene.Raise(RunEvent.CoinPaid, node.Position, (float)CoinValue, sceneObject);
         GameManager.instance.CollectCash(CoinValue);
         sceneObject.SetActive(false);
     }

@@ -19,7 +19,7 @@ public sealed class CoinPool : Component, IValidated
     internal int coinsCopied;
 
     /// <summary>Coins that reached the counter and paid, as the scene counts them.</summary>
-    internal int coinsCollected => scene.counters.Get(RunCounter.CoinsCollected);
+    internal int coinsCollected => scene.Count(RunEvent.CoinPaid);
 
     /// <summary>Idle coins waiting now, front first; for tests and summaries.</summary>
     internal IReadOnlyList<CoinHandler> idleCoins => coinHandlers ?? (IReadOnlyList<CoinHandler>)Array.Empty<CoinHandler>();

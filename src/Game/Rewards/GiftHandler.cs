@@ -76,6 +76,6 @@ public sealed class GiftHandler : Component
         var onSideTrack = new Vector3(gm.sideConPos.X, gm.sideConPos.Y, at.Z);
         yield return Wait.For(StartTask(ExtensionMethod.MoveObject(node, onSideTrack, node.Rotation, GlideSpeed, true, gm.popCurve, false)));
         released = true;
-        scene.counters.Add(RunCounter.GiftsReleased);
+        scene.Raise(RunEvent.GiftReleased, node.Position, source: sceneObject);
     }
 }

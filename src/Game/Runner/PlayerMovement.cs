@@ -94,7 +94,7 @@ public sealed class PlayerMovement : Component
         targetRot = MathUtil.Euler(0f, scene.input.GetAxis("Horizontal") * MaxYaw, 0f);
         node.Rotation = MathUtil.RotateTowards(node.Rotation, targetRot, TurnRate * dt);
 
-        if (speedMul != 1f) scene.counters.Add(RunCounter.RampFrames);
+        if (speedMul != 1f) scene.Raise(RunEvent.RampFrame, pos, speedMul);
         speedMul = 1f;
     }
 
@@ -109,7 +109,7 @@ public sealed class PlayerMovement : Component
         damaged = true;
         var startPos = node.Position;
         float lerpVal = 0f;
-        scene.counters.Add(RunCounter.Knockbacks);
+        scene.Raise(RunEvent.Knockback, startPos, source: sceneObject);
         YearHandler.instance.UpdateYear(KnockbackYears);
         UIManager.instance.ShowDamageYear(KnockbackYears);
         while (true)
@@ -180,5 +180,6 @@ public sealed class PlayerMovement : Component
         }
         bullet.SetStartPos(node.Position + bulletOffset, curDart);
         dartsFired++;
+        scene.Raise(RunEvent.DartFired, bullet.node.Position, source: bullet.sceneObject);
     }
 }

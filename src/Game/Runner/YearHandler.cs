@@ -85,10 +85,12 @@ public sealed class YearHandler : Component, IValidated
     {
         var runner = PlayerMovement.instance;
         runner.curDart?.sceneObject.SetActive(false);
+        int before = curDartInd;
         curDartInd = Math.Clamp(curDartInd + ind, 0, darts.Length - 1);
         player.curDart = darts[curDartInd];
         player.curDart.sceneObject.SetActive(true);
         runner.bulletData.bulletPower = initialPow + powDur * curDartInd;
+        if (curDartInd != before) scene.Raise(RunEvent.DartChanged, runner.node.Position, curDartInd, player.curDart.sceneObject);
         if (transition)
         {
             var gun = runner.gunCon.node;

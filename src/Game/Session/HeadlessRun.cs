@@ -1,12 +1,11 @@
-using Fletch.Engine.Input;
-
 namespace Fletch.Game.Session;
 
 /// <summary>
-/// One headless run of a session: each frame takes its input from the script or the bot, records
-/// it, ticks, watches what happened and traces it; with <see cref="SimulationOptions.untilComplete"/>
-/// it stops once the success screen has faded in. Counts the bytes allocated per frame after a
-/// warm-up, bot and trace included.
+/// One headless run of a session: each frame takes its input from the script (or none; the bot
+/// steers when the options say so) and plays it through the session's frame sequence, which
+/// records, ticks, watches and traces. With <see cref="SimulationOptions.untilComplete"/> it stops
+/// once the success screen has faded in. Counts the bytes allocated per frame after a warm-up,
+/// bot and trace included.
 /// </summary>
 public sealed class HeadlessRun
 {
@@ -16,8 +15,6 @@ public sealed class HeadlessRun
     readonly GameSession session;
     readonly SimulationOptions options;
     readonly InputScript script;
-    readonly Autopilot.BotPlayer bot;
-    readonly RunWatch watch = new();
 
     public TraceWriter trace;
     public InputRecorder recorder;
@@ -27,7 +24,7 @@ public sealed class HeadlessRun
         this.session = session;
         this.options = options;
         this.script = script;
-        if (options.autoplay) bot = new Autopilot.BotPlayer();
+        if (options.autoplay) session.bot ??= new Autopilot.BotPlayer();
     }
 
     /// <summary>The frames this run plays at most, as the options and the input file give them.</summary>
@@ -43,8 +40,10 @@ public sealed class HeadlessRun
     {
         int cap = FrameCap();
         int width = ScreenWidth, height = ScreenHeight;
+        session.trace = trace;
+        session.recorder = recorder;
         session.SetScreen(width, height);
-        trace?.Header(session.scene, options.levelPath, options.seed, options.dt, bot != null);
+        trace?.Header(session.scene, options.levelPath, options.seed, options.dt, session.bot != null);
         int warm = Math.Min(Simulation.WarmUpFrames, cap / 2);
         long before = 0;
         int played = 0;
@@ -52,32 +51,22 @@ public sealed class HeadlessRun
         {
             if (f == warm + 1) before = GC.GetAllocatedBytesForCurrentThread();
             float dt = options.dt;
-            var input = default(InputFrame);
+            Engine.Input.InputFrame? input = null;
             if (script != null)
             {
                 input = script.For(f);
                 if (script.frameTime is float given) dt = given;
-                if (script.screenWidth > 0 && (script.screenWidth != width || script.screenHeight != height))
-                {
-                    width = script.screenWidth;
-                    height = script.screenHeight;
-                    session.SetScreen(width, height);
-                }
+                if (script.screenWidth > 0) { width = script.screenWidth; height = script.screenHeight; }
             }
-            if (bot != null) input = bot.Decide(session.scene);
-            if (script != null || bot != null) session.scene.input.Feed(input);
-            recorder?.Write(f, dt, session.scene.input.current, width, height);
-            session.Tick(dt);
+            session.Frame(dt, width, height, input);
             played = f;
-            watch.After(session);
-            trace?.Frame(f, session.scene, watch, bot?.goalX ?? float.NaN);
-            if (options.untilComplete && watch.successShown) break;
+            if (options.untilComplete && session.watch.successShown) break;
         }
         long after = GC.GetAllocatedBytesForCurrentThread();
         int measured = played - warm;
         double perFrame = measured > 0 ? (after - before) / (double)measured : 0;
         var summary = RunSummary.From(session.scene, options.seed, options.dt, perFrame);
-        if (watch.completed) summary.completedAtSeconds = watch.completedAt;
+        if (session.watch.completed) summary.completedAtSeconds = session.watch.completedAt;
         return summary;
     }
 }

@@ -53,16 +53,16 @@ public sealed class RunSummary
             seed = seed, dt = dt, frames = scene.time.frameCount, seconds = scene.time.time,
             allocatedBytesPerFrame = allocatedBytesPerFrame, errors = scene.log.ErrorCount,
         };
-        var gm = GameManager.instance;
-        if (gm != null && gm.scene == scene)
+        var gm = scene.FindComponent<GameManager>();
+        if (gm != null)
         {
             s.state = gm.gameState.ToString();
             s.completed = gm.gameState == GameState.Completed;
             s.cash = gm.cashVal;
             s.cashText = gm.totalCoinTxt?.text ?? "";
         }
-        var pm = PlayerMovement.instance;
-        if (pm != null && pm.scene == scene)
+        var pm = scene.FindComponent<PlayerMovement>();
+        if (pm != null)
         {
             s.runner = pm.node.Position;
             s.dartsFired = pm.dartsFired;
@@ -70,22 +70,21 @@ public sealed class RunSummary
             s.dartPool = pm.inactiveBullets?.Count ?? 0;
             s.dartsInFlight = s.dartsCopied - s.dartPool;
         }
-        var years = YearHandler.instance;
-        if (years != null && years.scene == scene) { s.year = years.year; s.band = years.band; }
-        // Counted by name: a name that was never counted reads 0.
-        var counters = scene.counters;
-        s.boardsBroken = counters.Get(RunCounter.BoardsBroken);
-        s.gatesTaken = counters.Get(RunCounter.GatesTaken);
-        s.rampFrames = counters.Get(RunCounter.RampFrames);
-        s.knockbacks = counters.Get(RunCounter.Knockbacks);
-        s.balloonsBurst = counters.Get(RunCounter.BalloonsBurst);
-        s.giftsCollected = counters.Get(RunCounter.GiftsCollected);
-        s.yearGatesTaken = counters.Get(RunCounter.YearGatesTaken);
-        s.coinsCollected = counters.Get(RunCounter.CoinsCollected);
-        var coins = CoinPool.instance;
-        if (coins != null && coins.scene == scene) s.coinsCopied = coins.coinsCopied;
-        var effects = ParticleSpawner.instance;
-        if (effects != null && effects.scene == scene)
+        var years = scene.FindComponent<YearHandler>();
+        if (years != null) { s.year = years.year; s.band = years.band; }
+        // The scene's event channel counts what happened; a kind never raised reads 0.
+        s.boardsBroken = scene.Count(RunEvent.BoardBroken);
+        s.gatesTaken = scene.Count(RunEvent.GateTaken);
+        s.rampFrames = scene.Count(RunEvent.RampFrame);
+        s.knockbacks = scene.Count(RunEvent.Knockback);
+        s.balloonsBurst = scene.Count(RunEvent.BalloonBurst);
+        s.giftsCollected = scene.Count(RunEvent.GiftCollected);
+        s.yearGatesTaken = scene.Count(RunEvent.YearGateTaken);
+        s.coinsCollected = scene.Count(RunEvent.CoinPaid);
+        var coins = scene.FindComponent<CoinPool>();
+        if (coins != null) s.coinsCopied = coins.coinsCopied;
+        var effects = scene.FindComponent<ParticleSpawner>();
+        if (effects != null)
             foreach (var kind in Enum.GetValues<ParticleTypes>()) s.effectCopies += effects.CopiesMade(kind);
         scene.ForEachObject(o =>
         {

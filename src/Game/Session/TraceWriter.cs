@@ -17,7 +17,13 @@ public sealed class TraceWriter : IDisposable
 {
     readonly JsonLinesFile file;
     readonly JsonEncodedText[] stateNames;
-    readonly JsonEncodedText[] eventNames = new JsonEncodedText[RunWatch.EventCount];
+    /// <summary>The events a frame's line lists, in this order, as many times as each happened.</summary>
+    static readonly RunEvent[] traced =
+    {
+        RunEvent.Knockback, RunEvent.BoardBroken, RunEvent.BalloonBurst, RunEvent.CoinPaid, RunEvent.GateTaken,
+        RunEvent.GiftCollected, RunEvent.YearGateTaken, RunEvent.LevelCompleted, RunEvent.SuccessShown, RunEvent.LevelReloaded,
+    };
+    readonly JsonEncodedText[] eventNames = new JsonEncodedText[traced.Length];
     readonly JsonEncodedText unknownState = JsonEncodedText.Encode("");
 
     readonly JsonEncodedText f = JsonEncodedText.Encode("f"), t = JsonEncodedText.Encode("t"), dt = JsonEncodedText.Encode("dt");
@@ -39,10 +45,10 @@ public sealed class TraceWriter : IDisposable
         var states = Enum.GetValues<GameState>();
         stateNames = new JsonEncodedText[states.Length];
         for (int i = 0; i < states.Length; i++) stateNames[i] = JsonEncodedText.Encode(states[i].ToString());
-        foreach (var e in Enum.GetValues<RunEvent>())
+        for (int i = 0; i < traced.Length; i++)
         {
-            var name = e.ToString();
-            eventNames[(int)e] = JsonEncodedText.Encode(char.ToLowerInvariant(name[0]) + name[1..]);
+            var name = traced[i].ToString();
+            eventNames[i] = JsonEncodedText.Encode(char.ToLowerInvariant(name[0]) + name[1..]);
         }
     }
 
@@ -56,16 +62,16 @@ public sealed class TraceWriter : IDisposable
         w.WriteString("level", levelPath ?? "");
         w.WriteNumber("dt", frameTime);
         w.WriteBoolean("autoplay", autoplay);
-        var pm = PlayerMovement.instance;
-        if (pm != null && pm.scene == scene)
+        var pm = scene.FindComponent<PlayerMovement>();
+        if (pm != null)
         {
             w.WriteNumber("boundaryX", pm.boundaryX);
             w.WriteNumber("verSpeed", pm.verSpeed);
             w.WriteNumber("horSpeed", pm.horSpeed);
             w.WriteNumber("dartSpeed", pm.bulletData.moveSpeed);
         }
-        var years = YearHandler.instance;
-        if (years != null && years.scene == scene)
+        var years = scene.FindComponent<YearHandler>();
+        if (years != null)
         {
             w.WriteNumber("initialYear", years.initialYear);
             w.WriteNumber("yearDis", years.yearDis);
@@ -83,20 +89,20 @@ public sealed class TraceWriter : IDisposable
         w.WriteNumber(f, frame);
         w.WriteNumber(t, scene.time.time);
         w.WriteNumber(dt, scene.time.deltaTime);
-        var gm = GameManager.instance;
-        bool ours = gm != null && gm.scene == scene;
+        var gm = scene.FindComponent<GameManager>();
+        bool ours = gm != null;
         int s = ours ? (int)gm.gameState : -1;
         w.WriteString(state, s >= 0 && s < stateNames.Length ? stateNames[s] : unknownState);
-        var pm = PlayerMovement.instance;
-        if (pm != null && pm.scene == scene)
+        var pm = scene.FindComponent<PlayerMovement>();
+        if (pm != null)
         {
             var p = pm.node.Position;
             w.WriteNumber(x, p.X);
             w.WriteNumber(y, p.Y);
             w.WriteNumber(z, p.Z);
             w.WriteBoolean(damaged, pm.isDamaged);
-            var years = YearHandler.instance;
-            if (years != null && years.scene == scene)
+            var years = scene.FindComponent<YearHandler>();
+            if (years != null)
             {
                 w.WriteNumber(year, years.year);
                 w.WriteNumber(band, years.band);
@@ -110,8 +116,8 @@ public sealed class TraceWriter : IDisposable
         if (ours) w.WriteNumber(cash, gm.cashVal);
         if (!float.IsNaN(goalX)) w.WriteNumber(goal, goalX);
         w.WriteStartArray(events);
-        for (int i = 0; i < RunWatch.EventCount; i++)
-            for (int n = watch.Count((RunEvent)i); n > 0; n--) w.WriteStringValue(eventNames[i]);
+        for (int i = 0; i < traced.Length; i++)
+            for (int n = watch.Count(traced[i]); n > 0; n--) w.WriteStringValue(eventNames[i]);
         w.WriteEndArray();
         w.WriteEndObject();
         file.EndLine();

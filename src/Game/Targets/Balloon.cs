@@ -44,7 +44,7 @@ public sealed class Balloon : Component, IValidated
     {
         ParticleSpawner.instance.SpawnFX(ParticleTypes.BalloonFX, node.Position, col);
         if (!isEndArea) SpawnGift(conPos);
-        scene.counters.Add(RunCounter.BalloonsBurst);
+        scene.Raise(RunEvent.BalloonBurst, node.Position, source: sceneObject);
         sceneObject.SetActive(false);
     }
 

@@ -96,7 +96,7 @@ public sealed class BalloonsContainer : Component, IValidated
             dart?.Deactivate(false);
             if (!shooted) startMoveZ = node.Position.Z;
             shooted = true;
-            scene.counters.Add(RunCounter.DartHits);
+            scene.Raise(RunEvent.DartHit, node.Position, source: sceneObject);
             DamageBalloon();
         }
         else if (other.CompareTag("Player"))

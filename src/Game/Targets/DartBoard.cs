@@ -100,7 +100,7 @@ public sealed class DartBoard : Component, IValidated
             dart.node.SetParent(node, keepWorld: true);
             if (!shooted) startMoveZ = node.Position.Z;
             shooted = true;
-            scene.counters.Add(RunCounter.DartHits);
+            scene.Raise(RunEvent.DartHit, node.Position, source: sceneObject);
             DamageBoard();
         }
         else if (other.CompareTag("Player"))
@@ -139,7 +139,7 @@ public sealed class DartBoard : Component, IValidated
                 var coin = CoinPool.instance.GetCoinHandler(node.Position);
                 coin.PopCoins();
             }
-            scene.counters.Add(RunCounter.BoardsBroken);
+            scene.Raise(RunEvent.BoardBroken, node.Position, source: sceneObject);
             sceneObject.SetActive(false);
         }
         boardTxt.text = curHP.ToString(CultureInfo.InvariantCulture);

@@ -55,7 +55,7 @@ public sealed class GateContainer : Component, IValidated
             if (own != null) own.enabled = false;
         }
         gateCollected = true;
-        scene.counters.Add(RunCounter.YearGatesTaken);
+        scene.Raise(RunEvent.YearGateTaken, selGate.node.Position, selGate.GetGateVal(), selGate.sceneObject);
     }
 
     /// <summary>Adds a gift's value and opens every gate the sum has reached; gate i shows the part of the sum above i.</summary>
@@ -65,6 +65,6 @@ public sealed class GateContainer : Component, IValidated
         totalGiftVal += giftVal;
         for (int i = 0; i < gateControllers.Count; i++)
             gateControllers[i].OpenGate(MathUtil.Clamp(totalGiftVal - i, 0f, 1f));
-        scene.counters.Add(RunCounter.GiftsCollected);
+        scene.Raise(RunEvent.GiftCollected, node.Position, giftVal, sceneObject);
     }
 }

@@ -144,7 +144,7 @@ public sealed class Multiplier : Component, IValidated
             IncreasePower();
             if (!shooted) startMoveZ = node.Position.Z;
             shooted = true;
-            scene.counters.Add(RunCounter.DartHits);
+            scene.Raise(RunEvent.DartHit, node.Position, source: sceneObject);
         }
         else if (other.CompareTag("Player"))
         {
@@ -155,8 +155,8 @@ public sealed class Multiplier : Component, IValidated
             var own = GetComponent<Collider>();
             if (own != null) own.enabled = false;
 
-            scene.counters.Add(RunCounter.GatesTaken);
             float capped = MathF.Min(curRate, maxRate);
+            scene.Raise(RunEvent.GateTaken, node.Position, capped, sceneObject);
             switch (mulType)
             {
                 case MulType.Range: PlayerMovement.instance.SetRange(capped * RangePerRate); break;

@@ -136,7 +136,7 @@ public class GiftTests
         }
         Assert.InRange(k, 30, 32);
         Assert.Equal(target, gift.node.Position);
-        Assert.Equal(1, s.Counter(RunCounter.GiftsReleased));
+        Assert.Equal(1, s.Counter(RunEvent.GiftReleased));
 
         // Riding: forward at its speed along the side track, and on and on.
         for (int i = 1; i <= 90; i++)
@@ -181,7 +181,7 @@ public class GiftTests
             s.Tick();
             Assert.False(gift.isReleased);
         }
-        Assert.Equal(riding ? 1 : 0, s.Counter(RunCounter.GiftsReleased));
+        Assert.Equal(riding ? 1 : 0, s.Counter(RunEvent.GiftReleased));
     }
 
     // ---------- the tint ----------

@@ -154,7 +154,7 @@ public class FallBackTests
         s.run.years.UpdateYear(50);
         var start = s.KnockBack(boards: 2);
         Assert.Equal(2010, s.run.years.year);
-        Assert.Equal(2, s.scene.counters.Get(RunCounter.Knockbacks));
+        Assert.Equal(2, s.scene.Count(RunEvent.Knockback));
 
         s.run.Tick(LandingFrame - 1);
         Assert.False(s.runner.isDamaged);

@@ -222,5 +222,5 @@ internal sealed class BalloonScene : IFrameDrawer
         return list;
     }
 
-    public int Counter(string name) => scene.counters.Get(name);
+    public int Counter(RunEvent e) => scene.Count(e);
 }

@@ -50,7 +50,7 @@ public class BalloonTests
             Assert.Equal(left, Standing(cluster));
             Assert.Equal(i < order.Length - 1, cluster.sceneObject.ActiveSelf);
         }
-        Assert.Equal(4, s.Counter(RunCounter.BalloonsBurst));
+        Assert.Equal(4, s.Counter(RunEvent.BalloonBurst));
         Assert.Equal(4, s.BurstEffects().Count);
         Assert.False(Balloons(cluster).Find(b => b.sceneObject.name == "Off").sceneObject.ActiveSelf);
     }
@@ -75,13 +75,13 @@ public class BalloonTests
         s.Fire(cluster);
         Assert.False(cluster.sceneObject.ActiveSelf);
         Assert.Empty(Standing(cluster));
-        Assert.Equal(n, s.Counter(RunCounter.BalloonsBurst));
+        Assert.Equal(n, s.Counter(RunEvent.BalloonBurst));
 
         // The cluster is gone: a dart at its place keeps flying.
         var dart = s.Fire(cluster);
         Assert.True(dart.sceneObject.ActiveSelf);
         Assert.True(dart.node.Position.Z > ClusterAt.Z);
-        Assert.Equal(n, s.Counter(RunCounter.BalloonsBurst));
+        Assert.Equal(n, s.Counter(RunEvent.BalloonBurst));
     }
 
     [Fact]
@@ -266,19 +266,19 @@ public class BalloonTests
 
         // Walk until the knock-back, then on for four seconds: the runner lands, the gun starts
         // again and the runner walks on through the cluster.
-        for (int i = 0; i < 60 && s.Counter(RunCounter.Knockbacks) == 0; i++) s.run.Tick();
-        Assert.Equal(1, s.Counter(RunCounter.Knockbacks));
+        for (int i = 0; i < 60 && s.Counter(RunEvent.Knockback) == 0; i++) s.run.Tick();
+        Assert.Equal(1, s.Counter(RunEvent.Knockback));
         Assert.False(cluster.GetComponent<Collider>().enabled);
         int fired = s.runner.dartsFired;
         s.run.Tick(120);
 
         Assert.True(s.runner.node.Position.Z > 8f, $"the runner stopped at z = {s.runner.node.Position.Z}");
         Assert.True(s.runner.dartsFired > fired, "the gun did not start again");
-        Assert.Equal(1, s.Counter(RunCounter.Knockbacks));
+        Assert.Equal(1, s.Counter(RunEvent.Knockback));
         Assert.Equal(startYear - 20, s.run.years.year);
         Assert.Equal(["Balloon0", "Balloon1", "Balloon2"], Standing(cluster));
         Assert.True(cluster.sceneObject.ActiveSelf);
-        Assert.Equal(0, s.Counter(RunCounter.BalloonsBurst));
+        Assert.Equal(0, s.Counter(RunEvent.BalloonBurst));
     }
 
     // ---------- placement and motion ----------

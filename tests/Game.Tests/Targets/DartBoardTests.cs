@@ -297,7 +297,7 @@ public class DartBoardTests
         Assert.True(s.runner.node.Position.Z > 8f, "the runner did not get past the board");
         Assert.False(board.GetComponent<Collider>().enabled);
         Assert.Equal(2010, s.run.years.year);
-        Assert.Equal(1, s.scene.counters.Get(RunCounter.Knockbacks));
+        Assert.Equal(1, s.scene.Count(RunEvent.Knockback));
         Assert.True(board.sceneObject.ActiveSelf);
 
         string label = board.boardTxt.text;

@@ -64,7 +64,7 @@ public class YearGateTests
 
         Assert.Equal(StartYear, s.years.year);
         foreach (var g in s.gates) Assert.True(g.sceneObject.ActiveSelf);
-        Assert.Equal(0, s.scene.counters.Get(RunCounter.YearGatesTaken));
+        Assert.Equal(0, s.scene.Count(RunEvent.YearGateTaken));
     }
 
     // ---------- opening as gifts arrive ----------
@@ -92,7 +92,7 @@ public class YearGateTests
             if (i < openCount) AssertOpen(g);
             else AssertClosed(g, values[i]);
         }
-        Assert.Equal(gifts.Length, s.scene.counters.Get(RunCounter.GiftsCollected));
+        Assert.Equal(gifts.Length, s.scene.Count(RunEvent.GiftCollected));
     }
 
     [Fact]
@@ -119,7 +119,7 @@ public class YearGateTests
 
         Assert.True(stray.ActiveSelf);
         Assert.Equal(0f, s.container.giftTotal);
-        Assert.Equal(0, s.scene.counters.Get(RunCounter.GiftsCollected));
+        Assert.Equal(0, s.scene.Count(RunEvent.GiftCollected));
         foreach (var g in s.gates) AssertClosed(g, 0f);
     }
 
@@ -166,7 +166,7 @@ public class YearGateTests
         Assert.False(gate.sceneObject.ActiveSelf);
         Assert.DoesNotContain(gate, s.container.gateControllers);
         Assert.True(s.container.collected);
-        Assert.Equal(1, s.scene.counters.Get(RunCounter.YearGatesTaken));
+        Assert.Equal(1, s.scene.Count(RunEvent.YearGateTaken));
         for (int i = 0; i < s.gates.Count; i++)
         {
             if (i == taken) continue;
@@ -176,7 +176,7 @@ public class YearGateTests
         }
         s.WalkThrough(gate);
         Assert.Equal(StartYear + years, s.years.year);
-        Assert.Equal(1, s.scene.counters.Get(RunCounter.YearGatesTaken));
+        Assert.Equal(1, s.scene.Count(RunEvent.YearGateTaken));
     }
 
     [Fact]
@@ -202,13 +202,13 @@ public class YearGateTests
         var s = new YearGateScene();
         s.Deliver(1.5f);
         s.WalkThrough(s.gates[0]);
-        int counted = s.scene.counters.Get(RunCounter.GiftsCollected);
+        int counted = s.scene.Count(RunEvent.GiftCollected);
 
         var late = s.Deliver(1f, 2f);
 
         foreach (var gift in late) Assert.False(gift.sceneObject.ActiveSelf);
         Assert.Equal(1.5f, s.container.giftTotal);
-        Assert.Equal(counted, s.scene.counters.Get(RunCounter.GiftsCollected));
+        Assert.Equal(counted, s.scene.Count(RunEvent.GiftCollected));
         // Gate 1 stays at the half it had reached, closed; walking through it gives nothing.
         AssertClosed(s.gates[1], 0.5f);
         AssertClosed(s.gates[2], 0f);

@@ -1,0 +1,18 @@
+using Fletch.Engine.Events;
+using Fletch.Engine.Rendering;
+
+namespace Fletch.Game.Session;
+
+/// <summary>
+/// What the host lends every scene of a session: where screenshots go and who listens to the
+/// run's events. The session hands them to each scene it builds, so a reload never has to attach
+/// them again by hand.
+/// </summary>
+public sealed class SessionServices
+{
+    /// <summary>Saves the screen to a named file; null keeps the scene's own headless capture, which records the names.</summary>
+    public IScreenCapture screenCapture;
+
+    /// <summary>Hear every event of every scene of the session, in the order they were added.</summary>
+    public readonly List<ISceneEventListener> listeners = new();
+}
