@@ -105,6 +105,7 @@ public sealed class GameSession
     public void Frame(float dt, int width, int height, InputFrame? input, IFrameDrawer drawer = null)
     {
         frame++;
+        (services.audio as Engine.Audio.RecordingAudioDevice)?.BeginFrame(frame);
         SetScreen(width, height);
         var s = scene;
         if (bot != null)
