@@ -8,7 +8,8 @@ namespace Fletch.Bench;
 /// compares its frame times with raw raylib drawing the same meshes; `physics` steps a long
 /// track of colliders built in code, and ten times as many, to show how the step's cost grows;
 /// `autoplay` lets the bot play the level to its end for a row of seeds; `reload` measures the
-/// managed heap as the level is loaded again and again.
+/// managed heap as the level is loaded again and again; `events` raises run events on the scene's
+/// channel and reports the bytes allocated per raise.
 /// </summary>
 public static class Program
 {
@@ -59,11 +60,17 @@ public static class Program
         reload.Options.Add(reloadCount);
         reload.SetAction(p => new ReloadBench(Console.Out, Console.Error).Run(p.GetValue(reloadLevel), p.GetValue(reloadFrames), p.GetValue(reloadCount)));
 
+        var raises = new Option<int>("--raises") { Description = "Events to raise", DefaultValueFactory = _ => 1_000_000 };
+        var events = new Command("events", "Raise run events to three listeners: nanoseconds and bytes allocated per raise");
+        events.Options.Add(raises);
+        events.SetAction(p => new EventBench(Console.Out).Run(p.GetValue(raises)));
+
         root.Subcommands.Add(headless);
         root.Subcommands.Add(render);
         root.Subcommands.Add(physics);
         root.Subcommands.Add(autoplay);
         root.Subcommands.Add(reload);
+        root.Subcommands.Add(events);
         return root.Parse(args).Invoke();
     }
 }
