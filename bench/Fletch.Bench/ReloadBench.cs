@@ -61,8 +61,8 @@ public sealed class ReloadBench
     {
         for (int f = 0; f < frames; f++)
         {
-            session.scene.input.Feed(bot.Decide(session.scene));
-            session.Tick(Dt);
+            session.bot = bot;
+            session.Frame(Dt, 1080, 1920, null);
         }
     }
 
@@ -70,8 +70,8 @@ public sealed class ReloadBench
     bool Next(GameSession session)
     {
         int before = session.reloads;
-        var ui = UIManager.instance;
-        if (ui != null && ui.scene == session.scene) ui.Next();
+        var ui = session.scene.FindComponent<UIManager>();
+        if (ui != null) ui.Next();
         else session.scene.RequestReload();
         session.Tick(Dt);
         if (session.reloads != before + 1) { stderr.WriteLine("bench: the level did not load again"); return false; }
