@@ -24,6 +24,6 @@ public readonly struct Wait
     /// <summary>Resume in the first frame whose clock is at least this many seconds later: the game clock for a game task, real time for an unscaled one.</summary>
     public static Wait Seconds(float seconds) => new(WaitKind.Seconds, seconds, default);
 
-    /// <summary>Resume as soon as another task has ended (at once if it already has).</summary>
+    /// <summary>Resume as soon as another task has ended (at once if it already has); a game task whose awaited task ends in a pause resumes in the first frame that runs.</summary>
     public static Wait For(TaskHandle other) => new(WaitKind.Task, 0f, other);
 }
