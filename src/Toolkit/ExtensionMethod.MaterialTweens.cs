@@ -18,13 +18,13 @@ public static partial class ExtensionMethod
     /// </summary>
     public static IEnumerator<Wait> BlinKFlash(Node obj, float speed, float maxFlash)
     {
-        var time = obj.sceneObject.scene.time;
+        var clock = obj.sceneObject.scene.tasks;
         float lerp = 0f;
         bool first = true;
         MeshRenderer objMR = null;
         while (true)
         {
-            lerp += speed * time.deltaTime;
+            lerp += speed * clock.deltaTime;
             if (first)
             {
                 objMR = obj.sceneObject.GetComponent<MeshRenderer>();
@@ -45,13 +45,13 @@ public static partial class ExtensionMethod
     /// </summary>
     public static IEnumerator<Wait> BlinkFlashModu(Node obj, float speed, float maxFlash)
     {
-        var time = obj.sceneObject.scene.time;
+        var clock = obj.sceneObject.scene.tasks;
         float lerp = 0f;
         bool first = true;
         MeshRenderer objMR = null;
         while (true)
         {
-            lerp += speed * time.deltaTime;
+            lerp += speed * clock.deltaTime;
             if (first)
             {
                 objMR = obj.sceneObject.GetComponent<MeshRenderer>();
@@ -76,14 +76,14 @@ public static partial class ExtensionMethod
     /// </summary>
     public static IEnumerator<Wait> BlinkEmission(Node obj, float inc, float speed)
     {
-        var time = obj.sceneObject.scene.time;
+        var clock = obj.sceneObject.scene.tasks;
         float lerp = 0f;
         bool first = true;
         MeshRenderer objMR = null;
         float cur = 0f;
         while (true)
         {
-            lerp += speed * time.deltaTime;
+            lerp += speed * clock.deltaTime;
             if (first)
             {
                 objMR = obj.sceneObject.GetComponent<MeshRenderer>();
@@ -105,13 +105,13 @@ public static partial class ExtensionMethod
     /// </summary>
     public static IEnumerator<Wait> BlinkTint(Node obj, Color startCol, float speed)
     {
-        var time = obj.sceneObject.scene.time;
+        var clock = obj.sceneObject.scene.tasks;
         float lerp = 0f;
         bool first = true;
         MeshRenderer objMR = null;
         while (true)
         {
-            lerp += speed * time.deltaTime;
+            lerp += speed * clock.deltaTime;
             if (first) { objMR = obj.sceneObject.GetComponent<MeshRenderer>(); lerp = 0f; first = false; }
             lerp = MathUtil.Clamp01(lerp);
             float k = MathUtil.Clamp01(MathF.Sin(MathF.PI * lerp));

@@ -11,6 +11,9 @@ namespace Fletch.Toolkit;
 /// step; the first step runs when the task starts, each later one at the end of a frame, and the
 /// final state is applied once the progress reaches 1. The owner starts the task with
 /// <c>StartTask</c>; when the owner is switched off half way the tween stops where it is.
+/// The frame time is the one of the task's clock (<c>scene.tasks.deltaTime</c>): a tween started as
+/// a game task stands while the time scale is 0 and goes on from where it stood; one started with
+/// <see cref="TaskClock.Unscaled"/> runs on real time, for a pause menu's buttons and panels.
 /// This file holds the tweens of a node's placement and scale: glides and arcs, turns, swells,
 /// squeezes, bounces, shakes, button presses and moves along a path segment; the material and UI
 /// tweens live in the files beside it.
@@ -27,14 +30,14 @@ public static partial class ExtensionMethod
     public static IEnumerator<Wait> MoveObject(Node obj, Vector3 final, Quaternion finalRot, float speed, bool isActive, AnimationCurve moveCurve, bool destroy)
     {
         var scene = obj.sceneObject.scene;
-        var time = scene.time;
+        var clock = scene.tasks;
         float lerp = 0f;
         bool first = true;
         Vector3 initial = default;
         Quaternion initRot = Quaternion.Identity;
         while (true)
         {
-            lerp += speed * time.deltaTime;
+            lerp += speed * clock.deltaTime;
             if (first) { lerp = 0f; initial = obj.Position; initRot = obj.Rotation; first = false; }
             // The progress is kept unclamped here; only the curve's value and the turn are held to 0 … 1.
             float c = MathUtil.Clamp01(moveCurve.Evaluate(lerp));
@@ -59,13 +62,13 @@ public static partial class ExtensionMethod
     /// </summary>
     public static IEnumerator<Wait> BlewUpScale(Node obj, Vector3 orgScale, float inc, float speed)
     {
-        var time = obj.sceneObject.scene.time;
+        var clock = obj.sceneObject.scene.tasks;
         float lerp = 0f;
         bool first = true;
         Vector3 incScale = default;
         while (true)
         {
-            lerp += speed * time.deltaTime;
+            lerp += speed * clock.deltaTime;
             if (first) { lerp = 0f; incScale = orgScale * inc; first = false; }
             lerp = MathUtil.Clamp01(lerp);
             if (obj.sceneObject.IsDestroyed) yield break;
@@ -87,12 +90,12 @@ public static partial class ExtensionMethod
     /// </summary>
     public static IEnumerator<Wait> Roll(Node obj, Quaternion initRot, Vector3 axis, float speed, AnimationCurve curve, bool isActive, bool isLocal)
     {
-        var time = obj.sceneObject.scene.time;
+        var clock = obj.sceneObject.scene.tasks;
         float lerp = 0f;
         bool first = true;
         while (true)
         {
-            lerp += speed * time.deltaTime;
+            lerp += speed * clock.deltaTime;
             if (first) { lerp = 0f; obj.sceneObject.SetActive(true); first = false; }
             lerp = Math.Clamp(lerp, 0f, 1f);
             float v = curve.Evaluate(lerp);
@@ -122,7 +125,7 @@ public static partial class ExtensionMethod
     public static IEnumerator<Wait> MoveObjectXYZ(Node obj, Vector3 final, Quaternion finalRot, float speed, bool isActive,
         AnimationCurve moveCurveX, AnimationCurve moveCurveY, AnimationCurve moveCurveZ, Vector3 height, Node endObj)
     {
-        var time = obj.sceneObject.scene.time;
+        var clock = obj.sceneObject.scene.tasks;
         float lerp = 0f;
         bool first = true;
         Vector3 initial = default;
@@ -130,7 +133,7 @@ public static partial class ExtensionMethod
         while (true)
         {
             if (endObj != null && !endObj.sceneObject.IsDestroyed) final = endObj.Position;
-            lerp += speed * time.deltaTime;
+            lerp += speed * clock.deltaTime;
             if (first) { lerp = 0f; initial = obj.Position; initRot = obj.Rotation; first = false; }
             obj.Position = new Vector3(
                 ArcCoordinate(initial.X, final.X, height.X, moveCurveX.Evaluate(lerp)),
@@ -160,14 +163,14 @@ public static partial class ExtensionMethod
     /// </summary>
     public static IEnumerator<Wait> PopObj(Node obj, AnimationCurve popCurve, float speed, float startWaitTime, float endWaitTIme, bool isActive, bool dontReset)
     {
-        var time = obj.sceneObject.scene.time;
+        var clock = obj.sceneObject.scene.tasks;
         var finalScale = obj.LocalScale;
         yield return Wait.Seconds(startWaitTime);
         obj.sceneObject.SetActive(true);
         float lerp = 0f;
         while (true)
         {
-            lerp += speed * time.deltaTime;
+            lerp += speed * clock.deltaTime;
             obj.LocalScale = finalScale * popCurve.Evaluate(lerp);
             yield return Wait.EndOfFrame;
             if (lerp >= 1f) break;
@@ -185,12 +188,12 @@ public static partial class ExtensionMethod
     /// </summary>
     public static IEnumerator<Wait> Squeeze(Node trans, Vector3 originScale, Vector3 dir, float amp, float speed, int times)
     {
-        var time = trans.sceneObject.scene.time;
+        var clock = trans.sceneObject.scene.tasks;
         float lerpVal = 0f;
         bool first = true;
         while (true)
         {
-            lerpVal += speed * time.deltaTime;
+            lerpVal += speed * clock.deltaTime;
             if (first) { trans.sceneObject.SetActive(true); lerpVal = 0f; first = false; }
             lerpVal = MathUtil.Clamp(lerpVal, 0f, times);
             // The waves ride on the object's own rest scale on every axis, so a non-uniformly
@@ -205,13 +208,13 @@ public static partial class ExtensionMethod
     /// Switches <paramref name="obj"/> on and pulses its local scale in <paramref name="maxCycles"/>
     /// sine waves at <paramref name="speed"/> waves a second: up to <paramref name="height"/> × its
     /// scale in the first wave, half that in the second, a third in the third, and so on. Timed on
-    /// the game clock; the scale is left as last written.
+    /// the task's clock; the scale is left as last written.
     /// </summary>
     public static IEnumerator<Wait> Bounce(Node obj, int maxCycles, float speed, float height)
     {
-        var time = obj.sceneObject.scene.time;
+        var clock = obj.sceneObject.scene.tasks;
         // The head start puts the first reading inside wave 1, never at wave 0.
-        float startTime = time.time - 0.02f;
+        float startTime = clock.time - 0.02f;
         obj.sceneObject.SetActive(true);
         var orgScale = obj.LocalScale;
         yield return Wait.EndOfFrame;
@@ -219,7 +222,7 @@ public static partial class ExtensionMethod
         if (maxCycles <= 0 || !(speed > 0f)) yield break;
         while (true)
         {
-            if (!PulseAt(time.time - startTime, maxCycles, speed, out int n, out float k)) yield break;
+            if (!PulseAt(clock.time - startTime, maxCycles, speed, out int n, out float k)) yield break;
             obj.LocalScale = orgScale + orgScale * (height / n * k);
             yield return Wait.EndOfFrame;
         }
@@ -229,18 +232,18 @@ public static partial class ExtensionMethod
     /// Shakes <paramref name="obj"/>'s world rotation about <paramref name="rotAxis"/> (turned in its
     /// own frame) in <paramref name="maxCycles"/> sine waves at <paramref name="speed"/> waves a
     /// second: up to <paramref name="maxAngle"/> degrees in the first wave, half in the second, and so
-    /// on. Timed on the game clock; the rotation is left as last written.
+    /// on. Timed on the task's clock; the rotation is left as last written.
     /// </summary>
     public static IEnumerator<Wait> Shake(Node obj, int maxCycles, float speed, float maxAngle, Vector3 rotAxis)
     {
-        var time = obj.sceneObject.scene.time;
-        float startTime = time.time - 0.02f;
+        var clock = obj.sceneObject.scene.tasks;
+        float startTime = clock.time - 0.02f;
         var orgRot = obj.Rotation;
         yield return Wait.EndOfFrame;
         if (maxCycles <= 0 || !(speed > 0f)) yield break;
         while (true)
         {
-            if (!PulseAt(time.time - startTime, maxCycles, speed, out int n, out float k)) yield break;
+            if (!PulseAt(clock.time - startTime, maxCycles, speed, out int n, out float k)) yield break;
             obj.Rotation = orgRot * MathUtil.Euler(rotAxis * (maxAngle / n * k));
             yield return Wait.EndOfFrame;
         }
@@ -274,17 +277,17 @@ public static partial class ExtensionMethod
     /// </summary>
     public static IEnumerator<Wait> ButtonPressed(Node obj, float amplitude, float speed)
     {
-        var time = obj.sceneObject.scene.time;
+        var clock = obj.sceneObject.scene.tasks;
         float lerp = 0f;
         bool first = true;
         Vector3 init = default;
         while (true)
         {
-            lerp += speed * time.deltaTime;
+            lerp += speed * clock.deltaTime;
             if (first) { lerp = 0f; init = obj.LocalPosition; first = false; }
             lerp = MathUtil.Clamp01(lerp);
             var target = new Vector3(init.X, init.Y, init.Z + amplitude * MathF.Sin(-MathF.PI * lerp));
-            obj.LocalPosition = StepTowards(obj.LocalPosition, target, PressTravelSpeed * time.deltaTime);
+            obj.LocalPosition = StepTowards(obj.LocalPosition, target, PressTravelSpeed * clock.deltaTime);
             yield return Wait.EndOfFrame;
             if (lerp >= 1f)
             {
@@ -301,17 +304,17 @@ public static partial class ExtensionMethod
     /// </summary>
     public static IEnumerator<Wait> ButtonPressedWithDirection(Node obj, Vector3 orgLocalPos, Vector3 dir, float amplitude, float speed)
     {
-        var time = obj.sceneObject.scene.time;
+        var clock = obj.sceneObject.scene.tasks;
         float lerp = 0f;
         bool first = true;
         Vector3 init = default;
         while (true)
         {
-            lerp += speed * time.deltaTime;
+            lerp += speed * clock.deltaTime;
             if (first) { lerp = 0f; init = obj.LocalPosition; first = false; }
             lerp = MathUtil.Clamp01(lerp);
             var target = init + dir * (MathF.Sin(-MathF.PI * lerp) * amplitude);
-            obj.LocalPosition = StepTowards(orgLocalPos, target, PressTravelSpeed * time.deltaTime);
+            obj.LocalPosition = StepTowards(orgLocalPos, target, PressTravelSpeed * clock.deltaTime);
             yield return Wait.EndOfFrame;
             if (lerp >= 1f)
             {
@@ -338,11 +341,11 @@ public static partial class ExtensionMethod
     /// </summary>
     public static IEnumerator<Wait> MoveObjectOnCurveWithoutRotation(Node obj, Node pt1, Node pt2, float speed)
     {
-        var time = obj.sceneObject.scene.time;
+        var clock = obj.sceneObject.scene.tasks;
         float lerp = 0f;
         while (true)
         {
-            lerp += speed * time.deltaTime;
+            lerp += speed * clock.deltaTime;
             // The last step may pass 1; the object still stays on the segment rather than run off its end.
             obj.Position = GetPoint(pt1, pt2, MathUtil.Clamp01(lerp));
             yield return Wait.EndOfFrame;
@@ -361,11 +364,11 @@ public static partial class ExtensionMethod
     /// </summary>
     public static IEnumerator<Wait> MoveObjectOnCurveWithRotation(Node obj, Node pt1, Node pt2, Vector3 upAxis, float speed)
     {
-        var time = obj.sceneObject.scene.time;
+        var clock = obj.sceneObject.scene.tasks;
         float lerp = 0f;
         while (true)
         {
-            lerp += speed * time.deltaTime;
+            lerp += speed * clock.deltaTime;
             float t = MathUtil.Clamp01(lerp);
             obj.Position = GetPoint(pt1, pt2, t);
             obj.Rotation = GetOrientation(pt1, pt2, t, upAxis);

@@ -17,14 +17,14 @@ public static partial class ExtensionMethod
     /// </summary>
     public static IEnumerator<Wait> MoveAnchorPos(UIRect obj, Vector3 final, float speed, bool isActive, AnimationCurve moveCurve)
     {
-        var time = obj.Time;
+        var clock = obj.scene.tasks;
         float lerp = 0f;
         bool first = true;
         Vector2 initial = default;
         var target = new Vector2(final.X, final.Y);
         while (true)
         {
-            lerp += speed * time.deltaTime;
+            lerp += speed * clock.deltaTime;
             if (first)
             {
                 lerp = 0f;
@@ -51,12 +51,12 @@ public static partial class ExtensionMethod
     /// </summary>
     public static IEnumerator<Wait> OpenCanvasGroup(CanvasGroup canvasGroup, float speed, bool visible, AnimationCurve curve)
     {
-        var time = canvasGroup.Time;
+        var clock = canvasGroup.scene.tasks;
         float lerp = 0f;
         bool first = true;
         while (true)
         {
-            lerp += speed * time.deltaTime;
+            lerp += speed * clock.deltaTime;
             if (first) { lerp = 0f; canvasGroup.sceneObject.SetActive(true); first = false; }
             lerp = MathUtil.Clamp01(lerp);
             canvasGroup.alpha = curve.Evaluate(lerp);
@@ -75,13 +75,13 @@ public static partial class ExtensionMethod
     /// </summary>
     public static IEnumerator<Wait> FadeOutScreen(UIImage img, float init, float final, float speed, bool isActive)
     {
-        var time = img.Time;
+        var clock = img.scene.tasks;
         float lerp = 0f;
         bool first = true;
         Color col = default;
         while (true)
         {
-            lerp += speed * time.deltaTime;
+            lerp += speed * clock.deltaTime;
             if (first) { lerp = 0f; col = img.color; first = false; }
             float alpha = init + (final - init) * MathUtil.Clamp01(lerp);
             img.color = new Color(col.r, col.g, col.b, alpha);
@@ -102,7 +102,7 @@ public static partial class ExtensionMethod
     /// </summary>
     public static IEnumerator<Wait> FillImageMeter(UIImage img, float init, float final, float allowedTime, UIText txt)
     {
-        var time = img.Time;
+        var clock = img.scene.tasks;
         float lerp = 0f;
         img.fillAmount = init;
         if (txt != null) txt.sceneObject.SetActive(true);
@@ -112,7 +112,7 @@ public static partial class ExtensionMethod
         yield return Wait.NextFrame;
         while (true)
         {
-            lerp += time.deltaTime;
+            lerp += clock.deltaTime;
             float a = allowedTime > 0f ? MathUtil.Clamp01(lerp / allowedTime) : 1f;
             img.fillAmount = init + (final - init) * a;
             if (txt != null)

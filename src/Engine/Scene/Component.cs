@@ -65,8 +65,12 @@ public abstract class Component
 
     internal virtual void Detach() { }
 
-    /// <summary>Starts a frame task owned by this component: its first step runs inside this call.</summary>
-    public TaskHandle StartTask(IEnumerator<Wait> routine) => owner.scene.tasks.Start(this, routine);
+    /// <summary>
+    /// Starts a frame task owned by this component: its first step runs inside this call. It
+    /// follows the game clock unless <paramref name="clock"/> is <see cref="TaskClock.Unscaled"/>,
+    /// for work that must run while the game is paused.
+    /// </summary>
+    public TaskHandle StartTask(IEnumerator<Wait> routine, TaskClock clock = TaskClock.Game) => owner.scene.tasks.Start(this, routine, clock);
 
     public void StopTask(TaskHandle handle) => handle.Stop();
 

@@ -13,8 +13,12 @@ namespace Fletch.Engine;
 /// <summary>
 /// One running level: its objects, templates and assets, and the services its components reach
 /// through it (clock, random, log, input, screen, tasks, physics). <see cref="Tick"/> runs one
-/// frame in a fixed order: clock, pending starts, physics and trigger events, every-frame hooks,
-/// animators, particle emitters, frame tasks, late hooks, drawing, end-of-frame tasks, deferred destroys.
+/// frame in a fixed order: clock (the real frame time clamped, then scaled), input, pending starts,
+/// UI clicks, physics and trigger events, every-frame hooks, animators, particle emitters, frame
+/// tasks, late hooks, drawing, end-of-frame tasks, deferred destroys. In a paused frame (time
+/// scale 0) the order is the same, but physics, animators and emitters are left out; the hooks
+/// still run, seeing a frame time of 0, so a pause menu can read its input; game-clock tasks
+/// stand and only unscaled tasks resume.
 /// </summary>
 public sealed class Scene
 {
@@ -302,36 +306,28 @@ public sealed class Scene
 
     // ---------- the frame ----------
 
-    /// <summary>Runs one frame of <paramref name="dt"/> seconds (clamped to the clock's maximum).</summary>
+    /// <summary>
+    /// Runs one frame of <paramref name="dt"/> real seconds: clamped to the clock's maximum, then
+    /// scaled by the time scale for everything that follows the game's time.
+    /// </summary>
     public void Tick(float dt, IFrameDrawer drawer = null)
     {
         if (!running) Begin();
         time.Advance(dt);
-        input.BeginFrame(time.deltaTime);
+        bool paused = time.paused;
+        // Input eases on real time: the keys' axis and clicks work the same while paused.
+        input.BeginFrame(time.unscaledDeltaTime);
 
         RunPendingStarts();
 
         if (input.click is { } click) DispatchClick(click);
 
-        physics.Step(time.deltaTime);
+        // Paused, nothing moves: no step, so no trigger events either; contacts go on after the pause.
+        if (!paused) physics.Step(time.deltaTime);
 
         RunPass(updates, static c => c.OnUpdate());
 
-        for (int i = 0; i < animators.Count; i++)
-        {
-            var a = animators[i];
-            if (a == null || !a.enabled) continue;
-            try { a.Advance(time.deltaTime); }
-            catch (Exception ex) { ReportFailure(a, ex); }
-        }
-
-        for (int i = 0; i < particleEmitters.Count; i++)
-        {
-            var e = particleEmitters[i];
-            if (e == null || !e.enabled) continue;
-            try { e.Advance(time.deltaTime); }
-            catch (Exception ex) { ReportFailure(e, ex); }
-        }
+        if (!paused) AdvanceAnimation();
 
         tasks.RunFramePass();
 
@@ -350,6 +346,25 @@ public sealed class Scene
         }
         CompactRegistries();
         input.EndFrame();
+    }
+
+    void AdvanceAnimation()
+    {
+        for (int i = 0; i < animators.Count; i++)
+        {
+            var a = animators[i];
+            if (a == null || !a.enabled) continue;
+            try { a.Advance(time.deltaTime); }
+            catch (Exception ex) { ReportFailure(a, ex); }
+        }
+
+        for (int i = 0; i < particleEmitters.Count; i++)
+        {
+            var e = particleEmitters[i];
+            if (e == null || !e.enabled) continue;
+            try { e.Advance(time.deltaTime); }
+            catch (Exception ex) { ReportFailure(e, ex); }
+        }
     }
 
     void DispatchClick(System.Numerics.Vector2 point)

@@ -8,6 +8,7 @@ internal sealed class FrameTask
     internal Component owner;
     internal IEnumerator<Wait> routine;
     internal Wait wait;
+    internal TaskClock clock;
     internal float resumeAt;
     internal int generation;
     internal bool alive;

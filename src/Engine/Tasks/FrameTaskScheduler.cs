@@ -8,17 +8,31 @@ namespace Fletch.Engine.Tasks;
 /// steps run in the frame passes for the wait they yielded. A task waiting for another resumes
 /// right when that one ends, as a stack. Tasks started during a pass are not stepped again in
 /// that pass; every task belongs to a component and stops with its owner's deactivation.
+/// Each task follows a <see cref="TaskClock"/>: in a paused frame (time scale 0) the passes leave
+/// game-clock tasks where they stand — a game task whose awaited task ends then resumes in the
+/// first frame the game runs again — while unscaled tasks go on resuming, their seconds counted
+/// in real time.
 /// </summary>
 public sealed class FrameTaskScheduler
 {
     readonly List<FrameTask> tasks = new();
     readonly Stack<FrameTask> free = new();
-    readonly GameTime time;
+    readonly GameTime clock;
     readonly Log log;
     int pass;
     bool needsCompact;
+    FrameTask stepping; // the task whose step runs now, if any
 
-    public FrameTaskScheduler(GameTime time, Log log) { this.time = time; this.log = log; }
+    public FrameTaskScheduler(GameTime time, Log log) { clock = time; this.log = log; }
+
+    /// <summary>
+    /// Frame time on the clock of the task being stepped: the real frame time inside an unscaled
+    /// task, the game's everywhere else. Tweens read it, so one started unscaled runs while paused.
+    /// </summary>
+    public float deltaTime => stepping is { clock: TaskClock.Unscaled } ? clock.unscaledDeltaTime : clock.deltaTime;
+
+    /// <summary>The clock of the task being stepped, in seconds: real time inside an unscaled task, the game clock elsewhere.</summary>
+    public float time => stepping is { clock: TaskClock.Unscaled } ? clock.unscaledTime : clock.time;
 
     /// <summary>Tasks alive now; for tests and summaries.</summary>
     public int RunningCount
@@ -29,7 +43,11 @@ public sealed class FrameTaskScheduler
     /// <summary>Tasks started since the scene began; lets measurements tell quiet frames from busy ones.</summary>
     public int StartedCount { get; private set; }
 
-    public TaskHandle Start(Component owner, IEnumerator<Wait> routine)
+    /// <summary>
+    /// Starts a task owned by <paramref name="owner"/> and runs its first step now, whatever the
+    /// time scale. <paramref name="taskClock"/> says which clock its later steps follow.
+    /// </summary>
+    public TaskHandle Start(Component owner, IEnumerator<Wait> routine, TaskClock taskClock = TaskClock.Game)
     {
         ArgumentNullException.ThrowIfNull(routine);
         StartedCount++;
@@ -37,6 +55,7 @@ public sealed class FrameTaskScheduler
         task.scheduler = this;
         task.owner = owner;
         task.routine = routine;
+        task.clock = taskClock;
         task.alive = true;
         task.waitingOn = null;
         task.lastPass = pass;
@@ -75,19 +94,19 @@ public sealed class FrameTaskScheduler
     public void RunFramePass()
     {
         pass++;
-        int frame = time.frameCount;
+        int frame = clock.frameCount;
         int count = tasks.Count;
         for (int i = 0; i < count; i++)
         {
             var t = tasks[i];
-            if (!t.alive || t.lastStepFrame == frame || t.lastPass == pass) continue;
+            if (!t.alive || t.lastStepFrame == frame || t.lastPass == pass || Holds(t)) continue;
             switch (t.wait.kind)
             {
                 case WaitKind.NextFrame:
                     Step(t);
                     break;
                 case WaitKind.Seconds:
-                    if (time.time >= t.resumeAt) Step(t);
+                    if (Now(t) >= t.resumeAt) Step(t);
                     break;
             }
         }
@@ -102,16 +121,31 @@ public sealed class FrameTaskScheduler
         for (int i = 0; i < count; i++)
         {
             var t = tasks[i];
-            if (t.alive && t.wait.kind == WaitKind.EndOfFrame && t.lastPass != pass) Step(t);
+            if (t.alive && t.wait.kind == WaitKind.EndOfFrame && t.lastPass != pass && !Holds(t)) Step(t);
         }
         Compact();
     }
 
+    /// <summary>A game-clock task in a paused frame: no pass resumes it.</summary>
+    bool Holds(FrameTask t) => clock.paused && t.clock == TaskClock.Game;
+
+    /// <summary>Now on the task's own clock, which its seconds are counted on.</summary>
+    float Now(FrameTask t) => t.clock == TaskClock.Unscaled ? clock.unscaledTime : clock.time;
+
     void Step(FrameTask t)
+    {
+        // Steps nest (a task started or ended inside another's step), so the outer one is put back.
+        var outer = stepping;
+        stepping = t;
+        try { StepUntilWait(t); }
+        finally { stepping = outer; }
+    }
+
+    void StepUntilWait(FrameTask t)
     {
         while (true)
         {
-            t.lastStepFrame = time.frameCount;
+            t.lastStepFrame = clock.frameCount;
             t.lastPass = pass;
             bool more;
             try
@@ -130,7 +164,7 @@ public sealed class FrameTaskScheduler
             switch (t.wait.kind)
             {
                 case WaitKind.Seconds:
-                    t.resumeAt = time.time + t.wait.seconds;
+                    t.resumeAt = Now(t) + t.wait.seconds;
                     return;
                 case WaitKind.Task:
                     var child = t.wait.task;
@@ -164,7 +198,9 @@ public sealed class FrameTaskScheduler
             if (p.alive && p.waitingOn == t && p.waitingOnGeneration == endedGeneration)
             {
                 p.waitingOn = null;
-                Step(p);
+                // A game task does not move in a paused frame: it goes on in the first frame that runs.
+                if (Holds(p)) p.wait = Wait.NextFrame;
+                else Step(p);
             }
         }
     }

@@ -7,14 +7,15 @@ namespace Fletch.Game.Flow;
 
 /// <summary>
 /// The screenshot key: each press of C saves the screen as a PNG named from the screen size and
-/// the game clock ("1080X1920 1234.png" at 12.345 s), in any game state.
+/// the game clock ("1080X1920 1234.png" at 12.345 s), in any game state, paused or not.
 /// </summary>
 public sealed class CapScreenShot : Component
 {
     protected override void OnUpdate()
     {
         if (!scene.input.GetKeyDown(Key.C)) return;
-        StartTask(CaptureAtFrameEnd(FileName()));
+        // On real time, so a press while the game is paused captures the paused frame.
+        StartTask(CaptureAtFrameEnd(FileName()), TaskClock.Unscaled);
     }
 
     /// <summary>Width, "X", height, a space, the game clock in hundredths of a second rounded down, ".png".</summary>

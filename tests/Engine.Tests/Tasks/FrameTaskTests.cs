@@ -1,3 +1,4 @@
+using System.Globalization;
 using Fletch.Engine.Tasks;
 using Fletch.Engine.Tests.Fixtures;
 
@@ -113,6 +114,61 @@ public class FrameTaskTests : SceneTest
 
         var lines = journal.FindAll(l => l.StartsWith("Child") || l.StartsWith("Parent"));
         Assert.Equal(new[] { "Child 1 @0", "Parent waits", "Child 2 @1", "Child 3 @2", "Parent goes on @2", "Parent done" }, lines);
+    }
+
+    public enum WaitChoice { NextFrame, EndOfFrame, HalfSecond }
+
+    [Theory]
+    // Frame 1 runs, frames 2-4 are paused, frames 5 and 6 run again; a frame lasts a quarter second.
+    [InlineData(WaitChoice.NextFrame, TaskClock.Game, "0 1 5 6")]
+    [InlineData(WaitChoice.EndOfFrame, TaskClock.Game, "0 1 5 6")]
+    [InlineData(WaitChoice.HalfSecond, TaskClock.Game, "0 5")]          // game clock 0.5 only in frame 5
+    [InlineData(WaitChoice.NextFrame, TaskClock.Unscaled, "0 1 2 3 4 5 6")]
+    [InlineData(WaitChoice.EndOfFrame, TaskClock.Unscaled, "0 1 2 3 4 5 6")]
+    [InlineData(WaitChoice.HalfSecond, TaskClock.Unscaled, "0 2 4 6")]  // real time runs on through the pause
+    public void While_paused_game_tasks_stand_and_unscaled_tasks_go_on_resuming(WaitChoice choice, TaskClock clock, string frames)
+    {
+        var owner = Recorded("A");
+        var wait = choice switch
+        {
+            WaitChoice.NextFrame => Wait.NextFrame,
+            WaitChoice.EndOfFrame => Wait.EndOfFrame,
+            _ => Wait.Seconds(0.5f),
+        };
+        scene.Begin();
+        owner.StartTask(Steps("T", wait, 10), clock);
+
+        Tick(1, dt: 0.25f);
+        scene.time.timeScale = 0f;
+        Tick(3, dt: 0.25f);
+        scene.time.timeScale = 1f;
+        Tick(2, dt: 0.25f);
+
+        var steps = journal.FindAll(l => l.StartsWith("T "));
+        Assert.Equal(frames, string.Join(" ", steps.ConvertAll(l => l[(l.IndexOf('@') + 1)..])));
+    }
+
+    [Theory]
+    [InlineData(TaskClock.Game, "Parent goes on @4 t=0.5")]      // held to the first frame that runs
+    [InlineData(TaskClock.Unscaled, "Parent goes on @2 t=0.25")] // at once, as the child ends
+    public void A_task_waiting_on_one_that_ends_in_a_pause_goes_on_by_its_own_clock(TaskClock parentClock, string expected)
+    {
+        var owner = Recorded("A");
+        scene.Begin();
+        IEnumerator<Wait> Parent()
+        {
+            yield return Wait.For(owner.StartTask(Steps("Child", Wait.NextFrame, 3), TaskClock.Unscaled));
+            journal.Add($"Parent goes on @{scene.time.frameCount} t={scene.time.time.ToString(CultureInfo.InvariantCulture)}");
+        }
+        owner.StartTask(Parent(), parentClock);
+
+        Tick(1, dt: 0.25f);
+        scene.time.timeScale = 0f;
+        Tick(2, dt: 0.25f); // the child ends in frame 2
+        scene.time.timeScale = 1f;
+        Tick(2, dt: 0.25f);
+
+        Assert.Equal(new[] { expected }, journal.FindAll(l => l.StartsWith("Parent")));
     }
 
     public enum Switch { Owner, Parent }

@@ -62,15 +62,18 @@ public class CapScreenShotTests
         Assert.Equal(["540X960 75.png", "540X960 600.png"], screen.captured);
     }
 
-    [Fact]
-    public void The_picture_is_taken_after_the_frame_is_drawn()
+    [Theory]
+    [InlineData(1f, "capture 540X960 50.png")]
+    [InlineData(0f, "capture 540X960 25.png")] // paused: the clock stands, the picture is still taken in that frame
+    public void The_picture_is_taken_after_the_frame_is_drawn(float timeScale, string capture)
     {
         Frame(pressC: false);
         screen.events.Clear();
+        scene.time.timeScale = timeScale;
 
         Frame(pressC: true);
 
-        Assert.Equal(["draw", "capture 540X960 50.png"], screen.events);
+        Assert.Equal(["draw", capture], screen.events);
     }
 
     [Theory]

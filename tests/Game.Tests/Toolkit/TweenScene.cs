@@ -23,7 +23,7 @@ internal sealed class TweenScene
 
     public SceneObject Create(string name, SceneObject parent = null, bool active = true) => scene.CreateObject(name, parent, active);
 
-    public TaskHandle Start(IEnumerator<Wait> tween) => owner.StartTask(tween);
+    public TaskHandle Start(IEnumerator<Wait> tween, TaskClock clock = TaskClock.Game) => owner.StartTask(tween, clock);
 
     public void Tick(int frames, float dt)
     {

@@ -3,6 +3,7 @@ using Fletch.Engine;
 using Fletch.Engine.Animation;
 using Fletch.Engine.Core;
 using Fletch.Engine.Rendering;
+using Fletch.Engine.Tasks;
 using Fletch.Engine.UI;
 using Fletch.Toolkit;
 
@@ -321,5 +322,59 @@ public class TweenTests
         Assert.Equal(0.5f, screen.alpha, 4);
         AssertNear(new Vector3(1.3f), label.LocalScale);
         Assert.Equal(0.4f, mesh.material.GetFloat("_Flash"), 5);
+    }
+
+    // ---------- paused ----------
+
+    public enum Tweened { Fade, Bounce, Press }
+
+    /// <summary>Starts one tween of the kind on its clock and returns a reading of what it moves.</summary>
+    static Func<float> StartTweened(TweenScene s, Tweened kind, TaskClock clock)
+    {
+        switch (kind)
+        {
+            case Tweened.Fade:
+                var group = s.Create("Screen", active: false).AddComponent<CanvasGroup>();
+                s.Start(ExtensionMethod.OpenCanvasGroup(group, Speed, true, Linear()), clock);
+                return () => group.alpha;
+            case Tweened.Bounce: // timed on the clock, not by summing frame times
+                var ball = s.Create("Ball").node;
+                s.Start(ExtensionMethod.Bounce(ball, 3, 1f, 0.2f), clock);
+                return () => ball.LocalScale.X;
+            default:
+                var button = s.Create("Button").node;
+                s.Start(ExtensionMethod.ButtonPressed(button, 0.5f, Speed), clock);
+                return () => button.LocalPosition.Z;
+        }
+    }
+
+    [Theory]
+    [InlineData(Tweened.Fade, TaskClock.Game)]
+    [InlineData(Tweened.Bounce, TaskClock.Game)]
+    [InlineData(Tweened.Press, TaskClock.Game)]
+    [InlineData(Tweened.Fade, TaskClock.Unscaled)]
+    [InlineData(Tweened.Bounce, TaskClock.Unscaled)]
+    [InlineData(Tweened.Press, TaskClock.Unscaled)]
+    public void A_game_tween_stands_through_a_pause_and_an_unscaled_one_runs_on_as_if_there_were_none(Tweened kind, TaskClock clock)
+    {
+        const int Before = 2, Paused = 3, After = 2;
+        var s = new TweenScene();
+        var read = StartTweened(s, kind, clock);
+        s.Tick(Before, Dt);
+        float stood = read();
+        s.scene.time.timeScale = 0f;
+        s.Tick(Paused, Dt);
+        float inPause = read();
+        s.scene.time.timeScale = 1f;
+        s.Tick(After, Dt);
+
+        // The same tween in a scene that never paused, after the frames the tween's clock ran.
+        var steady = new TweenScene();
+        var readSteady = StartTweened(steady, kind, TaskClock.Game);
+        steady.Tick(clock == TaskClock.Game ? Before + After : Before + Paused + After, Dt);
+
+        if (clock == TaskClock.Game) Assert.Equal(stood, inPause);
+        else Assert.NotEqual(stood, inPause);
+        Assert.Equal(readSteady(), read());
     }
 }
