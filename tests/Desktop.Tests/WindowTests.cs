@@ -71,13 +71,10 @@ public sealed class WindowTests : IDisposable
         Assert.False(File.Exists(shot));
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_broken_level_prints_each_error_with_the_file_and_exits_2(bool simulate)
+    // Broken levels by name: the text, and each error's line with a word it must name.
+    static readonly Dictionary<string, (string yaml, (int line, string word)[] errors)> BrokenLevels = new()
     {
-        var level = Path.Combine(folder, "broken.yaml");
-        File.WriteAllText(level, """
+        ["unknown component and field"] = ("""
             scene:
               - name: Thing
                 components:
@@ -85,18 +82,48 @@ public sealed class WindowTests : IDisposable
               - name: Cam
                 components:
                   - { type: Camera, fieldOfVieww: 3 }
-            """);
+            """, [(4, "NoSuchComponent"), (7, "fieldOfVieww")]),
+        ["misspelled operations"] = ("""
+            assets:
+              clips:
+                kick: { events: [{ time: 0, call: Kickk }] }
+              controllers:
+                gun: { states: [{ name: Kick, clip: kick }] }
+            scene:
+              - name: Gun
+                components:
+                  - { type: Animator, controller: gun }
+                  - { type: UIButton, target: ".#Animator", call: Resett }
+            """, [(3, "'Kickk'"), (10, "'Resett'")]),
+    };
+
+    public static TheoryData<bool, string> BrokenLevelRuns => new()
+    {
+        { false, "unknown component and field" },
+        { true, "unknown component and field" },
+        { false, "misspelled operations" },
+        { true, "misspelled operations" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenLevelRuns))]
+    public void A_broken_level_prints_each_error_with_the_file_and_exits_2(bool simulate, string broken)
+    {
+        var (yaml, expected) = BrokenLevels[broken];
+        var level = Path.Combine(folder, "broken.yaml");
+        File.WriteAllText(level, yaml);
         string[] args = simulate ? ["simulate", "--level", level, "--frames", "5"] : ["--level", level, "--frames", "5"];
 
         var run = FletchProcess.Run(true, args);
 
         Assert.Equal(2, run.exitCode);
         var lines = NonLogLines(run);
-        Assert.Equal(2, lines.Length);
-        Assert.StartsWith(level + ":4:", lines[0]);
-        Assert.Contains("NoSuchComponent", lines[0]);
-        Assert.StartsWith(level + ":7:", lines[1]);
-        Assert.Contains("fieldOfVieww", lines[1]);
+        Assert.Equal(expected.Length, lines.Length);
+        for (int i = 0; i < expected.Length; i++)
+        {
+            Assert.StartsWith($"{level}:{expected[i].line}:", lines[i]);
+            Assert.Contains(expected[i].word, lines[i]);
+        }
         Assert.Equal("", run.stdout.Trim());
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Fletch.Engine.Core;
 
 namespace Fletch.Engine.Animation;
@@ -131,14 +130,7 @@ public sealed class Animator : Component
     {
         if (!receivers.TryGetValue(function, out var calls))
         {
-            var list = new List<Action>();
-            foreach (var c in sceneObject.Components)
-            {
-                var m = c.GetType().GetMethod(function, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-                if (m != null && m.ReturnType == typeof(void)) list.Add(m.CreateDelegate<Action>(c));
-            }
-            calls = list.ToArray();
-            receivers[function] = calls;
+            calls = Receivers(function);
             if (calls.Length == 0) Log.Error($"Animator on '{sceneObject.Path}': no component has the operation '{function}' for a clip event");
         }
         eventsRaised++;
@@ -147,6 +139,25 @@ public sealed class Animator : Component
             try { call(); }
             catch (Exception ex) { scene.ReportFailure(this, ex); }
         }
+    }
+
+    /// <summary>
+    /// What an event calling <paramref name="function"/> calls: that operation, where it returns
+    /// nothing, on every component of this object that has it. Found once and kept; the level
+    /// loader asks for each of the controller's events in its checks.
+    /// </summary>
+    internal Action[] Receivers(string function)
+    {
+        if (receivers.TryGetValue(function, out var calls)) return calls;
+        var list = new List<Action>();
+        foreach (var c in sceneObject.Components)
+        {
+            var m = Operation.Find(c.GetType(), function);
+            if (m != null && m.ReturnType == typeof(void)) list.Add(m.CreateDelegate<Action>(c));
+        }
+        calls = list.ToArray();
+        receivers[function] = calls;
+        return calls;
     }
 
     void Bind(AnimationClip clip)

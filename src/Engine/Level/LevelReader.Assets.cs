@@ -343,7 +343,10 @@ internal sealed partial class LevelReader
             Error(Get(map, "call") ?? map, site.Field("call"), "an event needs the name of the operation it calls");
             ok = false;
         }
-        return ok ? new ClipEvent(time, call.Trim()) : null;
+        if (!ok) return null;
+        var e = new ClipEvent(time, call.Trim());
+        eventCalls[e] = Get(map, "call");
+        return e;
     }
 
     ClipTrack ReadTrack(YamlNode node, Site site)

@@ -10,8 +10,8 @@ namespace Fletch.Engine.Level;
 /// <summary>
 /// One reading of a level file into a scene, in three passes: (1) assets, environment, templates
 /// and scene objects with their components, (2) the components' field values, so references can
-/// point forward, (3) required members and the components' own checks. Errors are collected,
-/// never thrown.
+/// point forward, (3) required members, the components' own checks and the named operations
+/// that buttons and clip events call. Errors are collected, never thrown.
 /// </summary>
 internal sealed partial class LevelReader
 {
@@ -97,8 +97,12 @@ internal sealed partial class LevelReader
         // Pass 2: field values, now that every object and component exists.
         foreach (var p in pending) SetFields(p);
 
-        // Pass 3: required members and the components' own checks.
-        foreach (var p in pending) Check(p);
+        // Pass 3: required members, the components' own checks and the operations named for buttons and clip events.
+        foreach (var p in pending)
+        {
+            Check(p);
+            CheckOperations(p);
+        }
 
         // Reported in file order, like a compiler (the sort is stable: same-line errors keep their pass order).
         return errors.OrderBy(e => e.line).ToList();

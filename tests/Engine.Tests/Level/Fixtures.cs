@@ -78,6 +78,14 @@ public sealed class Probe : Component, IValidated
     {
         if (positive <= 0) report(nameof(positive), "must be above 0");
     }
+
+    // Operations the fixtures' buttons and clip events name; each counts its calls.
+    public int released { get; private set; }
+    public int restarts { get; private set; }
+
+    public void ReleaseBullet() => released++;
+
+    public void Restart() => restarts++;
 }
 
 public sealed class Needy : Component

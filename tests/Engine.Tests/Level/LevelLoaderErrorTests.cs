@@ -578,6 +578,168 @@ public class LevelLoaderErrorTests
             """,
             "states[0].clip: no clip 'gunShot'", 6
         },
+        {
+            "misspelled button call",
+            """
+            scene:
+              - name: Menu
+                components:
+                  - type: Probe
+                  - type: UIButton
+                    target: ".#Probe"
+                    call: Restrat
+            """,
+            "level1.yaml:7: Menu: UIButton.call: Probe on 'Menu' has no operation 'Restrat' (did you mean 'Restart'?)", 7
+        },
+        {
+            "button call naming a method that takes arguments",
+            """
+            scene:
+              - name: Menu
+                components:
+                  - type: Probe
+                  - { type: UIButton, target: ".#Probe", call: Validate }
+            """,
+            "Menu: UIButton.call: Probe on 'Menu' has 'Validate' only with arguments; a button calls an operation without any", 5
+        },
+        {
+            "button call without a target",
+            """
+            scene:
+              - name: Menu
+                components:
+                  - type: UIButton
+                    call: Restart
+            """,
+            "Menu: UIButton.target: the button calls 'Restart' but has no target", 5
+        },
+        {
+            "misspelled button call inside a template",
+            """
+            templates:
+              - name: Popup
+                components:
+                  - type: Probe
+                children:
+                  - name: Ok
+                    components:
+                      - { type: UIButton, target: "..#Probe", call: Restrat }
+            """,
+            "level1.yaml:8: @Popup/Ok: UIButton.call: Probe on '@Popup' has no operation 'Restrat' (did you mean 'Restart'?)", 8
+        },
+        {
+            "misspelled clip event call",
+            """
+            assets:
+              clips:
+                shoot:
+                  events:
+                    - { time: 0.1, call: ReleaseBulet }
+              controllers:
+                gun:
+                  states:
+                    - { name: Shoot, clip: shoot }
+            scene:
+              - name: Gun
+                components:
+                  - type: Probe
+                  - { type: Animator, controller: gun }
+            """,
+            "level1.yaml:5: Gun: Animator.controller: clip 'shoot' calls 'ReleaseBulet' at 0.1 s, but no component of this object has that operation (did you mean 'ReleaseBullet'?)", 5
+        },
+        {
+            "clip event whose operation is on a child, not on the animator's object",
+            """
+            assets:
+              clips:
+                shoot:
+                  events:
+                    - time: 0.1
+                      call: ReleaseBullet
+              controllers:
+                gun: { states: [{ name: Shoot, clip: shoot }] }
+            scene:
+              - name: Gun
+                components:
+                  - { type: Animator, controller: gun }
+                children:
+                  - name: Barrel
+                    components:
+                      - type: Probe
+            """,
+            "level1.yaml:6: Gun: Animator.controller: clip 'shoot' calls 'ReleaseBullet' at 0.1 s, but no component of this object has that operation", 6
+        },
+        {
+            "clip shared by two animators, one of them on an object without the operation",
+            """
+            assets:
+              clips:
+                shoot: { events: [{ time: 0.1, call: ReleaseBullet }] }
+              controllers:
+                gun: { states: [{ name: Shoot, clip: shoot }] }
+                turret: { states: [{ name: Turn, clip: shoot }] }
+            scene:
+              - name: Gun
+                components:
+                  - type: Probe
+                  - { type: Animator, controller: gun }
+              - name: Turret
+                components:
+                  - { type: Animator, controller: turret }
+            """,
+            "level1.yaml:3: Turret: Animator.controller: clip 'shoot' calls 'ReleaseBullet'", 3
+        },
+        {
+            "clip played by two states of one animator is one error",
+            """
+            assets:
+              clips:
+                shoot: { events: [{ time: 0.1, call: Fire }] }
+              controllers:
+                gun:
+                  bools: { IsShoot: false }
+                  states:
+                    - { name: Shoot, clip: shoot, when: IsShoot }
+                    - { name: Idle, clip: shoot }
+            scene:
+              - name: Gun
+                components:
+                  - { type: Animator, controller: gun }
+            """,
+            "Gun: Animator.controller: clip 'shoot' calls 'Fire' at 0.1 s", 3
+        },
+        {
+            "misspelled clip event call on a template's animator",
+            """
+            assets:
+              clips:
+                spin: { events: [{ time: 0, call: ReleaseBulet }] }
+              controllers:
+                dart: { states: [{ name: Spin, clip: spin }] }
+            templates:
+              - name: Dart
+                components:
+                  - type: Probe
+                  - { type: Animator, controller: dart }
+            """,
+            "level1.yaml:3: @Dart: Animator.controller: clip 'spin' calls 'ReleaseBulet' at 0 s", 3
+        },
+        {
+            "an object whose component failed is not also told its clip event has no operation",
+            """
+            assets:
+              clips:
+                shoot: { events: [{ time: 0.1, call: ReleaseBullet }] }
+              controllers:
+                gun: { states: [{ name: Shoot, clip: shoot }] }
+            scene:
+              - name: Gun
+                components:
+                  - type: Probee
+                  - { type: Animator, controller: gun }
+            """,
+            "level1.yaml:9: Gun: Probee: unknown component 'Probee' (did you mean 'Probe'?)", 9
+        },
     };
 
     [Theory]

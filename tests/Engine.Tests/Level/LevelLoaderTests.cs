@@ -149,7 +149,7 @@ public class LevelLoaderTests
             components:
               - type: Canvas
               - type: UIButton
-                target: "./Label#UIText"
+                target: "./Label#Probe"
                 call: Restart
             children:
               - name: Label
@@ -159,6 +159,7 @@ public class LevelLoaderTests
                   - type: UIText
                     text: Hello
                     alignment: Left
+                  - type: Probe
         """;
 
     static Scene Load()
@@ -289,7 +290,7 @@ public class LevelLoaderTests
         var hud = scene.Find("Hud");
         var label = scene.Find("Hud/Label");
         var button = hud.GetComponent<UIButton>();
-        Assert.Same(label.GetComponent<UIText>(), button.target);
+        Assert.Same(label.GetComponent<Probe>(), button.target);
         Assert.Equal("Restart", button.call);
         Assert.Equal("Hello", label.GetComponent<UIText>().text);
         Assert.Equal(TextAlign.Left, label.GetComponent<UIText>().alignment);
@@ -394,6 +395,56 @@ public class LevelLoaderTests
         Assert.Same(scene.Find("Ground").GetComponent<BoxCollider>(), cp.collider);
         Assert.Same(copy, copyTip.GetComponent<Probe>().target);
         Assert.Equal("dart", cp.s);
+    }
+
+    [Fact]
+    public void NamedOperationsRunOnTheirTargetsInTheSceneAndInTemplateCopies()
+    {
+        var scene = new Scene();
+        LevelLoader.LoadText("""
+            assets:
+              clips:
+                shoot: { length: 1, events: [{ time: 0.5, call: ReleaseBullet }] }
+              controllers:
+                gun: { states: [{ name: Shoot, clip: shoot }] }
+            templates:
+              - name: Popup
+                components:
+                  - type: Probe
+                  - { type: Animator, controller: gun }
+                  - { type: UIButton, target: ".#Probe", call: Restart }
+            scene:
+              - name: Gun
+                components:
+                  - type: Probe
+                  - { type: Animator, controller: gun }
+              - name: Menu
+                components:
+                  - type: Probe
+                  - { type: UIButton, target: ".#Probe", call: Restart }
+            """, "ops.yaml", scene, Types);
+        scene.Begin();
+        var copy = scene.Instantiate(scene.GetTemplate("Popup"));
+        for (int i = 0; i < 6; i++) scene.Tick(0.1f); // past the event at 0.5 s once
+
+        var gun = scene.Find("Gun").GetComponent<Probe>();
+        var copyProbe = copy.GetComponent<Probe>();
+        var templateProbe = scene.GetTemplate("Popup").GetComponent<Probe>();
+        Assert.Equal((1, 1, 0), (gun.released, copyProbe.released, templateProbe.released));
+
+        var menu = scene.Find("Menu");
+        var button = menu.GetComponent<UIButton>();
+        button.Click();
+        button.Click();
+        copy.GetComponent<UIButton>().Click();
+        Assert.Equal((2, 1, 0), (menu.GetComponent<Probe>().restarts, copyProbe.restarts, templateProbe.restarts));
+
+        // A call or target changed in play is looked up anew, not served from the first one.
+        button.call = nameof(Probe.ReleaseBullet);
+        button.Click();
+        button.target = gun;
+        button.Click();
+        Assert.Equal((1, 2), (menu.GetComponent<Probe>().released, gun.released));
     }
 
     [Fact]

@@ -16,6 +16,8 @@ public class ShippedLevelErrorTests
     [InlineData("        totalCoinTxt: UI/Counter/Amount\n", "\n", "GameManager: GameManager.totalCoinTxt: required value is missing")]
     [InlineData("        yearDis: 25", "        yearDis: 0", "GameManager: YearHandler.yearDis: must be positive")]
     [InlineData("      - { type: GunController }", "      - { type: GunControler }", "Runner/Gun: GunControler: unknown component")]
+    [InlineData("call: ReleaseBullet }", "call: ReleaseBulet }", "Runner/Gun: Animator.controller: clip 'gunShoot' calls 'ReleaseBulet' at 0.02 s, but no component of this object has that operation (did you mean 'ReleaseBullet'?)")]
+    [InlineData("call: Next }", "call: Nxt }", "UI/Success/Next: UIButton.call: UIManager on 'UI' has no operation 'Nxt' (did you mean 'Next'?)")]
     public void A_broken_shipped_level_reports_where_and_what(string original, string broken, string expected)
     {
         var text = File.ReadAllText(ShippedLevelTests.LevelPath());
