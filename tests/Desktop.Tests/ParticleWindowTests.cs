@@ -3,7 +3,9 @@ namespace Fletch.Desktop.Tests;
 /// <summary>
 /// Particles on screen: a small level of two emitters, one in the open on the left and one hidden
 /// behind a wall on the right, drawn by the built executable and read back from its screenshot.
-/// Needs an X display (xvfb-run); skipped without one.
+/// The particles barely move and outlive the run, so slow frames on a busy machine (each up to a
+/// third of a second) neither carry them across the middle nor end them. Needs an X display
+/// (xvfb-run); skipped without one.
 /// </summary>
 public sealed class ParticleWindowTests : IDisposable
 {
@@ -37,11 +39,11 @@ public sealed class ParticleWindowTests : IDisposable
           - name: Open
             position: [-1.5, 0, 0]
             components:
-              - { type: ParticleEmitter, looping: true, shape: Sphere, shapeRadius: 0.5, startSpeed: [0.2, 0.5], startLifetime: [3, 3], startSize: [0.3, 0.4], startColor: "#00ff00", fadeOut: false, rateOverTime: 0, bursts: [{ time: 0, count: 120 }] }
+              - { type: ParticleEmitter, looping: true, shape: Sphere, shapeRadius: 0.5, startSpeed: [0.02, 0.05], startLifetime: [60, 60], startSize: [0.3, 0.4], startColor: "#00ff00", fadeOut: false, rateOverTime: 0, bursts: [{ time: 0, count: 120 }] }
           - name: Hidden
             position: [2, 0, 3]
             components:
-              - { type: ParticleEmitter, looping: true, shape: Sphere, shapeRadius: 0.3, startSpeed: [0.1, 0.3], startLifetime: [3, 3], startSize: [0.3, 0.4], startColor: "#ff0000", fadeOut: false, rateOverTime: 0, renderMode: Cube, bursts: [{ time: 0, count: 120 }] }
+              - { type: ParticleEmitter, looping: true, shape: Sphere, shapeRadius: 0.3, startSpeed: [0.01, 0.03], startLifetime: [60, 60], startSize: [0.3, 0.4], startColor: "#ff0000", fadeOut: false, rateOverTime: 0, renderMode: Cube, bursts: [{ time: 0, count: 120 }] }
         """;
 
     [SkippableFact]
