@@ -56,9 +56,10 @@ internal sealed class TrackView
     /// <summary>Reads the scene; false when there is nothing to steer (no runner, the level is over, a knock-back runs).</summary>
     public bool Read(Scene s, float horizon)
     {
-        var pm = PlayerMovement.instance;
-        var gm = GameManager.instance;
-        if (pm == null || pm.scene != s || gm == null || gm.scene != s || pm.inactiveBullets == null)
+        // Found through the scene it was given, so a bot never reads another scene's runner.
+        var pm = s.FindComponent<PlayerMovement>();
+        var gm = s.FindComponent<GameManager>();
+        if (pm == null || gm == null || pm.inactiveBullets == null)
         {
             lastMoving = false;
             return false;
@@ -79,8 +80,8 @@ internal sealed class TrackView
         ReadGun(pm);
         lookAhead = speed * horizon + range + 4f;
         endStarted = pm.endStarted;
-        var years = YearHandler.instance;
-        yearDis = years != null && years.scene == s && years.yearDis > 0 ? years.yearDis : 1f;
+        var years = s.FindComponent<YearHandler>();
+        yearDis = years != null && years.yearDis > 0 ? years.yearDis : 1f;
         dartCount = 0;
         ReadDarts(pm);
         obstacleCount = 0;
