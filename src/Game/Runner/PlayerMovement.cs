@@ -3,6 +3,7 @@ using Fletch.Engine;
 using Fletch.Engine.Core;
 using Fletch.Engine.Tasks;
 using Fletch.Game.Flow;
+using Fletch.Toolkit;
 
 namespace Fletch.Game.Runner;
 
@@ -163,22 +164,20 @@ public sealed class PlayerMovement : Component
     /// <summary>Fires a dart: reuses the one idle longest, or copies the template when none waits.</summary>
     public void ReleaseBullet()
     {
-        Bullet bullet;
-        if (inactiveBullets.Count > 0)
-        {
-            bullet = inactiveBullets[0];
-            inactiveBullets.RemoveAt(0);
-            bullet.sceneObject.SetActive(true);
-        }
-        else
-        {
-            var copy = scene.Instantiate(bulletObj, node.Position, bulletObj.node.Rotation);
-            bullet = copy.GetComponent<Bullet>();
-            copy.node.SetParent(bulletContainer, keepWorld: true);
-            bullet.bulletData = bulletData;
-            dartsCopied++;
-        }
+        var bullet = Pool.Take(inactiveBullets, this, static pm => pm.CopyBullet(), ref dartsCopied);
+        // An idle dart was switched off when it came back; a new copy is on already.
+        bullet.sceneObject.SetActive(true);
         bullet.SetStartPos(node.Position + bulletOffset, curDart);
         dartsFired++;
+    }
+
+    /// <summary>A new dart at the runner, placed in the darts' container and sharing the shot tuning record.</summary>
+    Bullet CopyBullet()
+    {
+        var copy = scene.Instantiate(bulletObj, node.Position, bulletObj.node.Rotation);
+        var bullet = copy.GetComponent<Bullet>();
+        copy.node.SetParent(bulletContainer, keepWorld: true);
+        bullet.bulletData = bulletData;
+        return bullet;
     }
 }
