@@ -13,7 +13,7 @@ namespace Fletch.Game.Targets;
 /// runner who walks into it is knocked back, once. Clusters the end area places stand still and
 /// their balloons throw out no gift boxes.
 /// </summary>
-public sealed class BalloonsContainer : Component, IValidated
+public sealed class BalloonsContainer : Component, IValidated, ITarget
 {
     /// <summary>A moving cluster starts this fraction of its drawn x from the middle.</summary>
     const float SlideStartFactor = 0.2f;
@@ -113,5 +113,31 @@ public sealed class BalloonsContainer : Component, IValidated
         if (curInd < balloons.Count) balloons[curInd].BreakBalloon(node.Position, isEndArea);
         curInd++;
         if (curInd >= balloons.Count) sceneObject.SetActive(false);
+    }
+
+    /// <summary>Balloons switched on at <paramref name="o"/> and below it; a burst balloon is switched off.</summary>
+    static int BalloonsOn(SceneObject o)
+    {
+        if (!o.ActiveSelf) return 0;
+        int n = 0;
+        var list = o.Components;
+        for (int i = 0; i < list.Count; i++) if (list[i] is Balloon) n++;
+        for (int i = 0; i < o.node.childCount; i++) n += BalloonsOn(o.node.GetChild(i).sceneObject);
+        return n;
+    }
+
+    TargetKind ITarget.kind => TargetKind.Balloons;
+    bool ITarget.standing => BalloonsOn(sceneObject) > 0;
+    float ITarget.strength => BalloonsOn(sceneObject);
+    float ITarget.strengthCap => float.PositiveInfinity;
+    object ITarget.row => null;
+    bool ITarget.isChest => isEndArea;
+
+    void ITarget.MakeChest(float hitPoints) => isEndArea = true;
+
+    bool ITarget.Slides(out float speed, out float bound, out int dir)
+    {
+        (speed, bound, dir) = (moveSpeed, boundaryX, this.dir);
+        return isMoveable && !isEndArea;
     }
 }

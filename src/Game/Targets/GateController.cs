@@ -13,7 +13,7 @@ namespace Fletch.Game.Targets;
 /// The screen's "_TransVal" follows the opening value at 1 per second, so a partly reached gate
 /// shows how far it has come.
 /// </summary>
-public sealed class GateController : Component, IValidated
+public sealed class GateController : Component, IValidated, ITarget
 {
     /// <summary>Opening value from which a gate is open.</summary>
     internal const float OpenAt = 0.99f;
@@ -87,5 +87,20 @@ public sealed class GateController : Component, IValidated
     {
         // A gate that no container has numbered belongs to no row and adds nothing.
         if (other.CompareTag("Player") && gateContainer != null) gateContainer.SelectedGate(this);
+    }
+
+    TargetKind ITarget.kind => TargetKind.YearGate;
+    bool ITarget.standing => isOpen;
+    float ITarget.strength => yearVal;
+    float ITarget.strengthCap => float.PositiveInfinity;
+    object ITarget.row => gateContainer;
+    bool ITarget.isChest => false;
+
+    void ITarget.MakeChest(float hitPoints) { }
+
+    bool ITarget.Slides(out float speed, out float bound, out int dir)
+    {
+        (speed, bound, dir) = (0f, 0f, 1);
+        return false;
     }
 }

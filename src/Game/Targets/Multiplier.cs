@@ -17,7 +17,7 @@ namespace Fletch.Game.Targets;
 /// either becomes a sliding single gate near the middle of the track or splits into a pair at the
 /// two edges, each with its own random kind and rate.
 /// </summary>
-public sealed class Multiplier : Component, IValidated
+public sealed class Multiplier : Component, IValidated, ITarget
 {
     /// <summary>What a gate improves when the runner walks through it.</summary>
     public enum MulType
@@ -190,4 +190,25 @@ public sealed class Multiplier : Component, IValidated
         MulType.Grow => "Grow",
         _ => kind.ToString(),
     };
+
+    TargetKind ITarget.kind => mulType switch
+    {
+        MulType.Rate => TargetKind.RateGate,
+        MulType.Range => TargetKind.RangeGate,
+        _ => TargetKind.GrowGate,
+    };
+
+    bool ITarget.standing => true;
+    float ITarget.strength => curRate;
+    float ITarget.strengthCap => maxRate;
+    object ITarget.row => null;
+    bool ITarget.isChest => false;
+
+    void ITarget.MakeChest(float hitPoints) { }
+
+    bool ITarget.Slides(out float speed, out float bound, out int dir)
+    {
+        (speed, bound, dir) = (moveSpeed, boundaryX, this.dir);
+        return isMoveable;
+    }
 }
