@@ -16,7 +16,7 @@ namespace Fletch.Game.Autopilot;
 internal sealed class TrackView
 {
     /// <summary>Name of the gun's animation event that releases a dart.</summary>
-    const string ReleaseEvent = "ReleaseBullet";
+    const string ReleaseEvent = nameof(GunController.ReleaseBullet);
     /// <summary>How far a dart sticks out sideways at most while it spins about its flight axis.</summary>
     const float SpinWidening = 1.42f;
     /// <summary>Coins within this distance of the runner are picked up (a little inside the sensor's reach).</summary>

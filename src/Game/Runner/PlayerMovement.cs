@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fletch.Engine;
 using Fletch.Engine.Core;
+using Fletch.Engine.Input;
 using Fletch.Engine.Tasks;
 using Fletch.Game.Flow;
 using Fletch.Toolkit;
@@ -86,13 +87,13 @@ public sealed class PlayerMovement : Component
     void Move()
     {
         float dt = Time.deltaTime;
-        float h = scene.input.GetAxis("Horizontal") + GetTouchAxis();
+        float h = scene.input.GetAxis(InputState.HorizontalAxis) + GetTouchAxis();
         pos.X += h * horSpeed * dt;
         pos += MathUtil.Forward * (verSpeed * speedMul * dt);
         pos.X = MathUtil.Clamp(pos.X, -boundaryX, boundaryX);
         node.Position = pos;
 
-        targetRot = MathUtil.Euler(0f, scene.input.GetAxis("Horizontal") * MaxYaw, 0f);
+        targetRot = MathUtil.Euler(0f, scene.input.GetAxis(InputState.HorizontalAxis) * MaxYaw, 0f);
         node.Rotation = MathUtil.RotateTowards(node.Rotation, targetRot, TurnRate * dt);
 
         if (speedMul != 1f) scene.counters.Add(RunCounter.RampFrames);
@@ -152,7 +153,7 @@ public sealed class PlayerMovement : Component
     public void SetSpeed(float speedInc)
     {
         bulletData.curSpeed = MathUtil.Clamp(bulletData.curSpeed + speedInc, bulletData.minSpeed, bulletData.maxSpeed);
-        gunCon.gunAnim.SetFloat("SpeedMul", bulletData.curSpeed * SpeedMulPerLevel);
+        gunCon.gunAnim.SetFloat(AnimatorParameter.SpeedMul, bulletData.curSpeed * SpeedMulPerLevel);
     }
 
     /// <summary>Raises or lowers the dart range within its bounds.</summary>

@@ -88,7 +88,7 @@ public sealed class BalloonsContainer : Component, IValidated, ITarget
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag("Bullet"))
+        if (other.CompareTag(Tags.Bullet))
         {
             var dart = other.GetComponent<Bullet>();
             // A dart stuck in a board is not in flight: a board drifting into the cluster does not burst it.
@@ -99,7 +99,7 @@ public sealed class BalloonsContainer : Component, IValidated, ITarget
             scene.counters.Add(RunCounter.DartHits);
             DamageBalloon();
         }
-        else if (other.CompareTag("Player"))
+        else if (other.CompareTag(Tags.Player))
         {
             var own = GetComponent<Collider>();
             if (own != null) own.enabled = false;

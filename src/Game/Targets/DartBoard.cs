@@ -88,7 +88,7 @@ public sealed class DartBoard : Component, IValidated, ITarget
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag("Bullet"))
+        if (other.CompareTag(Tags.Bullet))
         {
             var dart = other.GetComponent<Bullet>();
             if (dart == null || dart.trapped) return;
@@ -103,7 +103,7 @@ public sealed class DartBoard : Component, IValidated, ITarget
             scene.counters.Add(RunCounter.DartHits);
             DamageBoard();
         }
-        else if (other.CompareTag("Player"))
+        else if (other.CompareTag(Tags.Player))
         {
             var own = GetComponent<Collider>();
             if (own != null) own.enabled = false;

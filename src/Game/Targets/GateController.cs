@@ -17,8 +17,6 @@ public sealed class GateController : Component, IValidated, ITarget
 {
     /// <summary>Opening value from which a gate is open.</summary>
     internal const float OpenAt = 0.99f;
-    /// <summary>Shader float of the screen that shows the opened fraction.</summary>
-    internal const string TransVal = "_TransVal";
 
     [Required] public WorldLabel gateTxt;
     [Required] public MeshRenderer gateScreen;
@@ -50,7 +48,7 @@ public sealed class GateController : Component, IValidated, ITarget
         }
         var mat = gateScreen.sharedMaterial;
         if (mat == null || mat.shader != ShaderKind.GateScreen)
-            report(nameof(gateScreen), "needs a material with the gateScreen shader, which shows \"_TransVal\"");
+            report(nameof(gateScreen), $"needs a material with the gateScreen shader, which shows \"{MaterialProperty.TransVal}\"");
     }
 
     /// <summary>Gives the gate its years and its container, and closes it.</summary>
@@ -80,13 +78,13 @@ public sealed class GateController : Component, IValidated, ITarget
     protected override void OnUpdate()
     {
         curTransVal = MathUtil.MoveTowards(curTransVal, gateVal, Time.deltaTime);
-        gateScreen.material.SetFloat(TransVal, curTransVal);
+        gateScreen.material.SetFloat(MaterialProperty.TransVal, curTransVal);
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
         // A gate that no container has numbered belongs to no row and adds nothing.
-        if (other.CompareTag("Player") && gateContainer != null) gateContainer.SelectedGate(this);
+        if (other.CompareTag(Tags.Player) && gateContainer != null) gateContainer.SelectedGate(this);
     }
 
     TargetKind ITarget.kind => TargetKind.YearGate;

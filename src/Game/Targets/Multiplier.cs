@@ -137,7 +137,7 @@ public sealed class Multiplier : Component, IValidated, ITarget
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag("Bullet"))
+        if (other.CompareTag(Tags.Bullet))
         {
             StartTask(ExtensionMethod.BlewUpScale(mulTxt.node, orgMulScale, SwellInc, SwellSpeed));
             other.GetComponent<Bullet>()?.Deactivate(false);
@@ -146,7 +146,7 @@ public sealed class Multiplier : Component, IValidated, ITarget
             shooted = true;
             scene.counters.Add(RunCounter.DartHits);
         }
-        else if (other.CompareTag("Player"))
+        else if (other.CompareTag(Tags.Player))
         {
             // A gate without a mesh renderer on its own node has nothing to flash.
             if (GetComponent<MeshRenderer>() != null) StartTask(ExtensionMethod.BlinKFlash(node, FlashSpeed, MaxFlash));

@@ -399,14 +399,14 @@ public class FurtherTweenTests
     {
         var s = new TweenScene();
         var shared = new Material { name = "board" };
-        shared.SetFloat("_Flash", 0.3f);
+        shared.SetFloat(MaterialProperty.Flash, 0.3f);
         var mesh = Meshed(s, shared);
         var task = s.Start(ExtensionMethod.BlinkFlashModu(mesh.node, Speed, 0.8f));
         s.Tick(steps, Dt);
 
         Assert.Equal(running, task.IsRunning);
-        Assert.Equal(flash, mesh.material.GetFloat("_Flash"), 5);
-        Assert.Equal(0.3f, shared.GetFloat("_Flash"));
+        Assert.Equal(flash, mesh.material.GetFloat(MaterialProperty.Flash), 5);
+        Assert.Equal(0.3f, shared.GetFloat(MaterialProperty.Flash));
     }
 
     [Theory]
@@ -422,14 +422,14 @@ public class FurtherTweenTests
     {
         var s = new TweenScene();
         var shared = new Material { name = "glow" };
-        shared.SetFloat("_Emission", 0.5f);
+        shared.SetFloat(MaterialProperty.Emission, 0.5f);
         var mesh = Meshed(s, shared);
         var task = s.Start(ExtensionMethod.BlinkEmission(mesh.node, 1f, speed));
         s.Tick(steps, dt);
 
         Assert.Equal(running, task.IsRunning);
-        Assert.Equal(emission, mesh.material.GetFloat("_Emission"), 5);
-        Assert.Equal(0.5f, shared.GetFloat("_Emission"));
+        Assert.Equal(emission, mesh.material.GetFloat(MaterialProperty.Emission), 5);
+        Assert.Equal(0.5f, shared.GetFloat(MaterialProperty.Emission));
     }
 
     [Theory]

@@ -269,7 +269,7 @@ public class TweenTests
     {
         var s = new TweenScene();
         var shared = new Material { name = "gate" };
-        shared.SetFloat("_Flash", 0.9f);
+        shared.SetFloat(MaterialProperty.Flash, 0.9f);
         var gate = s.Create("Gate");
         var renderer = gate.AddComponent<MeshRenderer>();
         renderer.sharedMaterials = [shared];
@@ -280,9 +280,9 @@ public class TweenTests
         s.Tick(steps, Dt);
 
         Assert.Equal(running, task.IsRunning);
-        Assert.Equal(flash, renderer.material.GetFloat("_Flash"), 5);
+        Assert.Equal(flash, renderer.material.GetFloat(MaterialProperty.Flash), 5);
         Assert.NotSame(shared, renderer.sharedMaterial);
-        Assert.Equal(0.9f, shared.GetFloat("_Flash"));
+        Assert.Equal(0.9f, shared.GetFloat(MaterialProperty.Flash));
         Assert.Same(shared, neighbour.sharedMaterial);
     }
 
@@ -320,6 +320,6 @@ public class TweenTests
         Assert.True(screen.sceneObject.ActiveSelf);
         Assert.Equal(0.5f, screen.alpha, 4);
         AssertNear(new Vector3(1.3f), label.LocalScale);
-        Assert.Equal(0.4f, mesh.material.GetFloat("_Flash"), 5);
+        Assert.Equal(0.4f, mesh.material.GetFloat(MaterialProperty.Flash), 5);
     }
 }
