@@ -139,7 +139,7 @@ public sealed class Animator : Component
             }
             calls = list.ToArray();
             receivers[function] = calls;
-            if (calls.Length == 0) Log.Error($"Animator on '{sceneObject.Path}': no component has the operation '{function}' for a clip event");
+            if (calls.Length == 0) Log.Error($"Animator on '{sceneObject.path}': no component has the operation '{function}' for a clip event");
         }
         eventsRaised++;
         foreach (var call in calls)

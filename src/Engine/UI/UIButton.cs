@@ -16,7 +16,7 @@ public sealed class UIButton : Component
         clicks++;
         if (target == null || string.IsNullOrEmpty(call)) return;
         var m = target.GetType().GetMethod(call, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-        if (m == null) { Log.Error($"UIButton on '{sceneObject.Path}': {target.GetType().Name} has no operation '{call}'"); return; }
+        if (m == null) { Log.Error($"UIButton on '{sceneObject.path}': {target.GetType().Name} has no operation '{call}'"); return; }
         m.Invoke(target, null);
     }
 }
