@@ -96,7 +96,7 @@ public sealed class PhysicsBench
         {
             Step(scene, darts, bodies, length);
             pairs += scene.physics.PairsTested;
-            for (int i = 0; i < bodyCount; i++) if (!bodies[i].IsSleeping) awake++;
+            for (int i = 0; i < bodyCount; i++) if (!bodies[i].isSleeping) awake++;
         }
         clock.Stop();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -121,7 +121,7 @@ public sealed class PhysicsBench
         for (int i = 0; i < bodies.Length; i++)
         {
             var b = bodies[i];
-            if (!b.IsSleeping) continue;
+            if (!b.isSleeping) continue;
             b.AddForce(new Vector3(-0.5f * b.node.Position.X, 5f, scene.random.Range(-2f, 2f)), ForceMode.VelocityChange);
             b.AddTorque(new Vector3(scene.random.Range(-3f, 3f), 0f, scene.random.Range(-3f, 3f)), ForceMode.VelocityChange);
         }

@@ -8,9 +8,6 @@ namespace Fletch.Toolkit;
 /// <summary>Tweens of a mesh's material properties, written on the renderer's own material instance.</summary>
 public static partial class ExtensionMethod
 {
-    const string FlashProperty = "_Flash";
-    const string EmissionProperty = "_Emission";
-
     /// <summary>
     /// Flashes the mesh of <paramref name="obj"/>: its material float "_Flash" starts at 0, rises
     /// along a sine hump to <paramref name="maxFlash"/> at half time and falls back to 0. Only the
@@ -28,13 +25,13 @@ public static partial class ExtensionMethod
             if (first)
             {
                 objMR = obj.sceneObject.GetComponent<MeshRenderer>();
-                objMR.material.SetFloat(FlashProperty, 0f);
+                objMR.material.SetFloat(MaterialProperty.Flash, 0f);
                 lerp = 0f;
                 first = false;
             }
             lerp = MathUtil.Clamp01(lerp);
             // At lerp = 1 this writes maxFlash × sin(π), zero within float precision: the flash's last word.
-            objMR.material.SetFloat(FlashProperty, maxFlash * MathF.Sin(MathF.PI * lerp));
+            objMR.material.SetFloat(MaterialProperty.Flash, maxFlash * MathF.Sin(MathF.PI * lerp));
             yield return Wait.EndOfFrame;
             if (lerp >= 1f) yield break;
         }
@@ -55,16 +52,16 @@ public static partial class ExtensionMethod
             if (first)
             {
                 objMR = obj.sceneObject.GetComponent<MeshRenderer>();
-                objMR.material.SetFloat(FlashProperty, 0f);
+                objMR.material.SetFloat(MaterialProperty.Flash, 0f);
                 lerp = 0f;
                 first = false;
             }
             lerp = MathUtil.Clamp01(lerp);
-            objMR.material.SetFloat(FlashProperty, lerp * maxFlash);
+            objMR.material.SetFloat(MaterialProperty.Flash, lerp * maxFlash);
             yield return Wait.EndOfFrame;
             if (lerp >= 1f)
             {
-                objMR.material.SetFloat(FlashProperty, 0f);
+                objMR.material.SetFloat(MaterialProperty.Flash, 0f);
                 yield break;
             }
         }
@@ -87,13 +84,13 @@ public static partial class ExtensionMethod
             if (first)
             {
                 objMR = obj.sceneObject.GetComponent<MeshRenderer>();
-                cur = objMR.material.GetFloat(EmissionProperty);
+                cur = objMR.material.GetFloat(MaterialProperty.Emission);
                 lerp = 0f;
                 first = false;
             }
             // Unclamped progress: the last step's sine is 0 or below, which the clamp holds at 0, back at the start value.
             float k = MathUtil.Clamp01(MathF.Sin(lerp * 180f * 0.017453292f));
-            objMR.material.SetFloat(EmissionProperty, cur + k * inc);
+            objMR.material.SetFloat(MaterialProperty.Emission, cur + k * inc);
             yield return Wait.EndOfFrame;
             if (lerp >= 1f) yield break;
         }

@@ -71,11 +71,11 @@ public static partial class ExtensionMethod
             lerp += speed * clock.deltaTime;
             if (first) { lerp = 0f; incScale = orgScale * inc; first = false; }
             lerp = MathUtil.Clamp01(lerp);
-            if (obj.sceneObject.IsDestroyed) yield break;
+            if (obj.sceneObject.isDestroyed) yield break;
             float k = MathUtil.Clamp01(MathF.Sin(MathF.PI * lerp));
             obj.LocalScale = orgScale + incScale * k;
             yield return Wait.EndOfFrame;
-            if (obj.sceneObject.IsDestroyed) yield break;
+            if (obj.sceneObject.isDestroyed) yield break;
             if (lerp >= 1f)
             {
                 obj.LocalScale = orgScale;
@@ -132,7 +132,7 @@ public static partial class ExtensionMethod
         Quaternion initRot = Quaternion.Identity;
         while (true)
         {
-            if (endObj != null && !endObj.sceneObject.IsDestroyed) final = endObj.Position;
+            if (endObj != null && !endObj.sceneObject.isDestroyed) final = endObj.Position;
             lerp += speed * clock.deltaTime;
             if (first) { lerp = 0f; initial = obj.Position; initRot = obj.Rotation; first = false; }
             obj.Position = new Vector3(

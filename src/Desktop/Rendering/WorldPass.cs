@@ -176,9 +176,9 @@ public sealed class WorldPass
         bool instanced = length > 1;
         var program = shaders.For(material.shader, instanced);
 
-        var gateValues = new Vector3(first.mesh.minY, first.mesh.maxY, Math.Clamp(material.GetFloat("_TransVal"), 0f, 1f));
+        var gateValues = new Vector3(first.mesh.minY, first.mesh.maxY, Math.Clamp(material.GetFloat(MaterialProperty.TransVal), 0f, 1f));
         var uv = new Vector4(material.mainTextureScale, material.mainTextureOffset.X, material.mainTextureOffset.Y);
-        program.SetMaterial(ColorConvert.ToVector(material.color), material.GetFloat("_Flash"), uv, gateValues);
+        program.SetMaterial(ColorConvert.ToVector(material.color), material.GetFloat(MaterialProperty.Flash), uv, gateValues);
 
         drawMaterial.Shader = program.shader;
         drawMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture =

@@ -131,7 +131,7 @@ public sealed class Animator : Component
         if (!receivers.TryGetValue(function, out var calls))
         {
             calls = Receivers(function);
-            if (calls.Length == 0) Log.Error($"Animator on '{sceneObject.Path}': no component has the operation '{function}' for a clip event");
+            if (calls.Length == 0) Log.Error($"Animator on '{sceneObject.path}': no component has the operation '{function}' for a clip event");
         }
         eventsRaised++;
         foreach (var call in calls)

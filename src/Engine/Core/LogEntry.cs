@@ -1,3 +1,3 @@
 namespace Fletch.Engine.Core;
 
-public readonly record struct LogEntry(LogLevel Level, string Message);
+public readonly record struct LogEntry(LogLevel level, string message);

@@ -9,13 +9,13 @@ public sealed class MemoryLogSink : ILogSink
 
     public int ErrorCount
     {
-        get { int n = 0; foreach (var e in Entries) if (e.Level == LogLevel.Error) n++; return n; }
+        get { int n = 0; foreach (var e in Entries) if (e.level == LogLevel.Error) n++; return n; }
     }
 
     public bool Contains(LogLevel level, string fragment)
     {
         foreach (var e in Entries)
-            if (e.Level == level && e.Message.Contains(fragment, StringComparison.Ordinal)) return true;
+            if (e.level == level && e.message.Contains(fragment, StringComparison.Ordinal)) return true;
         return false;
     }
 }

@@ -17,6 +17,9 @@ public sealed class InputState
     /// <summary>Stick values smaller than this count as centred.</summary>
     public const float StickDeadZone = 0.19f;
 
+    /// <summary>Name of the one axis the game has: keys and stick across the track.</summary>
+    public const string HorizontalAxis = "Horizontal";
+
     InputFrame pending;
     float keyAxis;
     float horizontal;
@@ -68,7 +71,7 @@ public sealed class InputState
     }
 
     /// <summary>A named axis; "Horizontal" is the only one the game has, others read 0.</summary>
-    public float GetAxis(string name) => name == "Horizontal" ? horizontal : 0f;
+    public float GetAxis(string name) => name == HorizontalAxis ? horizontal : 0f;
 
     public bool GetKeyDown(Key key) => pressed.Contains(key);
 }

@@ -30,7 +30,7 @@ public static class LevelLoader
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(types);
-        if (scene.IsRunning) throw new InvalidOperationException("A level loads into a scene that has not begun.");
+        if (scene.isRunning) throw new InvalidOperationException("A level loads into a scene that has not begun.");
         var errors = new LevelReader(fileName ?? "", scene, types).Read(yaml ?? "");
         if (errors.Count > 0) throw new LevelLoadException(errors);
     }

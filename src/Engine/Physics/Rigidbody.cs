@@ -40,7 +40,7 @@ public sealed class Rigidbody : Component, IValidated
     internal bool sleepGravity;
 
     /// <summary>True while the body rests and the physics step leaves it alone.</summary>
-    public bool IsSleeping => sleeping;
+    public bool isSleeping => sleeping;
 
     /// <summary>Makes a sleeping body move again from the next step.</summary>
     public void WakeUp()

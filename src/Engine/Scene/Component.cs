@@ -80,5 +80,5 @@ public abstract class Component
 
     public bool CompareTag(string tag) => owner.tag == tag;
 
-    public override string ToString() => $"{GetType().Name} on '{owner?.Path}'";
+    public override string ToString() => $"{GetType().Name} on '{owner?.path}'";
 }

@@ -132,7 +132,7 @@ public sealed class Node
     {
         if (newParent == parent) return;
         for (var p = newParent; p != null; p = p.parent)
-            if (p == this) throw new InvalidOperationException($"'{owner.Path}' cannot become a child of its own descendant.");
+            if (p == this) throw new InvalidOperationException($"'{owner.path}' cannot become a child of its own descendant.");
 
         Vector3 pos = default; Quaternion rot = default; Vector3 scale = default;
         if (keepWorld) { pos = Position; rot = Rotation; scale = LossyScale; }

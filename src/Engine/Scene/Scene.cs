@@ -72,7 +72,7 @@ public sealed class Scene
 
     public IReadOnlyList<SceneObject> Roots => roots;
 
-    public bool IsRunning => running;
+    public bool isRunning => running;
 
     /// <summary>The active camera drawn to the screen: the first live one.</summary>
     public Camera mainCamera
@@ -424,7 +424,7 @@ public sealed class Scene
     internal void ReportFailure(Component c, Exception ex)
     {
         var inner = ex is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : ex;
-        log.Error($"{c.GetType().Name} on '{c.sceneObject.Path}' failed: {inner.GetType().Name}: {inner.Message}");
+        log.Error($"{c.GetType().Name} on '{c.sceneObject.path}' failed: {inner.GetType().Name}: {inner.Message}");
     }
 
     /// <summary>Visits every live object depth first in scene order.</summary>

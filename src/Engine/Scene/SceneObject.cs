@@ -38,14 +38,14 @@ public sealed class SceneObject
 
     public bool ActiveSelf => activeSelf;
     public bool ActiveInHierarchy => activeInHierarchy;
-    public bool IsDestroyed => destroyed;
+    public bool isDestroyed => destroyed;
 
     public SceneObject parent => node.parentNode?.sceneObject;
 
     public IReadOnlyList<Component> Components => components;
 
     /// <summary>Slash-separated names from the root, for messages.</summary>
-    public string Path
+    public string path
     {
         get
         {
@@ -144,5 +144,5 @@ public sealed class SceneObject
 
     internal void OnParentChanged() => scene?.Reparented(this);
 
-    public override string ToString() => Path;
+    public override string ToString() => path;
 }

@@ -168,7 +168,7 @@ public sealed class FrameTaskScheduler
                     return;
                 case WaitKind.Task:
                     var child = t.wait.task;
-                    if (!child.IsRunning) continue; // already over: go straight on
+                    if (!child.isRunning) continue; // already over: go straight on
                     t.waitingOn = child.Task;
                     t.waitingOnGeneration = child.Generation;
                     return;
@@ -219,5 +219,5 @@ public sealed class FrameTaskScheduler
         tasks.RemoveRange(w, tasks.Count - w);
     }
 
-    static string Describe(Component c) => c == null ? "(no owner)" : $"{c.GetType().Name} on '{c.sceneObject?.Path}'";
+    static string Describe(Component c) => c == null ? "(no owner)" : $"{c.GetType().Name} on '{c.sceneObject?.path}'";
 }

@@ -12,14 +12,14 @@ public readonly struct TaskHandle
 
     internal TaskHandle(FrameTask task) { this.task = task; generation = task.generation; }
 
-    public bool IsValid => task != null;
+    public bool isValid => task != null;
 
     /// <summary>True while the task has steps left and has not been stopped.</summary>
-    public bool IsRunning => task != null && task.generation == generation && task.alive;
+    public bool isRunning => task != null && task.generation == generation && task.alive;
 
     public void Stop()
     {
-        if (IsRunning) task.scheduler.Stop(task);
+        if (isRunning) task.scheduler.Stop(task);
     }
 
     internal FrameTask Task => task;

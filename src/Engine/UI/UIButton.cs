@@ -22,7 +22,7 @@ public sealed class UIButton : Component
         clicks++;
         if (target == null || string.IsNullOrEmpty(call)) return;
         if (!IsBound && !Bind())
-            Log.Error($"UIButton on '{sceneObject.Path}': {target.GetType().Name} has no operation '{call}'");
+            Log.Error($"UIButton on '{sceneObject.path}': {target.GetType().Name} has no operation '{call}'");
         bound?.Invoke();
     }
 

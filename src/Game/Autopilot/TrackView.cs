@@ -10,13 +10,13 @@ namespace Fletch.Game.Autopilot;
 
 /// <summary>
 /// What the bot reads off the scene each frame: the runner and its gun, the darts in flight and
-/// the targets, gates and coins ahead, found by their component types. Reuses its arrays; a
-/// steady frame allocates nothing.
+/// the targets, gates and coins ahead (the targets through what <see cref="ITarget"/> tells of
+/// them). Reuses its arrays; a steady frame allocates nothing.
 /// </summary>
 internal sealed class TrackView
 {
     /// <summary>Name of the gun's animation event that releases a dart.</summary>
-    const string ReleaseEvent = "ReleaseBullet";
+    const string ReleaseEvent = nameof(GunController.ReleaseBullet);
     /// <summary>How far a dart sticks out sideways at most while it spins about its flight axis.</summary>
     const float SpinWidening = 1.42f;
     /// <summary>Coins within this distance of the runner are picked up (a little inside the sensor's reach).</summary>
@@ -47,7 +47,6 @@ internal sealed class TrackView
     /// <summary>How far ahead of the runner things count, in world units.</summary>
     public float lookAhead;
 
-    readonly List<Balloon> balloons = new();
     Scene scene;
     float lastZ;
     bool lastMoving;
@@ -56,9 +55,10 @@ internal sealed class TrackView
     /// <summary>Reads the scene; false when there is nothing to steer (no runner, the level is over, a knock-back runs).</summary>
     public bool Read(Scene s, float horizon)
     {
-        var pm = PlayerMovement.instance;
-        var gm = GameManager.instance;
-        if (pm == null || pm.scene != s || gm == null || gm.scene != s || pm.inactiveBullets == null)
+        // Found through the scene it was given, so a bot never reads another scene's runner.
+        var pm = s.FindComponent<PlayerMovement>();
+        var gm = s.FindComponent<GameManager>();
+        if (pm == null || gm == null || pm.inactiveBullets == null)
         {
             lastMoving = false;
             return false;
@@ -79,8 +79,8 @@ internal sealed class TrackView
         ReadGun(pm);
         lookAhead = speed * horizon + range + 4f;
         endStarted = pm.endStarted;
-        var years = YearHandler.instance;
-        yearDis = years != null && years.scene == s && years.yearDis > 0 ? years.yearDis : 1f;
+        var years = s.FindComponent<YearHandler>();
+        yearDis = years != null && years.yearDis > 0 ? years.yearDis : 1f;
         dartCount = 0;
         ReadDarts(pm);
         obstacleCount = 0;
@@ -186,29 +186,23 @@ internal sealed class TrackView
         var list = o.Components;
         for (int i = 0; i < list.Count; i++)
         {
-            switch (list[i])
-            {
-                case DartBoard board: AddBoard(board); break;
-                case BalloonsContainer cluster: AddCluster(cluster); break;
-                case Multiplier gate: AddGate(gate); break;
-                case GateController yearGate: AddYearGate(yearGate); break;
-                case CoinHandler coin: AddCoin(coin); break;
-            }
+            if (list[i] is ITarget target) AddTarget(target);
+            else if (list[i] is CoinHandler coin) AddCoin(coin);
         }
         foreach (var child in o.node.Children) Walk(child.sceneObject, runner);
     }
 
     /// <summary>The trigger collider of a target, if it is switched on and the box lies ahead within reach.</summary>
-    bool Box(Component c, out Aabb box)
+    bool Box(Node n, out Aabb box)
     {
         box = default;
-        var col = c.GetComponent<Collider>();
+        var col = n.sceneObject.GetComponent<Collider>();
         if (col == null || !col.enabled) return false;
         box = col.ComputeBounds();
         return box.max.Z >= backZ - 0.5f && box.min.Z <= z + lookAhead;
     }
 
-    ref Obstacle Add(ObstacleKind kind, in Aabb box, Component source)
+    ref Obstacle Add(ObstacleKind kind, in Aabb box, object source)
     {
         if (obstacleCount == obstacles.Length) Array.Resize(ref obstacles, obstacles.Length * 2);
         ref var o = ref obstacles[obstacleCount++];
@@ -221,53 +215,35 @@ internal sealed class TrackView
         return ref o;
     }
 
-    void AddBoard(DartBoard board)
+    void AddTarget(ITarget t)
     {
-        if (!Box(board, out var box)) return;
-        ref var o = ref Add(ObstacleKind.Board, box, board);
-        o.chest = board.isEndArea;
-        // A board copied from the pool keeps its 0 hit points: the next hit breaks it.
-        o.strength = MathF.Max(board.hitPoints, 0f);
-        if (board.isMoveable && !board.isEndArea) Slide(ref o, board.node.Position.X, board.moveSpeed, board.dir, board.boundaryX);
+        // A closed year gate and a cluster with every balloon burst are out of the way.
+        if (!t.standing || !Box(t.node, out var box)) return;
+        var kind = t.kind;
+        ref var o = ref Add(ObstacleOf(kind), box, t);
+        o.chest = t.isChest;
+        o.strength = t.strength;
+        o.row = t.row;
+        if (o.kind == ObstacleKind.Gate)
+        {
+            o.rateKind = kind == TargetKind.RateGate;
+            o.rangeKind = kind == TargetKind.RangeGate;
+            o.maxRate = t.strengthCap;
+        }
+        if (t.Slides(out float slideSpeed, out float bound, out int dir)) Slide(ref o, t.node.Position.X, slideSpeed, dir, bound);
     }
 
-    void AddCluster(BalloonsContainer cluster)
+    static ObstacleKind ObstacleOf(TargetKind kind) => kind switch
     {
-        if (!Box(cluster, out var box)) return;
-        // Burst balloons are switched off: the ones still on are the darts it takes.
-        balloons.Clear();
-        cluster.sceneObject.GetComponentsInChildren(balloons);
-        int left = balloons.Count;
-        if (left <= 0) return;
-        ref var o = ref Add(ObstacleKind.Balloons, box, cluster);
-        o.chest = cluster.isEndArea;
-        o.strength = left;
-        if (cluster.isMoveable && !cluster.isEndArea) Slide(ref o, cluster.node.Position.X, cluster.moveSpeed, cluster.dir, cluster.boundaryX);
-    }
-
-    void AddGate(Multiplier gate)
-    {
-        if (!Box(gate, out var box)) return;
-        ref var o = ref Add(ObstacleKind.Gate, box, gate);
-        o.strength = gate.curRate;
-        o.rateKind = gate.mulType == Multiplier.MulType.Rate;
-        o.rangeKind = gate.mulType == Multiplier.MulType.Range;
-        o.maxRate = gate.maxRate;
-        if (gate.isMoveable) Slide(ref o, gate.node.Position.X, gate.moveSpeed, gate.dir, gate.boundaryX);
-    }
-
-    void AddYearGate(GateController gate)
-    {
-        // A closed gate's collider is off; Box skips it.
-        if (!gate.isOpen || !Box(gate, out var box)) return;
-        ref var o = ref Add(ObstacleKind.YearGate, box, gate);
-        o.strength = gate.GetGateVal();
-        o.row = gate.gateContainer;
-    }
+        TargetKind.Board => ObstacleKind.Board,
+        TargetKind.Balloons => ObstacleKind.Balloons,
+        TargetKind.YearGate => ObstacleKind.YearGate,
+        _ => ObstacleKind.Gate,
+    };
 
     void AddCoin(CoinHandler coin)
     {
-        if (!coin.isReleased || !Box(coin, out var box)) return;
+        if (!coin.isReleased || !Box(coin.node, out var box)) return;
         Add(ObstacleKind.Coin, box, coin);
     }
 

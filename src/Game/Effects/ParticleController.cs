@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fletch.Engine;
+using Fletch.Toolkit;
 
 namespace Fletch.Game.Effects;
 
@@ -15,6 +16,9 @@ public sealed class ParticleController : Component, IValidated
     public static ParticleController instance;
     public List<CashHandler> inactiveCash = new();
     [Required] public SceneObject cashupObj;
+
+    /// <summary>Labels copied from the template; every other spawn reused an idle one.</summary>
+    internal int labelsCopied;
 
     public void Validate(Action<string, string> report)
     {
@@ -33,17 +37,7 @@ public sealed class ParticleController : Component, IValidated
     /// <summary>Shows <paramref name="powerVal"/> on a label 0.2 units above <paramref name="pos"/>.</summary>
     public void SpawnPar(Vector3 pos, string powerVal)
     {
-        CashHandler label;
-        if (inactiveCash.Count > 0)
-        {
-            label = inactiveCash[0];
-            inactiveCash.RemoveAt(0);
-        }
-        else
-        {
-            var copy = scene.Instantiate(cashupObj, node);
-            label = copy.GetComponent<CashHandler>();
-        }
+        var label = Pool.Take(inactiveCash, this, static c => c.scene.Instantiate(c.cashupObj, c.node).GetComponent<CashHandler>(), ref labelsCopied);
         label.sceneObject.SetActive(true);
         label.SpawnPar(pos + Vector3.UnitY * RiseAbove, powerVal);
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Fletch.Engine;
 using Fletch.Engine.Core;
 using Fletch.Engine.Particles;
+using Fletch.Toolkit;
 
 namespace Fletch.Game.Effects;
 
@@ -59,22 +60,8 @@ public sealed class ParticleSpawner : Component, IValidated
             return;
         }
 
-        ParticleEmitter par;
-        AutoDestructParticle auto;
-        if (data.collectionFX.Count > 0)
-        {
-            par = data.collectionFX[0];
-            data.collectionFX.RemoveAt(0);
-            auto = par.GetComponent<AutoDestructParticle>();
-        }
-        else
-        {
-            var copy = scene.Instantiate(data.parFX, data.particleParent);
-            par = copy.GetComponent<ParticleEmitter>();
-            copy.SetActive(false);
-            auto = copy.GetComponent<AutoDestructParticle>() ?? copy.AddComponent<AutoDestructParticle>();
-            data.copiesMade++;
-        }
+        var par = Pool.Take(data.collectionFX, (spawner: this, data), static s => s.spawner.CopyEffect(s.data), ref data.copiesMade);
+        var auto = par.GetComponent<AutoDestructParticle>();
 
         par.node.Position = pos;
         auto.myContainer = data;
@@ -84,5 +71,14 @@ public sealed class ParticleSpawner : Component, IValidated
             par.rateOverTimeMultiplier = data.parFX.GetComponent<ParticleEmitter>().rateOverTimeMultiplier * parCount;
         if (col.a != 0f) par.startColor = col;
         par.sceneObject.SetActive(true);
+    }
+
+    /// <summary>A new, switched-off copy of the kind's template under its parent, with the part that brings it back when it stops.</summary>
+    ParticleEmitter CopyEffect(ParticleContainerData data)
+    {
+        var copy = scene.Instantiate(data.parFX, data.particleParent);
+        copy.SetActive(false);
+        if (copy.GetComponent<AutoDestructParticle>() == null) copy.AddComponent<AutoDestructParticle>();
+        return copy.GetComponent<ParticleEmitter>();
     }
 }

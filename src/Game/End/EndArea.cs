@@ -63,7 +63,7 @@ public sealed class EndArea : Component, IValidated
         for (int i = 0; i < chestboxObj.Length; i++)
         {
             var t = chestboxObj[i];
-            if (t != null && t.GetComponent<BalloonsContainer>() == null && t.GetComponent<DartBoard>() == null)
+            if (t != null && t.GetComponent<ITarget>() is not { breakable: true })
                 report(nameof(chestboxObj), $"template '{t.name}' carries neither a BalloonsContainer nor a DartBoard on its root");
         }
         if (platformSpawner != null && platformSpawner.isObstacle)
@@ -135,15 +135,11 @@ public sealed class EndArea : Component, IValidated
         int k = (int)MathF.Round(t * (templates - 1));
         var copy = scene.Instantiate(chestboxObj[k], chestBoxContainer);
 
-        // Flags and strength are set before the box's own start runs in the next frame.
-        var cluster = copy.GetComponent<BalloonsContainer>();
-        var board = cluster == null ? copy.GetComponent<DartBoard>() : null;
-        if (cluster != null) cluster.isEndArea = true;
-        else if (board != null) board.isEndArea = true;
+        // Flag and strength are set before the box's own start runs in the next frame.
+        if (copy.GetComponent<ITarget>() is { breakable: true } chest) chest.MakeChest(initChestStrength + i * strengthInc);
 
         copy.node.LocalScale = new Vector3(initScale, initScale, initScale);
         copy.node.LocalPosition = new Vector3(chestInitPos.X + chestboxDis.X * (b - 1), chestInitPos.Y, chestInitPos.Z + chestboxDis.Z * i);
-        if (board != null) board.maxHP = initChestStrength + i * strengthInc;
         chestBoxes.Add(copy);
     }
 

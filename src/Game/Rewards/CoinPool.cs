@@ -2,6 +2,7 @@ using System.Numerics;
 using Fletch.Engine;
 using Fletch.Engine.Physics;
 using Fletch.Game.Flow;
+using Fletch.Toolkit;
 
 namespace Fletch.Game.Rewards;
 
@@ -38,18 +39,7 @@ public sealed class CoinPool : Component, IValidated
     public CoinHandler GetCoinHandler(Vector3 spawnPos)
     {
         coinHandlers ??= new List<CoinHandler>();
-        CoinHandler coin;
-        if (coinHandlers.Count > 0)
-        {
-            coin = coinHandlers[0];
-            coinHandlers.RemoveAt(0);
-        }
-        else
-        {
-            var copy = scene.Instantiate(coinObj, node);
-            coin = copy.GetComponent<CoinHandler>();
-            coinsCopied++;
-        }
+        var coin = Pool.Take(coinHandlers, this, static p => p.scene.Instantiate(p.coinObj, p.node).GetComponent<CoinHandler>(), ref coinsCopied);
         Log.Info(coin.ToString());
         coin.node.Position = spawnPos;
         coin.sceneObject.SetActive(true);

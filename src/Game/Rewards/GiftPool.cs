@@ -2,6 +2,7 @@ using System.Numerics;
 using Fletch.Engine;
 using Fletch.Engine.Physics;
 using Fletch.Engine.Rendering;
+using Fletch.Toolkit;
 
 namespace Fletch.Game.Rewards;
 
@@ -39,18 +40,7 @@ public sealed class GiftPool : Component, IValidated
     public GiftHandler GetGiftHandler(Vector3 spawnPos)
     {
         giftHandlers ??= new List<GiftHandler>();
-        GiftHandler gift;
-        if (giftHandlers.Count > 0)
-        {
-            gift = giftHandlers[0];
-            giftHandlers.RemoveAt(0);
-        }
-        else
-        {
-            var copy = scene.Instantiate(giftObj, node);
-            gift = copy.GetComponent<GiftHandler>();
-            giftsCopied++;
-        }
+        var gift = Pool.Take(giftHandlers, this, static p => p.scene.Instantiate(p.giftObj, p.node).GetComponent<GiftHandler>(), ref giftsCopied);
         giftsHandedOut++;
         gift.node.Position = spawnPos;
         gift.sceneObject.SetActive(true);

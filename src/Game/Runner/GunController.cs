@@ -10,7 +10,7 @@ public sealed class GunController : Component
 
     protected override void OnCreate() => gunAnim = GetComponent<Animator>();
 
-    public void Shoot(bool shoot) => gunAnim.SetBool("IsShoot", shoot);
+    public void Shoot(bool shoot) => gunAnim.SetBool(AnimatorParameter.IsShoot, shoot);
 
     /// <summary>Animation event: the loaded dart model shows on the gun again.</summary>
     public void ReadyToShoot() => PlayerMovement.instance.curDart?.sceneObject.SetActive(true);

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Fletch.Engine;
 using Fletch.Engine.Core;
+using Fletch.Engine.Input;
 using Fletch.Engine.Tasks;
 using Fletch.Game.Flow;
+using Fletch.Toolkit;
 
 namespace Fletch.Game.Runner;
 
@@ -85,13 +87,13 @@ public sealed class PlayerMovement : Component
     void Move()
     {
         float dt = Time.deltaTime;
-        float h = scene.input.GetAxis("Horizontal") + GetTouchAxis();
+        float h = scene.input.GetAxis(InputState.HorizontalAxis) + GetTouchAxis();
         pos.X += h * horSpeed * dt;
         pos += MathUtil.Forward * (verSpeed * speedMul * dt);
         pos.X = MathUtil.Clamp(pos.X, -boundaryX, boundaryX);
         node.Position = pos;
 
-        targetRot = MathUtil.Euler(0f, scene.input.GetAxis("Horizontal") * MaxYaw, 0f);
+        targetRot = MathUtil.Euler(0f, scene.input.GetAxis(InputState.HorizontalAxis) * MaxYaw, 0f);
         node.Rotation = MathUtil.RotateTowards(node.Rotation, targetRot, TurnRate * dt);
 
         if (speedMul != 1f) scene.Raise(RunEvent.RampFrame, pos, speedMul);
@@ -151,7 +153,7 @@ public sealed class PlayerMovement : Component
     public void SetSpeed(float speedInc)
     {
         bulletData.curSpeed = MathUtil.Clamp(bulletData.curSpeed + speedInc, bulletData.minSpeed, bulletData.maxSpeed);
-        gunCon.gunAnim.SetFloat("SpeedMul", bulletData.curSpeed * SpeedMulPerLevel);
+        gunCon.gunAnim.SetFloat(AnimatorParameter.SpeedMul, bulletData.curSpeed * SpeedMulPerLevel);
     }
 
     /// <summary>Raises or lowers the dart range within its bounds.</summary>
@@ -163,23 +165,21 @@ public sealed class PlayerMovement : Component
     /// <summary>Fires a dart: reuses the one idle longest, or copies the template when none waits.</summary>
     public void ReleaseBullet()
     {
-        Bullet bullet;
-        if (inactiveBullets.Count > 0)
-        {
-            bullet = inactiveBullets[0];
-            inactiveBullets.RemoveAt(0);
-            bullet.sceneObject.SetActive(true);
-        }
-        else
-        {
-            var copy = scene.Instantiate(bulletObj, node.Position, bulletObj.node.Rotation);
-            bullet = copy.GetComponent<Bullet>();
-            copy.node.SetParent(bulletContainer, keepWorld: true);
-            bullet.bulletData = bulletData;
-            dartsCopied++;
-        }
+        var bullet = Pool.Take(inactiveBullets, this, static pm => pm.CopyBullet(), ref dartsCopied);
+        // An idle dart was switched off when it came back; a new copy is on already.
+        bullet.sceneObject.SetActive(true);
         bullet.SetStartPos(node.Position + bulletOffset, curDart);
         dartsFired++;
         scene.Raise(RunEvent.DartFired, bullet.node.Position, source: bullet.sceneObject);
+    }
+
+    /// <summary>A new dart at the runner, placed in the darts' container and sharing the shot tuning record.</summary>
+    Bullet CopyBullet()
+    {
+        var copy = scene.Instantiate(bulletObj, node.Position, bulletObj.node.Rotation);
+        var bullet = copy.GetComponent<Bullet>();
+        copy.node.SetParent(bulletContainer, keepWorld: true);
+        bullet.bulletData = bulletData;
+        return bullet;
     }
 }

@@ -13,7 +13,7 @@ namespace Fletch.Game.Targets;
 /// runner who walks into it is knocked back, once. Clusters the end area places stand still and
 /// their balloons throw out no gift boxes.
 /// </summary>
-public sealed class BalloonsContainer : Component, IValidated
+public sealed class BalloonsContainer : Component, IValidated, ITarget
 {
     /// <summary>A moving cluster starts this fraction of its drawn x from the middle.</summary>
     const float SlideStartFactor = 0.2f;
@@ -88,7 +88,7 @@ public sealed class BalloonsContainer : Component, IValidated
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag("Bullet"))
+        if (other.CompareTag(Tags.Bullet))
         {
             var dart = other.GetComponent<Bullet>();
             // A dart stuck in a board is not in flight: a board drifting into the cluster does not burst it.
@@ -99,7 +99,7 @@ public sealed class BalloonsContainer : Component, IValidated
             scene.Raise(RunEvent.DartHit, node.Position, source: sceneObject);
             DamageBalloon();
         }
-        else if (other.CompareTag("Player"))
+        else if (other.CompareTag(Tags.Player))
         {
             var own = GetComponent<Collider>();
             if (own != null) own.enabled = false;
@@ -113,5 +113,31 @@ public sealed class BalloonsContainer : Component, IValidated
         if (curInd < balloons.Count) balloons[curInd].BreakBalloon(node.Position, isEndArea);
         curInd++;
         if (curInd >= balloons.Count) sceneObject.SetActive(false);
+    }
+
+    /// <summary>Balloons switched on at <paramref name="o"/> and below it; a burst balloon is switched off.</summary>
+    static int BalloonsOn(SceneObject o)
+    {
+        if (!o.ActiveSelf) return 0;
+        int n = 0;
+        var list = o.Components;
+        for (int i = 0; i < list.Count; i++) if (list[i] is Balloon) n++;
+        for (int i = 0; i < o.node.childCount; i++) n += BalloonsOn(o.node.GetChild(i).sceneObject);
+        return n;
+    }
+
+    TargetKind ITarget.kind => TargetKind.Balloons;
+    bool ITarget.standing => BalloonsOn(sceneObject) > 0;
+    float ITarget.strength => BalloonsOn(sceneObject);
+    float ITarget.strengthCap => float.PositiveInfinity;
+    object ITarget.row => null;
+    bool ITarget.isChest => isEndArea;
+
+    void ITarget.MakeChest(float hitPoints) => isEndArea = true;
+
+    bool ITarget.Slides(out float speed, out float bound, out int dir)
+    {
+        (speed, bound, dir) = (moveSpeed, boundaryX, this.dir);
+        return isMoveable && !isEndArea;
     }
 }

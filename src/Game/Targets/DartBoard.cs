@@ -17,7 +17,7 @@ namespace Fletch.Game.Targets;
 /// and vanishes. A runner who walks into it is knocked back. On the open track it picks its own
 /// strength and, half of the time, slides from side to side.
 /// </summary>
-public sealed class DartBoard : Component, IValidated
+public sealed class DartBoard : Component, IValidated, ITarget
 {
     public SceneObject[] boardPieces = Array.Empty<SceneObject>();
     public Color[] chunkCols = Array.Empty<Color>();
@@ -88,7 +88,7 @@ public sealed class DartBoard : Component, IValidated
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag("Bullet"))
+        if (other.CompareTag(Tags.Bullet))
         {
             var dart = other.GetComponent<Bullet>();
             if (dart == null || dart.trapped) return;
@@ -103,7 +103,7 @@ public sealed class DartBoard : Component, IValidated
             scene.Raise(RunEvent.DartHit, node.Position, source: sceneObject);
             DamageBoard();
         }
-        else if (other.CompareTag("Player"))
+        else if (other.CompareTag(Tags.Player))
         {
             var own = GetComponent<Collider>();
             if (own != null) own.enabled = false;
@@ -147,4 +147,24 @@ public sealed class DartBoard : Component, IValidated
 
     /// <summary>Sets the full hit points; the end area writes them directly.</summary>
     public void SetStrength(float strength) => maxHP = strength;
+
+    TargetKind ITarget.kind => TargetKind.Board;
+    bool ITarget.standing => true;
+    // A board copied from the pool keeps its 0 hit points: the next hit breaks it.
+    float ITarget.strength => MathF.Max(curHP, 0f);
+    float ITarget.strengthCap => float.PositiveInfinity;
+    object ITarget.row => null;
+    bool ITarget.isChest => isEndArea;
+
+    void ITarget.MakeChest(float hitPoints)
+    {
+        isEndArea = true;
+        maxHP = hitPoints;
+    }
+
+    bool ITarget.Slides(out float speed, out float bound, out int dir)
+    {
+        (speed, bound, dir) = (moveSpeed, boundaryX, this.dir);
+        return isMoveable && !isEndArea;
+    }
 }

@@ -13,12 +13,10 @@ namespace Fletch.Game.Targets;
 /// The screen's "_TransVal" follows the opening value at 1 per second, so a partly reached gate
 /// shows how far it has come.
 /// </summary>
-public sealed class GateController : Component, IValidated
+public sealed class GateController : Component, IValidated, ITarget
 {
     /// <summary>Opening value from which a gate is open.</summary>
     internal const float OpenAt = 0.99f;
-    /// <summary>Shader float of the screen that shows the opened fraction.</summary>
-    internal const string TransVal = "_TransVal";
 
     [Required] public WorldLabel gateTxt;
     [Required] public MeshRenderer gateScreen;
@@ -50,7 +48,7 @@ public sealed class GateController : Component, IValidated
         }
         var mat = gateScreen.sharedMaterial;
         if (mat == null || mat.shader != ShaderKind.GateScreen)
-            report(nameof(gateScreen), "needs a material with the gateScreen shader, which shows \"_TransVal\"");
+            report(nameof(gateScreen), $"needs a material with the gateScreen shader, which shows \"{MaterialProperty.TransVal}\"");
     }
 
     /// <summary>Gives the gate its years and its container, and closes it.</summary>
@@ -80,12 +78,27 @@ public sealed class GateController : Component, IValidated
     protected override void OnUpdate()
     {
         curTransVal = MathUtil.MoveTowards(curTransVal, gateVal, Time.deltaTime);
-        gateScreen.material.SetFloat(TransVal, curTransVal);
+        gateScreen.material.SetFloat(MaterialProperty.TransVal, curTransVal);
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
         // A gate that no container has numbered belongs to no row and adds nothing.
-        if (other.CompareTag("Player") && gateContainer != null) gateContainer.SelectedGate(this);
+        if (other.CompareTag(Tags.Player) && gateContainer != null) gateContainer.SelectedGate(this);
+    }
+
+    TargetKind ITarget.kind => TargetKind.YearGate;
+    bool ITarget.standing => isOpen;
+    float ITarget.strength => yearVal;
+    float ITarget.strengthCap => float.PositiveInfinity;
+    object ITarget.row => gateContainer;
+    bool ITarget.isChest => false;
+
+    void ITarget.MakeChest(float hitPoints) { }
+
+    bool ITarget.Slides(out float speed, out float bound, out int dir)
+    {
+        (speed, bound, dir) = (0f, 0f, 1);
+        return false;
     }
 }

@@ -17,7 +17,7 @@ namespace Fletch.Game.Targets;
 /// either becomes a sliding single gate near the middle of the track or splits into a pair at the
 /// two edges, each with its own random kind and rate.
 /// </summary>
-public sealed class Multiplier : Component, IValidated
+public sealed class Multiplier : Component, IValidated, ITarget
 {
     /// <summary>What a gate improves when the runner walks through it.</summary>
     public enum MulType
@@ -137,7 +137,7 @@ public sealed class Multiplier : Component, IValidated
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag("Bullet"))
+        if (other.CompareTag(Tags.Bullet))
         {
             StartTask(ExtensionMethod.BlewUpScale(mulTxt.node, orgMulScale, SwellInc, SwellSpeed));
             other.GetComponent<Bullet>()?.Deactivate(false);
@@ -146,7 +146,7 @@ public sealed class Multiplier : Component, IValidated
             shooted = true;
             scene.Raise(RunEvent.DartHit, node.Position, source: sceneObject);
         }
-        else if (other.CompareTag("Player"))
+        else if (other.CompareTag(Tags.Player))
         {
             // A gate without a mesh renderer on its own node has nothing to flash.
             if (GetComponent<MeshRenderer>() != null) StartTask(ExtensionMethod.BlinKFlash(node, FlashSpeed, MaxFlash));
@@ -190,4 +190,25 @@ public sealed class Multiplier : Component, IValidated
         MulType.Grow => "Grow",
         _ => kind.ToString(),
     };
+
+    TargetKind ITarget.kind => mulType switch
+    {
+        MulType.Rate => TargetKind.RateGate,
+        MulType.Range => TargetKind.RangeGate,
+        _ => TargetKind.GrowGate,
+    };
+
+    bool ITarget.standing => true;
+    float ITarget.strength => curRate;
+    float ITarget.strengthCap => maxRate;
+    object ITarget.row => null;
+    bool ITarget.isChest => false;
+
+    void ITarget.MakeChest(float hitPoints) { }
+
+    bool ITarget.Slides(out float speed, out float bound, out int dir)
+    {
+        (speed, bound, dir) = (moveSpeed, boundaryX, this.dir);
+        return isMoveable;
+    }
 }

@@ -50,6 +50,6 @@ public sealed class RampController : Component, IValidated
 
     void InTrigger(Collider other)
     {
-        if (other.CompareTag("Player")) PlayerMovement.instance.speedMul = dragSpeed;
+        if (other.CompareTag(Tags.Player)) PlayerMovement.instance.speedMul = dragSpeed;
     }
 }

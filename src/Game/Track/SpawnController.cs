@@ -5,6 +5,7 @@ using Fletch.Engine.Core;
 using Fletch.Engine.Rendering;
 using Fletch.Game.Flow;
 using Fletch.Game.Runner;
+using Fletch.Toolkit;
 
 namespace Fletch.Game.Track;
 
@@ -45,7 +46,6 @@ public sealed class SpawnController : Component, IValidated
 
     /// <summary>Copies this spawner made in item mode; obstacle copies count on their group.</summary>
     internal int copiesMade;
-    bool madeCopy;
     internal int setsPlaced;
 
     internal Vector3 lastPlaced => lastPos;
@@ -93,8 +93,7 @@ public sealed class SpawnController : Component, IValidated
         while (countperSet < maxCount)
         {
             var template = spawnItem[linearSpawnInd];
-            var copy = SetPool(template, node, pooledList, false);
-            if (madeCopy) copiesMade++;
+            var copy = SetPool(template, node, pooledList, ref copiesMade);
             SetSpawnPos(copy);
             linearSpawnInd = (linearSpawnInd + 1) % spawnItem.Length;
             lastPos = nextPos;
@@ -145,8 +144,7 @@ public sealed class SpawnController : Component, IValidated
             var c = obsCon.GetChild(i);
             var group = obsList[obsType];
             var template = group.obsList[Random.Range(0, group.obsList.Count)];
-            var copy = SetPool(template, group.obsParents, group.obsPooledList, false);
-            if (madeCopy) group.copiesMade++;
+            var copy = SetPool(template, group.obsParents, group.obsPooledList, ref group.copiesMade);
             if (c.LocalPosition.Z > maxZ) maxZ = c.LocalPosition.Z;
             if (CheckSkippable(copy)) continue;
             copy.node.Position = nextPos + c.LocalPosition + MathUtil.Up * template.node.Position.Y;
@@ -168,18 +166,17 @@ public sealed class SpawnController : Component, IValidated
         return pick;
     }
 
-    /// <summary>A copy for a placement: the front of the pool list when it holds one, else a new inactive copy.</summary>
-    SceneObject SetPool(SceneObject template, Node spawnCon, List<Node> poolList, bool skipPool)
+    /// <summary>A copy for a placement: the front of the pool list when it holds one, else a new inactive copy, counted in <paramref name="copies"/>.</summary>
+    SceneObject SetPool(SceneObject template, Node spawnCon, List<Node> poolList, ref int copies)
     {
         poolList ??= new List<Node>();
-        madeCopy = false;
-        if (poolList.Count > 0 && !skipPool)
-        {
-            var pooled = poolList[0].sceneObject;
-            poolList.RemoveAt(0);
-            return pooled;
-        }
-        madeCopy = true;
+        var state = (spawner: this, template, spawnCon, poolList);
+        return Pool.Take(poolList, state, static s => s.spawner.CopyFor(s.template, s.spawnCon, s.poolList).node, ref copies).sceneObject;
+    }
+
+    /// <summary>A new inactive copy named after its template and the game clock, handing itself back to <paramref name="poolList"/>.</summary>
+    SceneObject CopyFor(SceneObject template, Node spawnCon, List<Node> poolList)
+    {
         var copy = scene.Instantiate(template, spawnCon);
         copy.name = template.name + Time.time.ToString(CultureInfo.InvariantCulture);
         copy.SetActive(false);

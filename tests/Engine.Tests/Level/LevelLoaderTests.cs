@@ -182,7 +182,7 @@ public class LevelLoaderTests
     public void LoadsTheLevelWithoutErrorsAndDoesNotBeginTheScene()
     {
         var scene = Load();
-        Assert.False(scene.IsRunning);
+        Assert.False(scene.isRunning);
         Assert.Equal("happy.yaml", scene.source);
         Assert.Equal(new[] { "Runner", "Ground", "Hud" }, scene.Roots.Select(r => r.name));
         Assert.False(scene.Find("Runner").ActiveInHierarchy);

@@ -34,7 +34,7 @@ public class ContactTests : PhysicsTest
         if (dt < 0.1f) Assert.InRange(apex, 0.1f, 0.3f);
         Assert.InRange(Bottom(body), -0.005f, 0.005f);
         Assert.True(body.velocity.Length() < 0.01f);
-        Assert.True(body.IsSleeping);
+        Assert.True(body.isSleeping);
 
         // Asleep it stays exactly where it is.
         var rested = body.node.Position;
@@ -53,7 +53,7 @@ public class ContactTests : PhysicsTest
         Tiles();
         var body = Body(new Vector3(0f, 0.25f, 0.1f), sphere);
         Run(1f, 1f / 30f);
-        Assert.True(body.IsSleeping);
+        Assert.True(body.isSleeping);
 
         body.velocity = new Vector3(0f, 0f, 3f * direction);
         Run(3f, 1f / 30f);
@@ -75,7 +75,7 @@ public class ContactTests : PhysicsTest
         // Its leading edge a centimetre before a seam, so it crosses it at walking pace.
         var body = Body(new Vector3(0f, 0.25f, direction > 0f ? 0.24f : 0.26f), sphere);
         Run(1f, 1f / 30f);
-        Assert.True(body.IsSleeping);
+        Assert.True(body.isSleeping);
         var start = body.node.Position;
 
         // A tenth more than friction holds back: it gains a tenth of μ g a second.
@@ -99,7 +99,7 @@ public class ContactTests : PhysicsTest
         body.angularVelocity = new Vector3(2f, 1f, -3f);
         Run(4f, 1f / 30f);
 
-        Assert.True(body.IsSleeping);
+        Assert.True(body.isSleeping);
         var up = Vector3.Transform(Vector3.UnitY, body.node.Rotation);
         var side = Vector3.Transform(Vector3.UnitX, body.node.Rotation);
         var front = Vector3.Transform(Vector3.UnitZ, body.node.Rotation);
@@ -151,7 +151,7 @@ public class ContactTests : PhysicsTest
         var floor = Floor();
         var body = Body(new Vector3(0f, 0.3f, 0f));
         Run(1.5f, 1f / 30f);
-        Assert.True(body.IsSleeping);
+        Assert.True(body.isSleeping);
 
         switch (how)
         {
@@ -166,7 +166,7 @@ public class ContactTests : PhysicsTest
         var before = body.node.Position;
         scene.Tick(1f / 30f);
 
-        Assert.Equal(!wakes, body.IsSleeping);
+        Assert.Equal(!wakes, body.isSleeping);
         Assert.Equal(moves, body.node.Position != before);
     }
 

@@ -122,7 +122,7 @@ public class CopyTests : SceneTest
         // Its own update in that frame still ran; the deactivation came after the drawing.
         Assert.Equal(new[] { "Update Victim", "Update Killer", "Update Watcher", "Draw", "Deactivate Victim" },
             Lines("Update", "Draw", "Deactivate"));
-        Assert.True(victim.sceneObject.IsDestroyed);
+        Assert.True(victim.sceneObject.isDestroyed);
         Assert.Null(scene.Find("Victim"));
         Assert.DoesNotContain(victim.sceneObject, scene.Roots);
     }

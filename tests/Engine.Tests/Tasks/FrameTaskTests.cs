@@ -26,7 +26,7 @@ public class FrameTaskTests : SceneTest
         var handle = owner.StartTask(Steps("T", Wait.NextFrame));
 
         Assert.Equal(new[] { "T 1 @1" }, journal);
-        Assert.True(handle.IsRunning);
+        Assert.True(handle.isRunning);
     }
 
     public enum StartPoint { BeforeTheFirstFrame, Update, LateUpdate }
@@ -185,7 +185,7 @@ public class FrameTaskTests : SceneTest
         Tick();
 
         (which == Switch.Owner ? owner.sceneObject : parent).SetActive(false);
-        Assert.False(handle.IsRunning);
+        Assert.False(handle.isRunning);
         Tick();
         (which == Switch.Owner ? owner.sceneObject : parent).SetActive(true);
         Tick(3);
@@ -221,7 +221,7 @@ public class FrameTaskTests : SceneTest
         var owner = Recorded("A");
         Tick();
         var finished = owner.StartTask(Steps("Quick", Wait.NextFrame, 1));
-        Assert.False(finished.IsRunning);
+        Assert.False(finished.isRunning);
         Tick(); // the finished task's slot is free again
 
         var next = owner.StartTask(Steps("T", Wait.NextFrame, 3));
@@ -230,7 +230,7 @@ public class FrameTaskTests : SceneTest
         Tick(3);
 
         Assert.Equal(new[] { "T 1 @2", "T 2 @3", "T 3 @4" }, journal.FindAll(l => l.StartsWith("T ")));
-        Assert.False(next.IsRunning);
+        Assert.False(next.isRunning);
     }
 
     [Fact]

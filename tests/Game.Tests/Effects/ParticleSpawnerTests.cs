@@ -87,9 +87,9 @@ public class ParticleSpawnerTests
         spawner.SpawnFX(ParticleTypes.ShootFX, Vector3.Zero, Color.white);
         scene.Tick(Dt);
 
-        var errors = logSink.Entries.FindAll(e => e.Level == LogLevel.Error);
+        var errors = logSink.Entries.FindAll(e => e.level == LogLevel.Error);
         Assert.Equal(3, errors.Count);
-        Assert.All(errors, e => Assert.Equal("Particle not initialized in inspector", e.Message));
+        Assert.All(errors, e => Assert.Equal("Particle not initialized in inspector", e.message));
         Assert.Empty(Copies(record));
         Assert.Empty(record.collectionFX);
         Assert.Equal(0, spawner.CopiesMade(ParticleTypes.BalloonFX));

@@ -172,7 +172,7 @@ public class EndAreaTests
         Assert.False(s.normalCam.ActiveSelf);
         Assert.Same(endCamera, s.scene.mainCamera);
         Assert.True(s.confetti.isPlaying);
-        Assert.False(s.run.gun.gunAnim.GetBool("IsShoot"));
+        Assert.False(s.run.gun.gunAnim.GetBool(AnimatorParameter.IsShoot));
 
         // The success screen comes 2 s after the landing, the failure screen never.
         s.Tick(59);

@@ -108,8 +108,8 @@ public class CapScreenShotTests
         s.scene.input.Feed(new InputFrame { keys = [Key.C] });
         s.Tick(10);
 
-        var error = Assert.Single(s.logSink.Entries, e => e.Level == LogLevel.Error);
-        Assert.Equal(failing.failure, error.Message);
+        var error = Assert.Single(s.logSink.Entries, e => e.level == LogLevel.Error);
+        Assert.Equal(failing.failure, error.message);
         Assert.True(s.runner.node.Position.Z > z, "the runner stopped after the failed capture");
         Assert.Equal(GameState.Playing, s.game.gameState);
 

@@ -74,9 +74,9 @@ public class CoinTests
         a.sceneObject.SetActive(false);
         s.pool.GetCoinHandler(FarAhead); // a again
 
-        var lines = s.run.logSink.Entries.FindAll(e => e.Level == LogLevel.Information && e.Message.StartsWith("CoinHandler on ", StringComparison.Ordinal));
-        Assert.Equal(["CoinHandler on 'Coins/Coin'", "CoinHandler on 'Coins/Coin'", "CoinHandler on 'Coins/Coin'"], lines.ConvertAll(e => e.Message));
-        Assert.Equal(a.ToString(), lines[2].Message);
+        var lines = s.run.logSink.Entries.FindAll(e => e.level == LogLevel.Information && e.message.StartsWith("CoinHandler on ", StringComparison.Ordinal));
+        Assert.Equal(["CoinHandler on 'Coins/Coin'", "CoinHandler on 'Coins/Coin'", "CoinHandler on 'Coins/Coin'"], lines.ConvertAll(e => e.message));
+        Assert.Equal(a.ToString(), lines[2].message);
         Assert.Equal(0, s.run.logSink.ErrorCount);
         Assert.NotSame(a, b);
     }

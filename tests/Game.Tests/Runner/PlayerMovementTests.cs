@@ -137,7 +137,7 @@ public class PlayerMovementTests
         s.Tick();
         if (inc != 0f) s.runner.SetSpeed(inc);
         Assert.Equal(expected, s.runner.bulletData.curSpeed);
-        Assert.Equal(expected * 0.3f, s.gun.gunAnim.GetFloat("SpeedMul"), 5);
+        Assert.Equal(expected * 0.3f, s.gun.gunAnim.GetFloat(AnimatorParameter.SpeedMul), 5);
     }
 
     [Theory]

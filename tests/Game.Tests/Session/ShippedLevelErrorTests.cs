@@ -28,6 +28,6 @@ public class ShippedLevelErrorTests
         var lines = ex.errors.Select(e => e.ToString()).ToList();
         Assert.Contains(lines, l => l.StartsWith("level1.yaml:") && l.Contains(expected));
         Assert.All(ex.errors, e => Assert.True(e.line > 0, e.ToString()));
-        Assert.False(scene.IsRunning);
+        Assert.False(scene.isRunning);
     }
 }

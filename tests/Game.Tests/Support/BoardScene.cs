@@ -181,5 +181,5 @@ internal sealed class BoardScene
         return list;
     }
 
-    public bool gunShooting => run.gun.gunAnim.GetBool("IsShoot");
+    public bool gunShooting => run.gun.gunAnim.GetBool(AnimatorParameter.IsShoot);
 }

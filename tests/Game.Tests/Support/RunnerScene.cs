@@ -53,7 +53,7 @@ internal sealed class RunnerScene
         var mat2 = new Material { name = "dartMat2" };
 
         dartTemplate = scene.CreateTemplateObject("Dart");
-        dartTemplate.tag = "Bullet";
+        dartTemplate.tag = Tags.Bullet;
         dartTemplate.node.LocalRotation = MathUtil.Euler(0, 180, 0);
         var bullet = dartTemplate.AddComponent<Bullet>();
         bullet.rotSpeed = 360; bullet.dir = new Vector3(0, 0, 1);
@@ -66,7 +66,7 @@ internal sealed class RunnerScene
         container = scene.CreateObject("Darts");
 
         var runnerObj = scene.CreateObject("Runner");
-        runnerObj.tag = "Player";
+        runnerObj.tag = Tags.Player;
         runner = runnerObj.AddComponent<PlayerMovement>();
         runner.bulletData = data ?? new BulletData
         {
@@ -82,8 +82,8 @@ internal sealed class RunnerScene
         clip.events.Add(new ClipEvent(0.1f, "ReleaseBullet"));
         clip.events.Add(new ClipEvent(0.6f, "ReadyToShoot"));
         var controller = new AnimatorController { name = "gun" };
-        controller.bools["IsShoot"] = false;
-        controller.states.Add(new AnimatorState { name = "Shoot", clip = clip, speedParameter = "SpeedMul", whenParameter = "IsShoot" });
+        controller.bools[AnimatorParameter.IsShoot] = false;
+        controller.states.Add(new AnimatorState { name = "Shoot", clip = clip, speedParameter = AnimatorParameter.SpeedMul, whenParameter = AnimatorParameter.IsShoot });
         controller.states.Add(new AnimatorState { name = "Idle" });
         gunObj.AddComponent<Animator>().controller = controller;
         gun = gunObj.AddComponent<GunController>();

@@ -74,7 +74,7 @@ internal sealed class TrackScene
     public static List<SceneObject> Live(Node parent)
     {
         var list = new List<SceneObject>();
-        foreach (var c in parent.Children) if (c.sceneObject.ActiveSelf && !c.sceneObject.IsDestroyed) list.Add(c.sceneObject);
+        foreach (var c in parent.Children) if (c.sceneObject.ActiveSelf && !c.sceneObject.isDestroyed) list.Add(c.sceneObject);
         return list;
     }
 }

@@ -45,7 +45,7 @@ internal sealed class YearGateScene
         run = new RunnerScene(verSpeed: 0f);
         gateMat = new Material { name = "gate", color = Color.white };
         screenMat = new Material { name = "screen", shader = ShaderKind.GateScreen, color = Color.white };
-        screenMat.SetFloat(GateController.TransVal, 0f);
+        screenMat.SetFloat(MaterialProperty.TransVal, 0f);
 
         var body = run.runner.sceneObject.AddComponent<Rigidbody>();
         body.isKinematic = true; body.useGravity = false;
@@ -143,7 +143,7 @@ internal sealed class YearGateScene
 
     public static bool ScreenShown(GateController gate) => gate.gateScreen.sceneObject.ActiveSelf;
 
-    public static float ScreenTransVal(GateController gate) => gate.gateScreen.material.GetFloat(GateController.TransVal);
+    public static float ScreenTransVal(GateController gate) => gate.gateScreen.material.GetFloat(MaterialProperty.TransVal);
 
     /// <summary>Puts the runner at a point of the track (x across, z along).</summary>
     public void PutRunnerAt(float x, float z)

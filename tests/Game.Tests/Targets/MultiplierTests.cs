@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fletch.Engine;
 using Fletch.Engine.Level;
+using Fletch.Engine.Rendering;
 using Fletch.Game.Session;
 using Fletch.Game.Targets;
 using Fletch.Game.Tests.Support;
@@ -284,18 +285,18 @@ public class MultiplierTests
         for (int i = 0; i < 60; i++)
         {
             s.run.Tick();
-            maxFlash = MathF.Max(maxFlash, gate.mulMesh.material.GetFloat("_Flash"));
+            maxFlash = MathF.Max(maxFlash, gate.mulMesh.material.GetFloat(MaterialProperty.Flash));
             maxGate = MathF.Max(maxGate, gate.node.LocalScale.X);
             maxLabel = MathF.Max(maxLabel, gate.mulTxt.node.LocalScale.X);
-            Assert.Equal(0f, other.mulMesh.material.GetFloat("_Flash"));
+            Assert.Equal(0f, other.mulMesh.material.GetFloat(MaterialProperty.Flash));
         }
         Assert.InRange(maxFlash, 0.3f, 0.4f);
         Assert.InRange(maxGate, gateScale.X * 1.2f, gateScale.X * 1.3f + 1e-4f);
         Assert.InRange(maxLabel, labelScale.X * 1.2f, labelScale.X * 1.3f + 1e-4f);
-        Assert.Equal(0f, gate.mulMesh.material.GetFloat("_Flash"), 5);
+        Assert.Equal(0f, gate.mulMesh.material.GetFloat(MaterialProperty.Flash), 5);
         Assert.Equal(gateScale, gate.node.LocalScale);
         Assert.Equal(labelScale, gate.mulTxt.node.LocalScale);
-        Assert.Equal(0f, s.gateMat.GetFloat("_Flash"));
+        Assert.Equal(0f, s.gateMat.GetFloat(MaterialProperty.Flash));
     }
 
     [Fact]

@@ -143,7 +143,7 @@ public class YearGateTests
         Assert.Equal(1f, ScreenTransVal(s.gates[0]));
         Assert.Equal(0.5f, ScreenTransVal(s.gates[1]));
         Assert.True(ScreenShown(s.gates[1]));
-        Assert.Equal(0f, s.screenMat.GetFloat(GateController.TransVal));
+        Assert.Equal(0f, s.screenMat.GetFloat(MaterialProperty.TransVal));
         Assert.NotSame(s.gates[0].gateScreen.material, s.gates[1].gateScreen.material);
     }
 
@@ -185,7 +185,7 @@ public class YearGateTests
         var s = new YearGateScene();
         s.Deliver(1f);
         var dart = s.scene.CreateObject("Dart");
-        dart.tag = "Bullet";
+        dart.tag = Tags.Bullet;
         dart.node.Position = s.gates[0].node.Position + new Vector3(0, 1.5f, 0);
         dart.AddComponent<Rigidbody>().isKinematic = true;
         dart.AddComponent<BoxCollider>().isTrigger = true;

@@ -59,7 +59,7 @@ public class FurtherTweenTests
         var task = s.Start(ExtensionMethod.MoveObjectXYZ(obj, ArcTarget, turn, Speed, false, Linear(), Linear(), Linear(), new Vector3(0, 2, 0), null));
         s.Tick(steps, Dt);
 
-        Assert.Equal(running, task.IsRunning);
+        Assert.Equal(running, task.isRunning);
         AssertNear(new Vector3(x, y, z), obj.Position);
         Assert.True(MathUtil.Angle(Quaternion.Slerp(Quaternion.Identity, turn, MathF.Min(steps / 8f, 1f)), obj.Rotation) < 0.05f);
         Assert.Equal(running, obj.sceneObject.ActiveSelf);
@@ -94,7 +94,7 @@ public class FurtherTweenTests
 
         goal.Position += new Vector3(1, 0, 0); // moves on before the final state: not read again
         s.Tick(1, Dt);
-        Assert.False(task.IsRunning);
+        Assert.False(task.isRunning);
         AssertNear(lastRead, obj.Position, 1e-5f);
 
         // A destroyed target leaves the arc heading for where it was last seen.
@@ -104,7 +104,7 @@ public class FurtherTweenTests
         task = s.Start(ExtensionMethod.MoveObjectXYZ(obj, Vector3.Zero, Quaternion.Identity, Speed, true, Linear(), Linear(), Linear(), Vector3.Zero, goal));
         s.scene.Destroy(goal.sceneObject);
         s.Tick(9, Dt);
-        Assert.False(task.IsRunning);
+        Assert.False(task.isRunning);
         AssertNear(new Vector3(0, 0, 2), obj.Position);
         Assert.Equal(0, s.logSink.ErrorCount);
     }
@@ -133,11 +133,11 @@ public class FurtherTweenTests
         AssertNear(new Vector3(3f), obj.LocalScale);
 
         s.Tick(4, 1f / 16f); // the end wait runs: still shown at the curve's last scale
-        Assert.True(task.IsRunning);
+        Assert.True(task.isRunning);
         Assert.True(obj.sceneObject.ActiveSelf);
         AssertNear(new Vector3(3f), obj.LocalScale);
         s.Tick(1, 1f / 16f);
-        Assert.False(task.IsRunning);
+        Assert.False(task.isRunning);
     }
 
     [Theory]
@@ -152,7 +152,7 @@ public class FurtherTweenTests
         var task = s.Start(ExtensionMethod.PopObj(obj, Pop(), 4f, 0f, 0f, isActive, dontReset));
         s.Tick(20, 1f / 16f);
 
-        Assert.False(task.IsRunning);
+        Assert.False(task.isRunning);
         Assert.Equal(isActive, obj.sceneObject.ActiveSelf);
         AssertNear(new Vector3(scale), obj.LocalScale);
     }
@@ -176,7 +176,7 @@ public class FurtherTweenTests
         s.Tick(steps, Dt);
 
         Assert.True(obj.sceneObject.ActiveSelf);
-        Assert.Equal(running, task.IsRunning);
+        Assert.Equal(running, task.isRunning);
         AssertNear(rest + new Vector3(0, along, 0), obj.LocalScale);
     }
 
@@ -196,12 +196,12 @@ public class FurtherTweenTests
         Assert.True(obj.sceneObject.ActiveSelf);
 
         float largest = 0f;
-        while (task.IsRunning)
+        while (task.isRunning)
         {
             s.Tick(1, 1f / 64f);
             // The first reading is 0.02 s into the run.
             float elapsed = s.scene.time.time + 0.02f;
-            if (task.IsRunning && MathF.Ceiling(elapsed) == wave)
+            if (task.isRunning && MathF.Ceiling(elapsed) == wave)
                 largest = MathF.Max(largest, MathF.Abs(obj.LocalScale.Y / 2f - 1f));
             Assert.True(s.scene.time.time < 3.1f, "the bounce should end after three seconds");
         }
@@ -219,7 +219,7 @@ public class FurtherTweenTests
         var task = s.Start(ExtensionMethod.Shake(obj, 2, 4f, 30f, new Vector3(0, 0, 1)));
 
         float largest = 0f;
-        while (task.IsRunning)
+        while (task.isRunning)
         {
             s.Tick(1, 1f / 256f);
             var relative = Quaternion.Inverse(orgRot) * obj.Rotation;
@@ -245,8 +245,8 @@ public class FurtherTweenTests
         var shake = s.Start(ExtensionMethod.Shake(obj, maxCycles, speed, 30f, Vector3.UnitZ));
         s.Tick(2, Dt);
 
-        Assert.False(bounce.IsRunning);
-        Assert.False(shake.IsRunning);
+        Assert.False(bounce.isRunning);
+        Assert.False(shake.isRunning);
         Assert.Equal(new Vector3(2f), obj.LocalScale);
         Assert.True(MathUtil.Angle(turn, obj.Rotation) < 0.01f);
     }
@@ -274,7 +274,7 @@ public class FurtherTweenTests
         var task = s.Start(ExtensionMethod.ButtonPressed(button, amplitude, Speed));
         s.Tick(steps, Dt);
 
-        Assert.Equal(running, task.IsRunning);
+        Assert.Equal(running, task.isRunning);
         AssertNear(init + new Vector3(0, 0, dz), button.LocalPosition);
     }
 
@@ -295,7 +295,7 @@ public class FurtherTweenTests
         var task = s.Start(ExtensionMethod.ButtonPressedWithDirection(button, init, dir, amplitude, Speed));
         s.Tick(steps, Dt);
 
-        Assert.Equal(running, task.IsRunning);
+        Assert.Equal(running, task.isRunning);
         AssertNear(init + dir * along, button.LocalPosition);
     }
 
@@ -350,7 +350,7 @@ public class FurtherTweenTests
             : ExtensionMethod.MoveObjectOnCurveWithoutRotation(obj, a, b, Speed));
         s.Tick(steps, Dt);
 
-        Assert.True(task.IsRunning);
+        Assert.True(task.isRunning);
         float t = steps / 8f;
         AssertNear(SegmentAt(t), obj.Position);
         if (!withRotation)
@@ -378,12 +378,12 @@ public class FurtherTweenTests
             ? ExtensionMethod.MoveObjectOnCurveWithRotation(obj, a, b, Vector3.UnitY, 1f)
             : ExtensionMethod.MoveObjectOnCurveWithoutRotation(obj, a, b, 1f));
         s.Tick(4, 0.3f);
-        Assert.True(task.IsRunning);
+        Assert.True(task.isRunning);
         AssertNear(b.Position, obj.Position);
         var lastTurn = obj.Rotation;
 
         s.Tick(1, 0.3f);
-        Assert.False(task.IsRunning);
+        Assert.False(task.isRunning);
         AssertNear(b.Position, obj.Position, 1e-5f);
         Assert.Equal(lastTurn, obj.Rotation);
     }
@@ -399,14 +399,14 @@ public class FurtherTweenTests
     {
         var s = new TweenScene();
         var shared = new Material { name = "board" };
-        shared.SetFloat("_Flash", 0.3f);
+        shared.SetFloat(MaterialProperty.Flash, 0.3f);
         var mesh = Meshed(s, shared);
         var task = s.Start(ExtensionMethod.BlinkFlashModu(mesh.node, Speed, 0.8f));
         s.Tick(steps, Dt);
 
-        Assert.Equal(running, task.IsRunning);
-        Assert.Equal(flash, mesh.material.GetFloat("_Flash"), 5);
-        Assert.Equal(0.3f, shared.GetFloat("_Flash"));
+        Assert.Equal(running, task.isRunning);
+        Assert.Equal(flash, mesh.material.GetFloat(MaterialProperty.Flash), 5);
+        Assert.Equal(0.3f, shared.GetFloat(MaterialProperty.Flash));
     }
 
     [Theory]
@@ -422,14 +422,14 @@ public class FurtherTweenTests
     {
         var s = new TweenScene();
         var shared = new Material { name = "glow" };
-        shared.SetFloat("_Emission", 0.5f);
+        shared.SetFloat(MaterialProperty.Emission, 0.5f);
         var mesh = Meshed(s, shared);
         var task = s.Start(ExtensionMethod.BlinkEmission(mesh.node, 1f, speed));
         s.Tick(steps, dt);
 
-        Assert.Equal(running, task.IsRunning);
-        Assert.Equal(emission, mesh.material.GetFloat("_Emission"), 5);
-        Assert.Equal(0.5f, shared.GetFloat("_Emission"));
+        Assert.Equal(running, task.isRunning);
+        Assert.Equal(emission, mesh.material.GetFloat(MaterialProperty.Emission), 5);
+        Assert.Equal(0.5f, shared.GetFloat(MaterialProperty.Emission));
     }
 
     [Theory]
@@ -448,7 +448,7 @@ public class FurtherTweenTests
         var task = s.Start(ExtensionMethod.BlinkTint(mesh.node, start, Speed));
         s.Tick(steps, Dt);
 
-        Assert.Equal(running, task.IsRunning);
+        Assert.Equal(running, task.isRunning);
         AssertNear(new Color(0.2f + 0.8f * k, 0.4f + 0.6f * k, 0.6f + 0.4f * k, startAlpha + (1f - startAlpha) * k), mesh.material.color);
     }
 
@@ -468,7 +468,7 @@ public class FurtherTweenTests
         var task = s.Start(ExtensionMethod.FadeOutScreen(img, 1f, 0f, speed, false));
         s.Tick(steps, dt);
 
-        Assert.Equal(running, task.IsRunning);
+        Assert.Equal(running, task.isRunning);
         AssertNear(new Color(0.1f, 0.2f, 0.3f, alpha), img.color);
         Assert.Equal(running, img.sceneObject.ActiveSelf);
     }
@@ -492,7 +492,7 @@ public class FurtherTweenTests
         var task = s.Start(ExtensionMethod.FillImageMeter(img, 0f, final, 2f, txt));
         s.Tick(frames, 0.25f);
 
-        Assert.Equal(running, task.IsRunning);
+        Assert.Equal(running, task.isRunning);
         Assert.Equal(fill, img.fillAmount, 5);
         Assert.Equal(text, txt.text);
         Assert.Equal(labelShown, txt.sceneObject.ActiveSelf);
@@ -509,7 +509,7 @@ public class FurtherTweenTests
         Assert.Equal(0.2f, img.fillAmount);
         s.Tick(1, Dt);
 
-        Assert.False(task.IsRunning);
+        Assert.False(task.isRunning);
         Assert.Equal(0.6f, img.fillAmount);
     }
 }

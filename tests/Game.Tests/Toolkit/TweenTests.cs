@@ -68,7 +68,7 @@ public class TweenTests
         var task = s.Start(ExtensionMethod.MoveObject(obj, GlideTarget, GlideTurn, 1f, true, overshoot ? Overshoot() : Linear(), false));
         s.Tick(steps, 1f / 16f);
 
-        Assert.True(task.IsRunning);
+        Assert.True(task.isRunning);
         AssertNear(start + (GlideTarget - start) * along, obj.Position);
         AssertTurn(Quaternion.Slerp(startRot, GlideTurn, turned), obj.Rotation);
     }
@@ -84,14 +84,14 @@ public class TweenTests
         // 0.3 s frames: the progress goes 0.3, 0.6, 0.9, 1.2 — the last step passes 1 before the final state.
         var task = s.Start(ExtensionMethod.MoveObject(obj, GlideTarget, GlideTurn, 1f, isActive, Linear(), destroy));
         s.Tick(4, 0.3f);
-        Assert.True(task.IsRunning);
+        Assert.True(task.isRunning);
         AssertTurn(GlideTurn, obj.Rotation); // no overshoot of the turn at a progress of 1.2
         AssertNear(GlideTarget, obj.Position);
 
         s.Tick(1, 0.3f);
-        Assert.False(task.IsRunning);
+        Assert.False(task.isRunning);
         Assert.Equal(isActive, obj.sceneObject.ActiveSelf);
-        Assert.Equal(destroy, obj.sceneObject.IsDestroyed);
+        Assert.Equal(destroy, obj.sceneObject.isDestroyed);
         if (destroy) return; // a destroyed object leaves its parent, so its placement means nothing more
         AssertNear(GlideTarget, obj.Position, 1e-5f);
         AssertTurn(GlideTurn, obj.Rotation, 1e-3f);
@@ -122,7 +122,7 @@ public class TweenTests
         var task = s.Start(ExtensionMethod.MoveAnchorPos(rect, NoticeTarget, Speed, false, overshoot ? Overshoot() : Linear()));
         s.Tick(steps, Dt);
 
-        Assert.True(task.IsRunning);
+        Assert.True(task.isRunning);
         Assert.True(rect.sceneObject.ActiveSelf);
         var start = new Vector2(100, -200);
         AssertNear(start + (new Vector2(300, 50) - start) * along, rect.anchoredPosition);
@@ -138,7 +138,7 @@ public class TweenTests
         var task = s.Start(ExtensionMethod.MoveAnchorPos(rect, NoticeTarget, Speed, isActive, Overshoot()));
         s.Tick(9, Dt);
 
-        Assert.False(task.IsRunning);
+        Assert.False(task.isRunning);
         Assert.Equal(new Vector2(300, 50), rect.anchoredPosition);
         Assert.Equal(isActive, rect.sceneObject.ActiveSelf);
     }
@@ -158,7 +158,7 @@ public class TweenTests
         var task = s.Start(ExtensionMethod.OpenCanvasGroup(group, Speed, true, Linear()));
         s.Tick(steps, Dt);
 
-        Assert.True(task.IsRunning);
+        Assert.True(task.isRunning);
         Assert.True(group.sceneObject.ActiveSelf);
         Assert.Equal(alpha, group.alpha, 4);
     }
@@ -185,7 +185,7 @@ public class TweenTests
         var task = s.Start(ExtensionMethod.OpenCanvasGroup(group, Speed, visible, curve));
         s.Tick(9, Dt);
 
-        Assert.False(task.IsRunning);
+        Assert.False(task.isRunning);
         Assert.Equal(visible, group.sceneObject.ActiveSelf);
         Assert.Equal(0.9f, group.alpha);
     }
@@ -211,7 +211,7 @@ public class TweenTests
         AssertTurn(MathUtil.Euler(0, 270 + 180, 0), gun.node.LocalRotation);
 
         s.Tick(3, 1f / 16f);
-        Assert.False(task.IsRunning);
+        Assert.False(task.isRunning);
         AssertTurn(half, gun.node.LocalRotation);
         Assert.True(gun.ActiveSelf);
     }
@@ -234,7 +234,7 @@ public class TweenTests
         var task = s.Start(ExtensionMethod.BlewUpScale(obj, rest, 0.3f, Speed));
         s.Tick(steps, Dt);
 
-        Assert.Equal(running, task.IsRunning);
+        Assert.Equal(running, task.isRunning);
         AssertNear(rest * (1f + 0.3f * swell), obj.LocalScale);
         if (swell == 0f) Assert.Equal(rest, obj.LocalScale);
     }
@@ -252,7 +252,7 @@ public class TweenTests
         Assert.True(swollen.X > 1f);
 
         s.Tick(8, Dt);
-        Assert.False(task.IsRunning);
+        Assert.False(task.isRunning);
         Assert.Equal(swollen, obj.LocalScale);
         Assert.Equal(0, s.logSink.ErrorCount);
     }
@@ -270,7 +270,7 @@ public class TweenTests
     {
         var s = new TweenScene();
         var shared = new Material { name = "gate" };
-        shared.SetFloat("_Flash", 0.9f);
+        shared.SetFloat(MaterialProperty.Flash, 0.9f);
         var gate = s.Create("Gate");
         var renderer = gate.AddComponent<MeshRenderer>();
         renderer.sharedMaterials = [shared];
@@ -280,10 +280,10 @@ public class TweenTests
         var task = s.Start(ExtensionMethod.BlinKFlash(gate.node, Speed, 0.4f));
         s.Tick(steps, Dt);
 
-        Assert.Equal(running, task.IsRunning);
-        Assert.Equal(flash, renderer.material.GetFloat("_Flash"), 5);
+        Assert.Equal(running, task.isRunning);
+        Assert.Equal(flash, renderer.material.GetFloat(MaterialProperty.Flash), 5);
         Assert.NotSame(shared, renderer.sharedMaterial);
-        Assert.Equal(0.9f, shared.GetFloat("_Flash"));
+        Assert.Equal(0.9f, shared.GetFloat(MaterialProperty.Flash));
         Assert.Same(shared, neighbour.sharedMaterial);
     }
 
@@ -315,13 +315,13 @@ public class TweenTests
 
         AssertNear(gliderStart + (GlideTarget - gliderStart) * 0.5f, glider.Position);
         Assert.True(glider.sceneObject.ActiveSelf);
-        Assert.False(glider.sceneObject.IsDestroyed);
+        Assert.False(glider.sceneObject.isDestroyed);
         Assert.True(notice.sceneObject.ActiveSelf);
         AssertNear(new Vector2(200, -75), notice.anchoredPosition);
         Assert.True(screen.sceneObject.ActiveSelf);
         Assert.Equal(0.5f, screen.alpha, 4);
         AssertNear(new Vector3(1.3f), label.LocalScale);
-        Assert.Equal(0.4f, mesh.material.GetFloat("_Flash"), 5);
+        Assert.Equal(0.4f, mesh.material.GetFloat(MaterialProperty.Flash), 5);
     }
 
     // ---------- paused ----------

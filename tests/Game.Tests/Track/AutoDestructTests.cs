@@ -54,7 +54,7 @@ public class AutoDestructTests
     {
         var (s, d, _) = Setup(5f, 50f, withPool: false);
         s.Tick();
-        Assert.True(d.sceneObject.IsDestroyed);
+        Assert.True(d.sceneObject.isDestroyed);
     }
 
     [Fact]
