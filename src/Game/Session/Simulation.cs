@@ -37,7 +37,8 @@ public static class Simulation
         GameSession session;
         try
         {
-            session = new GameSession(options.levelPath, options.seed, log);
+            // Headless runs hear nothing; the recording device lists what the game played, frame by frame.
+            session = new GameSession(options.levelPath, options.seed, log, new SessionServices { audio = new Engine.Audio.RecordingAudioDevice() });
         }
         catch (LevelLoadException ex)
         {
