@@ -110,7 +110,7 @@ public sealed class Scene
     public SceneObject CreateObject(string name, SceneObject parent = null, bool active = true)
     {
         var o = new SceneObject(name, this, isTemplate: false) { activeSelf = active };
-        if (parent == null) { roots.Add(o); RefreshActive(o); }
+        if (parent == null) { AddRoot(o); RefreshActive(o); }
         else o.node.SetParent(parent.node, keepWorld: false);
         return o;
     }
@@ -174,7 +174,7 @@ public sealed class Scene
         bool active = copy.activeSelf;
         copy.activeSelf = false;
         if (parent != null) copy.node.SetParent(parent, keepWorld: false);
-        else roots.Add(copy);
+        else AddRoot(copy);
         if (rotation.HasValue) copy.node.Rotation = rotation.Value;
         if (position.HasValue) copy.node.Position = position.Value;
         copy.activeSelf = active;
@@ -196,7 +196,7 @@ public sealed class Scene
         RefreshActive(o);
         MarkDestroyed(o);
         if (o.parent != null) o.node.SetParent(null, keepWorld: false);
-        roots.Remove(o);
+        RemoveRoot(o);
 
         static void MarkDestroyed(SceneObject x)
         {
@@ -215,15 +215,28 @@ public sealed class Scene
     internal void Reparented(SceneObject o)
     {
         if (o.isTemplate) return;
-        if (o.parent == null) { if (!o.destroyed && !roots.Contains(o)) roots.Add(o); }
-        else roots.Remove(o);
+        if (o.parent == null) { if (!o.destroyed && !o.isRoot) AddRoot(o); }
+        else RemoveRoot(o);
         RefreshActive(o);
+    }
+
+    void AddRoot(SceneObject o)
+    {
+        roots.Add(o);
+        o.isRoot = true;
+    }
+
+    void RemoveRoot(SceneObject o)
+    {
+        if (!o.isRoot) return;
+        roots.Remove(o);
+        o.isRoot = false;
     }
 
     internal void RefreshActive(SceneObject o)
     {
         if (o.isTemplate || o.destroyed) return;
-        bool parentActive = o.parent == null ? roots.Contains(o) : o.parent.activeInHierarchy;
+        bool parentActive = o.parent == null ? o.isRoot : o.parent.activeInHierarchy;
         Propagate(o, parentActive);
     }
 

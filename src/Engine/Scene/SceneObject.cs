@@ -16,6 +16,8 @@ public sealed class SceneObject
     internal bool activeSelf = true;
     internal bool activeInHierarchy;
     internal bool destroyed;
+    /// <summary>True while the object is in its scene's list of roots; the scene keeps it, so no check searches that list.</summary>
+    internal bool isRoot;
     internal readonly List<Component> components = new();
 
     /// <summary>The scene this object lives in; for a template, the scene whose library holds it.</summary>

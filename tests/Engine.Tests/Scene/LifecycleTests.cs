@@ -199,4 +199,37 @@ public class LifecycleTests : SceneTest
         foreach (var name in new[] { "Bad", "BadTwin", "Before", "After" })
             Assert.Equal(3, journal.FindAll(l => l == "Update " + name).Count);
     }
+
+    [Fact]
+    public void An_object_moved_to_the_root_and_back_is_one_root_while_there_and_runs_only_under_live_parents()
+    {
+        var parent = Create("P", active: false);
+        var moved = Recorded("M", parent).sceneObject;
+        var other = Create("Other");
+        Tick();
+        Assert.Equal(new[] { parent, other }, scene.Roots);
+
+        // To the root: live at once, listed once however often it is put there.
+        moved.node.SetParent(null);
+        moved.node.SetParent(other.node);
+        moved.node.SetParent(null);
+        Assert.Equal(new[] { parent, other, moved }, scene.Roots);
+        Assert.True(moved.ActiveInHierarchy);
+        Assert.Equal(new[] { "Create M", "Activate M" }, Lines("Create", "Activate", "Deactivate"));
+
+        // Back under the inactive parent: off the root list and switched off.
+        journal.Clear();
+        moved.node.SetParent(parent.node);
+        Assert.Equal(new[] { parent, other }, scene.Roots);
+        Assert.False(moved.ActiveInHierarchy);
+        Assert.Equal(new[] { "Deactivate M" }, Take());
+
+        // A destroyed root leaves the list; putting its child at the root afterwards does not bring either back.
+        scene.Destroy(parent);
+        Tick();
+        Assert.Equal(new[] { other }, scene.Roots);
+        moved.node.SetParent(null);
+        Assert.Equal(new[] { other }, scene.Roots);
+        Assert.False(moved.ActiveInHierarchy);
+    }
 }
