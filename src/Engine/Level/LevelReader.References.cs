@@ -6,6 +6,10 @@ namespace Fletch.Engine.Level;
 
 internal sealed partial class LevelReader
 {
+    // Children by name of each object a path has walked through, and the roots by name, with the count each was made at.
+    readonly Dictionary<SceneObject, (int count, Dictionary<string, SceneObject> names)> childNames = new(ReferenceEqualityComparer.Instance);
+    (int count, Dictionary<string, SceneObject> names) rootNames = (-1, null);
+
     /// <summary>
     /// A SceneObject, Node or component field written as a path: "A/B" from the scene root;
     /// ".", "./X", "..", "../Y" from the object holding the component; "@Template" or
@@ -144,12 +148,10 @@ internal sealed partial class LevelReader
                 current = current.parent;
                 continue;
             }
-            var children = current == null ? scene.Roots : ChildObjects(current);
-            SceneObject next = null;
-            foreach (var c in children)
-                if (c.name == part) { next = c; break; }
+            var next = ChildNamed(current, part);
             if (next == null)
             {
+                var children = current == null ? scene.Roots : ChildObjects(current);
                 problem = $"no object at path '{path}'" + DidYouMean(part, children.Select(c => c.name));
                 if (current == null && !relative && holder.Find(path) != null)
                     problem += $" (for an object below this one write './{path}')";
@@ -164,6 +166,28 @@ internal sealed partial class LevelReader
         }
         found = current;
         return true;
+    }
+
+    /// <summary>
+    /// The first child of that name (<paramref name="parent"/> null: the first root), through an
+    /// index of the parent's children made when a path first walks through it, so resolving the
+    /// paths of a level grows with their number, not with their number times the objects. The
+    /// index is made again if the parent has gained or lost children since.
+    /// </summary>
+    SceneObject ChildNamed(SceneObject parent, string name)
+    {
+        int count = parent == null ? scene.Roots.Count : parent.node.childCount;
+        var index = parent == null ? rootNames : childNames.GetValueOrDefault(parent, (-1, null));
+        if (index.count != count)
+        {
+            var names = new Dictionary<string, SceneObject>(count, StringComparer.Ordinal);
+            if (parent == null) foreach (var r in scene.Roots) names.TryAdd(r.name, r);
+            else foreach (var n in parent.node.Children) names.TryAdd(n.sceneObject.name, n.sceneObject);
+            index = (count, names);
+            if (parent == null) rootNames = index;
+            else childNames[parent] = index;
+        }
+        return index.names.TryGetValue(name, out var found) ? found : null;
     }
 
     /// <summary>The path of an object as a level file writes it: "A/B", or "@Template/B" inside a template.</summary>
