@@ -9,7 +9,8 @@ namespace Fletch.Bench;
 /// track of colliders built in code, and ten times as many, to show how the step's cost grows;
 /// `autoplay` lets the bot play the level to its end for a row of seeds; `reload` measures the
 /// managed heap as the level is loaded again and again; `events` raises run events on the scene's
-/// channel and reports the bytes allocated per raise.
+/// channel and reports the bytes allocated per raise; `load` loads a generated level of many
+/// objects, and of ten times as many, to show how loading grows.
 /// </summary>
 public static class Program
 {
@@ -65,12 +66,18 @@ public static class Program
         events.Options.Add(raises);
         events.SetAction(p => new EventBench(Console.Out).Run(p.GetValue(raises)));
 
+        var loadObjects = new Option<int>("--objects") { Description = "Root objects of the smaller level (the larger has ten times as many)", DefaultValueFactory = _ => 10_000 };
+        var load = new Command("load", "Load a generated level of many root objects, and of ten times as many: milliseconds to load and to begin");
+        load.Options.Add(loadObjects);
+        load.SetAction(p => new LoadBench(Console.Out, Console.Error).Run(p.GetValue(loadObjects)));
+
         root.Subcommands.Add(headless);
         root.Subcommands.Add(render);
         root.Subcommands.Add(physics);
         root.Subcommands.Add(autoplay);
         root.Subcommands.Add(reload);
         root.Subcommands.Add(events);
+        root.Subcommands.Add(load);
         return root.Parse(args).Invoke();
     }
 }
