@@ -139,6 +139,28 @@ public sealed class WindowTests : IDisposable
         Assert.StartsWith(level, line);
     }
 
+    // Level paths that hold no level the game can read: each is one line naming the path, exit 2.
+    public static TheoryData<bool, string, string> UnreadableLevelPaths => new()
+    {
+        { true, "/dev/zero", ":1: the file goes on past 16 MiB here" },
+        { false, "/dev/zero", ":1: the file goes on past 16 MiB here" },
+        { true, "/", ": cannot read the file" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableLevelPaths))]
+    public void A_level_path_that_is_no_level_file_is_one_line_naming_it_and_exits_2(bool simulate, string level, string says)
+    {
+        string[] args = simulate ? ["simulate", "--level", level, "--frames", "5"] : ["--level", level, "--frames", "5"];
+
+        var run = FletchProcess.Run(true, args);
+
+        Assert.Equal(2, run.exitCode);
+        var line = Assert.Single(NonLogLines(run));
+        Assert.StartsWith(level + says, line);
+        Assert.Equal("", run.stdout.Trim());
+    }
+
     static bool IsRunnerBlue((byte r, byte g, byte b) p) => p.r < 90 && p.g < 160 && p.b > 170 && p.b - p.g > 70;
 
     static bool IsDark((byte r, byte g, byte b) p) => p.r + p.g + p.b < 3 * 90;

@@ -18,7 +18,7 @@ internal sealed partial class LevelReader
     readonly string file;
     readonly Scene scene;
     readonly ComponentTypes types;
-    readonly List<LevelError> errors = new();
+    readonly LevelErrorList errors;
     readonly List<PendingComponent> pending = new();
     readonly Dictionary<string, int> templateLines = new(StringComparer.Ordinal);
 
@@ -53,6 +53,7 @@ internal sealed partial class LevelReader
     public LevelReader(string file, Scene scene, ComponentTypes types)
     {
         this.file = file;
+        errors = new LevelErrorList(file);
         this.scene = scene;
         this.types = types;
     }
@@ -66,13 +67,13 @@ internal sealed partial class LevelReader
     {
         scene.source = file;
         var root = Parse(yaml);
-        if (root == null) return errors;
+        if (root == null) return errors.InFileOrder();
 
         var top = new Site("", "", "");
         if (root is not YamlMappingNode map)
         {
             if (!IsNull(root)) Error(root, top, $"expected a map with environment, assets, templates and scene, got {Describe(root)}");
-            return errors;
+            return errors.InFileOrder();
         }
 
         YamlNode environment = null, assets = null, templates = null, sceneList = null;
@@ -104,8 +105,7 @@ internal sealed partial class LevelReader
             CheckOperations(p);
         }
 
-        // Reported in file order, like a compiler (the sort is stable: same-line errors keep their pass order).
-        return errors.OrderBy(e => e.line).ToList();
+        return errors.InFileOrder();
     }
 
     YamlNode Parse(string yaml)
@@ -115,7 +115,12 @@ internal sealed partial class LevelReader
         var site = new Site("", "", "");
         try
         {
-            stream.Load(parser);
+            stream.Load(new LimitedParser(parser));
+        }
+        catch (LevelLimitException ex)
+        {
+            Error((int)ex.at.Line, site, ex.Message);
+            return null;
         }
         catch (YamlException ex)
         {
