@@ -8,8 +8,8 @@ using Fletch.Game.Session;
 namespace Fletch.Bench;
 
 /// <summary>
-/// Loads a generated level of many objects, each with a camera rig that follows the object before
-/// it (a path the loader resolves), then begins the scene; does the same with ten times as many
+/// Loads a generated level of many objects, every second one with a camera rig that follows the
+/// object before it (a path the loader resolves), then begins the scene; does the same with ten times as many
 /// objects and prints both times and their ratio (about ×10 when loading grows linearly). The
 /// objects are the scene's roots in one level, the children of one object in the other.
 /// </summary>
@@ -33,8 +33,8 @@ public sealed class LoadBench
         foreach (var underOne in new[] { false, true })
         {
             stdout.WriteLine(underOne
-                ? "load: the children of one object, each with a FollowRig whose target is the child before it"
-                : "load: root objects, each with a FollowRig whose target is the object before it");
+                ? "load: the children of one object, every second one with a FollowRig whose target is the child before it"
+                : "load: root objects, every second one with a FollowRig whose target is the object before it");
             (double load, double begin)? small = null;
             foreach (var n in new[] { objects, objects * 10 })
             {
@@ -79,7 +79,11 @@ public sealed class LoadBench
         }
         sb.Append(indent).Append("- { name: o0 }\n");
         for (int i = 1; i < objects; i++)
-            sb.Append(indent).Append("- { name: o").Append(i).Append(", components: [ { type: FollowRig, target: ").Append(parent).Append('o').Append(i - 1).Append(" } ] }\n");
+        {
+            sb.Append(indent).Append("- { name: o").Append(i);
+            if (i % 2 == 1) sb.Append(", components: [ { type: FollowRig, target: ").Append(parent).Append('o').Append(i - 1).Append(" } ]");
+            sb.Append(" }\n");
+        }
         return sb.ToString();
     }
 }
