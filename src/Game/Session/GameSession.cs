@@ -18,6 +18,16 @@ public sealed class GameSession
 {
     static readonly ComponentTypes types = new(typeof(GameSession).Assembly);
 
+    /// <summary>
+    /// The shortest and the longest frame a session plays, in seconds. Below a millisecond the
+    /// float clock barely moves; above a third of a second the engine clamps the frame anyway.
+    /// A frame of exactly 0 (a window's first, before any frame was timed) plays as it is.
+    /// </summary>
+    public const float MinFrameTime = 0.001f, MaxFrameTime = 1f / 3f;
+
+    /// <summary>The range of frame times as a message says it.</summary>
+    public const string FrameTimeRange = "between 0.001 and 0.3333 seconds";
+
     public string levelPath { get; }
     public int seed { get; }
     public Log log { get; }
@@ -104,6 +114,7 @@ public sealed class GameSession
     /// </summary>
     public void Frame(float dt, int width, int height, InputFrame? input, IFrameDrawer drawer = null)
     {
+        dt = PlayedFrameTime(dt);
         frame++;
         (services.audio as Engine.Audio.RecordingAudioDevice)?.BeginFrame(frame);
         SetScreen(width, height);
@@ -120,6 +131,19 @@ public sealed class GameSession
         Tick(dt, drawer);
         if (trace != null) Trace();
     }
+
+    /// <summary>
+    /// The frame time a frame is played (and recorded) at: the host's, brought into
+    /// <see cref="MinFrameTime"/> … <see cref="MaxFrameTime"/>, or 0 when it is 0, negative or not a number.
+    /// </summary>
+    public static float PlayedFrameTime(float dt)
+    {
+        if (!(dt > 0f)) return 0f;
+        return Math.Clamp(dt, MinFrameTime, MaxFrameTime);
+    }
+
+    /// <summary>Whether a frame time given by a user or a file is one the session plays as it is.</summary>
+    public static bool IsPlayableFrameTime(float dt) => dt == 0f || (dt >= MinFrameTime && dt <= MaxFrameTime);
 
     void Record(float dt, int width, int height)
     {

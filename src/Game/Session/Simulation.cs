@@ -16,7 +16,11 @@ public static class Simulation
     public static int Run(SimulationOptions options, TextWriter stdout, TextWriter stderr)
     {
         if (options.frames < 0) { stderr.WriteLine("fletch simulate: --frames: must be 0 or more"); return 1; }
-        if (!(options.dt > 0f) || float.IsInfinity(options.dt)) { stderr.WriteLine("fletch simulate: --dt: must be more than 0"); return 1; }
+        if (!(options.dt >= GameSession.MinFrameTime && options.dt <= GameSession.MaxFrameTime))
+        {
+            stderr.WriteLine($"fletch simulate: --dt: must be {GameSession.FrameTimeRange}");
+            return 1;
+        }
         if (options.autoplay && options.inputPath != null)
         {
             stderr.WriteLine("fletch simulate: --autoplay: the bot and --input both steer; give one of them");
