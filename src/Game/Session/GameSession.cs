@@ -63,6 +63,13 @@ public sealed class GameSession
     /// <summary>Raised after a reload with the new scene, so a host can drop what it cached for the old one.</summary>
     public event Action<Scene> SceneReplaced;
 
+    /// <summary>The figures of each scene a reload replaced, in the order they were played.</summary>
+    public IReadOnlyList<RunSummary> endedScenes => ended;
+    readonly List<RunSummary> ended = new();
+
+    // The log's error count when the current scene began, so each scene's figures count its own errors.
+    int errorsBefore;
+
     /// <summary>Loads and begins the level; throws <see cref="LevelLoadException"/> with every error of a broken file.</summary>
     public GameSession(string levelPath, int seed, Log log, SessionServices services = null)
     {
@@ -145,6 +152,9 @@ public sealed class GameSession
     /// <summary>Whether a frame time given by a user or a file is one the session plays as it is.</summary>
     public static bool IsPlayableFrameTime(float dt) => dt == 0f || (dt >= MinFrameTime && dt <= MaxFrameTime);
 
+    /// <summary>The figures of the scene playing now, as far as it has come.</summary>
+    public RunSummary CurrentScene() => RunSummary.OfScene(scene, watch, log.ErrorCount - errorsBefore);
+
     void Record(float dt, int width, int height)
     {
         try
@@ -179,6 +189,9 @@ public sealed class GameSession
         scene.Tick(dt, drawer);
         if (!scene.reloadRequested) return;
         int w = scene.screen.width, h = scene.screen.height;
+        // Read before the new scene is built: the watch still holds this scene's completion.
+        var figures = CurrentScene();
+        int errorsAtBuild = log.ErrorCount;
         Scene next;
         try
         {
@@ -191,6 +204,8 @@ public sealed class GameSession
             scene.CancelReload();
             return;
         }
+        ended.Add(figures);
+        errorsBefore = errorsAtBuild;
         scene = next;
         SetScreen(w, h);
         reloads++;

@@ -68,8 +68,7 @@ public sealed class HeadlessRun
         long after = GC.GetAllocatedBytesForCurrentThread();
         int measured = played - warm;
         double perFrame = measured > 0 ? (after - before) / (double)measured : 0;
-        var summary = RunSummary.From(session.scene, options.seed, firstDt, perFrame);
-        if (session.watch.completed) summary.completedAtSeconds = session.watch.completedAt;
-        return summary;
+        var scenes = new List<RunSummary>(session.endedScenes) { session.CurrentScene() };
+        return RunSummary.OfRun(scenes, options.seed, firstDt, perFrame, session.log.ErrorCount);
     }
 }
