@@ -34,9 +34,14 @@ public sealed class InputRecorder : IDisposable
     public string path => file.path;
 
     /// <summary>Creates the file; throws <see cref="OutputFileException"/> when it cannot be written.</summary>
-    public InputRecorder(string path)
+    public InputRecorder(string path) : this(new JsonLinesFile(path, "recording")) { }
+
+    /// <summary>Writes to a stream already opened for <paramref name="path"/> (see <see cref="OutputFiles"/>).</summary>
+    public InputRecorder(Stream stream, string path) : this(new JsonLinesFile(stream, path, "recording")) { }
+
+    InputRecorder(JsonLinesFile file)
     {
-        file = new JsonLinesFile(path, "recording");
+        this.file = file;
         var keys = Enum.GetValues<Key>();
         keyNames = new JsonEncodedText[keys.Length];
         for (int i = 0; i < keys.Length; i++) keyNames[(int)keys[i]] = JsonEncodedText.Encode(keys[i].ToString());
