@@ -33,15 +33,34 @@ public sealed class FletchProcess
     /// <summary>Runs fletch with the arguments; <paramref name="withoutDisplay"/> removes DISPLAY from its environment.</summary>
     public static FletchProcess Run(bool withoutDisplay, params string[] args)
     {
-        var info = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = Path.GetTempPath(),
-        };
+        var info = new ProcessStartInfo("dotnet");
         info.ArgumentList.Add(ExecutablePath);
         foreach (var a in args) info.ArgumentList.Add(a);
+        return Run(info, withoutDisplay, args);
+    }
+
+    /// <summary>
+    /// Runs fletch without a display through the shell, its standard streams redirected as
+    /// <paramref name="redirect"/> says (such as "&gt;/dev/full" or "2&gt;&amp;-"); a stream sent elsewhere reads empty.
+    /// </summary>
+    public static FletchProcess RunRedirected(string redirect, params string[] args)
+    {
+        var info = new ProcessStartInfo("/bin/sh");
+        info.ArgumentList.Add("-c");
+        info.ArgumentList.Add($"exec \"$@\" {redirect}");
+        info.ArgumentList.Add("sh");
+        info.ArgumentList.Add("dotnet");
+        info.ArgumentList.Add(ExecutablePath);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        return Run(info, withoutDisplay: true, args);
+    }
+
+    static FletchProcess Run(ProcessStartInfo info, bool withoutDisplay, string[] args)
+    {
+        info.RedirectStandardOutput = true;
+        info.RedirectStandardError = true;
+        info.UseShellExecute = false;
+        info.WorkingDirectory = Path.GetTempPath();
         if (withoutDisplay) info.Environment.Remove("DISPLAY");
 
         using var process = Process.Start(info)!;

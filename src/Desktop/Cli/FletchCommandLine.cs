@@ -90,7 +90,7 @@ public sealed class FletchCommandLine
         {
             Description = $"Frames to play (default {SimulationOptions.DefaultFrames}, or as many as the --input file has; with --until-complete: at most)",
         };
-        var dt = new Option<float>("--dt") { Description = "Seconds per frame, unless the --input file gives its own", DefaultValueFactory = _ => 1f / 30f };
+        var dt = new Option<float>("--dt") { Description = $"Seconds per frame, {GameSession.FrameTimeRange}, unless the --input file gives its own", DefaultValueFactory = _ => 1f / 30f };
         var input = new Option<string>("--input") { Description = "Scripted input: a JSON Lines file, one object per frame (what --record writes)" };
         var autoplay = AutoplayOption();
         var untilComplete = new Option<bool>("--until-complete")

@@ -35,6 +35,10 @@ public sealed class WindowOptions
         if (tracePath != null && tracePath.Trim().Length == 0) return "--trace: needs a file name";
         // Whether the folder is there is told when a screenshot is taken, so the game starts anyway.
         if (capturesFolder != null && capturesFolder.Trim().Length == 0) return "--captures: needs a folder name";
-        return null;
+        // No output may overwrite the level or another output, whatever path names it.
+        return new Fletch.Game.Session.RunFiles()
+            .Input("--level", levelPath)
+            .Output("--screenshot", screenshotPath).Output("--record", recordPath).Output("--trace", tracePath)
+            .Problem();
     }
 }

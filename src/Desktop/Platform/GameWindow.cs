@@ -8,8 +8,8 @@ namespace Fletch.Desktop.Platform;
 /// The window command: loads the level (a broken one is reported and never shown), makes sure a
 /// display is there, then runs the game until the window closes or the frame count is reached.
 /// Exit codes: 0 done, 1 the screenshot could not be written or the run failed, 2 the level or
-/// the display is unusable. A recording file that cannot be written is reported in one line and
-/// the game goes on without recording.
+/// the display is unusable. A recording or trace file that cannot be written is reported in one
+/// line and the game goes on without it; both are opened before either is emptied.
 /// </summary>
 public sealed class GameWindow
 {
@@ -29,8 +29,7 @@ public sealed class GameWindow
         var host = new WindowHost();
         if (options.capturesFolder != null) host.captures.folder = options.capturesFolder;
         if (options.autoplay) session.bot = new Fletch.Game.Autopilot.BotPlayer();
-        session.recorder = OpenRecording(options.recordPath);
-        session.trace = OpenTrace(options, session);
+        OpenOutputs(options, session);
         try
         {
             var error = host.Open(options.width, options.height, paths.Font());
@@ -51,33 +50,45 @@ public sealed class GameWindow
         }
     }
 
-    InputRecorder OpenRecording(string path)
+    /// <summary>Opens the recording and the trace without emptying them, then empties those that opened.</summary>
+    void OpenOutputs(WindowOptions options, GameSession session)
     {
-        if (path == null) return null;
-        try
-        {
-            return new InputRecorder(path);
-        }
+        var outputs = new OutputFiles();
+        var recordStream = TryOpen(outputs, options.recordPath, "recording", "playing without recording");
+        var traceStream = TryOpen(outputs, options.tracePath, "trace", "playing without a trace");
+        try { outputs.Empty(); }
         catch (OutputFileException ex)
         {
-            stderr.WriteLine($"fletch: {ex.Message}; playing without recording");
-            return null;
+            stderr.WriteLine($"fletch: {ex.Message}; playing without recording or trace");
+            outputs.Abandon();
+            return;
         }
-    }
-
-    TraceWriter OpenTrace(WindowOptions options, GameSession session)
-    {
-        if (options.tracePath == null) return null;
+        if (recordStream != null) session.recorder = new InputRecorder(recordStream, options.recordPath);
+        if (traceStream == null) return;
+        var trace = new TraceWriter(traceStream, options.tracePath);
         try
         {
-            var trace = new TraceWriter(options.tracePath);
             // The window's frames take the time they take; the header names the frame time it paces to.
             trace.Header(session.scene, options.levelPath, options.seed, 1f / session.scene.time.targetFrameRate, session.bot != null);
-            return trace;
+            session.trace = trace;
         }
         catch (OutputFileException ex)
         {
             stderr.WriteLine($"fletch: {ex.Message}; playing without a trace");
+            trace.Dispose();
+        }
+    }
+
+    Stream TryOpen(OutputFiles outputs, string path, string what, string without)
+    {
+        if (path == null) return null;
+        try
+        {
+            return outputs.Open(path, what);
+        }
+        catch (OutputFileException ex)
+        {
+            stderr.WriteLine($"fletch: {ex.Message}; {without}");
             return null;
         }
     }

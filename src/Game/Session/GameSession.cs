@@ -18,6 +18,16 @@ public sealed class GameSession
 {
     static readonly ComponentTypes types = new(typeof(GameSession).Assembly);
 
+    /// <summary>
+    /// The shortest and the longest frame a session plays, in seconds. Below a millisecond the
+    /// float clock barely moves; above a third of a second the engine clamps the frame anyway.
+    /// A frame of exactly 0 (a window's first, before any frame was timed) plays as it is.
+    /// </summary>
+    public const float MinFrameTime = 0.001f, MaxFrameTime = 1f / 3f;
+
+    /// <summary>The range of frame times as a message says it.</summary>
+    public const string FrameTimeRange = "between 0.001 and 0.3333 seconds";
+
     public string levelPath { get; }
     public int seed { get; }
     public Log log { get; }
@@ -52,6 +62,13 @@ public sealed class GameSession
 
     /// <summary>Raised after a reload with the new scene, so a host can drop what it cached for the old one.</summary>
     public event Action<Scene> SceneReplaced;
+
+    /// <summary>The figures of each scene a reload replaced, in the order they were played.</summary>
+    public IReadOnlyList<RunSummary> endedScenes => ended;
+    readonly List<RunSummary> ended = new();
+
+    // The log's error count when the current scene began, so each scene's figures count its own errors.
+    int errorsBefore;
 
     /// <summary>Loads and begins the level; throws <see cref="LevelLoadException"/> with every error of a broken file.</summary>
     public GameSession(string levelPath, int seed, Log log, SessionServices services = null)
@@ -104,6 +121,7 @@ public sealed class GameSession
     /// </summary>
     public void Frame(float dt, int width, int height, InputFrame? input, IFrameDrawer drawer = null)
     {
+        dt = PlayedFrameTime(dt);
         frame++;
         (services.audio as Engine.Audio.RecordingAudioDevice)?.BeginFrame(frame);
         SetScreen(width, height);
@@ -120,6 +138,22 @@ public sealed class GameSession
         Tick(dt, drawer);
         if (trace != null) Trace();
     }
+
+    /// <summary>
+    /// The frame time a frame is played (and recorded) at: the host's, brought into
+    /// <see cref="MinFrameTime"/> … <see cref="MaxFrameTime"/>, or 0 when it is 0, negative or not a number.
+    /// </summary>
+    public static float PlayedFrameTime(float dt)
+    {
+        if (!(dt > 0f)) return 0f;
+        return Math.Clamp(dt, MinFrameTime, MaxFrameTime);
+    }
+
+    /// <summary>Whether a frame time given by a user or a file is one the session plays as it is.</summary>
+    public static bool IsPlayableFrameTime(float dt) => dt == 0f || (dt >= MinFrameTime && dt <= MaxFrameTime);
+
+    /// <summary>The figures of the scene playing now, as far as it has come.</summary>
+    public RunSummary CurrentScene() => RunSummary.OfScene(scene, watch, log.ErrorCount - errorsBefore);
 
     void Record(float dt, int width, int height)
     {
@@ -155,6 +189,9 @@ public sealed class GameSession
         scene.Tick(dt, drawer);
         if (!scene.reloadRequested) return;
         int w = scene.screen.width, h = scene.screen.height;
+        // Read before the new scene is built: the watch still holds this scene's completion.
+        var figures = CurrentScene();
+        int errorsAtBuild = log.ErrorCount;
         Scene next;
         try
         {
@@ -167,6 +204,8 @@ public sealed class GameSession
             scene.CancelReload();
             return;
         }
+        ended.Add(figures);
+        errorsBefore = errorsAtBuild;
         scene = next;
         SetScreen(w, h);
         reloads++;

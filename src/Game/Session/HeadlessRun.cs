@@ -43,7 +43,10 @@ public sealed class HeadlessRun
         session.trace = trace;
         session.recorder = recorder;
         session.SetScreen(width, height);
-        trace?.Header(session.scene, options.levelPath, options.seed, options.dt, session.bot != null);
+        // The header and the summary name the frame time the first frame is played at: the
+        // options' unless the script gives its own.
+        float firstDt = GameSession.PlayedFrameTime(script?.FrameTimeAt(1) ?? options.dt);
+        trace?.Header(session.scene, options.levelPath, options.seed, firstDt, session.bot != null);
         int warm = Math.Min(Simulation.WarmUpFrames, cap / 2);
         long before = 0;
         int played = 0;
@@ -65,8 +68,7 @@ public sealed class HeadlessRun
         long after = GC.GetAllocatedBytesForCurrentThread();
         int measured = played - warm;
         double perFrame = measured > 0 ? (after - before) / (double)measured : 0;
-        var summary = RunSummary.From(session.scene, options.seed, options.dt, perFrame);
-        if (session.watch.completed) summary.completedAtSeconds = session.watch.completedAt;
-        return summary;
+        var scenes = new List<RunSummary>(session.endedScenes) { session.CurrentScene() };
+        return RunSummary.OfRun(scenes, options.seed, firstDt, perFrame, session.log.ErrorCount);
     }
 }

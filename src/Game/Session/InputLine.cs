@@ -6,11 +6,15 @@ namespace Fletch.Game.Session;
 internal sealed class InputLine
 {
     public const int Axis = 0, Stick = 1, TouchCount = 2, TouchDx = 3, TouchDy = 4, TouchX = 5, TouchY = 6, FrameTime = 7, Screen = 8;
-    public const int HeldCount = 9;
 
     public int frame;
     public InputFrame input;
-    public readonly bool[] has = new bool[HeldCount];
+    /// <summary>One bit per held value the line gives, by the numbers above; a bit field keeps a long script small.</summary>
+    public ushort given;
     public float dt;
     public int screenWidth, screenHeight;
+
+    public bool Has(int value) => (given & (1 << value)) != 0;
+
+    public void Give(int value) => given |= (ushort)(1 << value);
 }

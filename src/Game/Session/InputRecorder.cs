@@ -7,7 +7,8 @@ namespace Fletch.Game.Session;
 /// Records the input a run was given, frame by frame, in the <see cref="InputScript"/> format: one
 /// line per frame with its number and frame time, the held values (axis, stick, touch, screen
 /// size) when they change, and the frame's keys and click. Played back with the same level and
-/// seed, the file gives the same run.
+/// seed, the file gives the same run. Every value is written as the script reader takes it back:
+/// floats in their shortest round-trip form, within the ranges the reader accepts.
 /// </summary>
 public sealed class InputRecorder : IDisposable
 {
@@ -33,28 +34,35 @@ public sealed class InputRecorder : IDisposable
     public string path => file.path;
 
     /// <summary>Creates the file; throws <see cref="OutputFileException"/> when it cannot be written.</summary>
-    public InputRecorder(string path)
+    public InputRecorder(string path) : this(new JsonLinesFile(path, "recording")) { }
+
+    /// <summary>Writes to a stream already opened for <paramref name="path"/> (see <see cref="OutputFiles"/>).</summary>
+    public InputRecorder(Stream stream, string path) : this(new JsonLinesFile(stream, path, "recording")) { }
+
+    InputRecorder(JsonLinesFile file)
     {
-        file = new JsonLinesFile(path, "recording");
+        this.file = file;
         var keys = Enum.GetValues<Key>();
         keyNames = new JsonEncodedText[keys.Length];
         for (int i = 0; i < keys.Length; i++) keyNames[(int)keys[i]] = JsonEncodedText.Encode(keys[i].ToString());
     }
 
-    /// <summary>One frame's line: the frame number the run gives it, its raw frame time, the raw input and the screen size.</summary>
+    /// <summary>One frame's line: the frame number the run gives it, the frame time it is played at, the raw input and the screen size.</summary>
     public void Write(int frame, float dt, in InputFrame input, int screenWidth, int screenHeight)
     {
         var w = file.BeginLine();
         w.WriteStartObject();
         w.WriteNumber(FrameName, frame);
-        w.WriteNumber(DtName, dt);
-        Held(w, AxisName, input.axis, ref held.axis);
-        Held(w, StickName, input.stick, ref held.stick);
-        if (input.touchCount != held.touchCount) { w.WriteNumber(TouchCountName, input.touchCount); held.touchCount = input.touchCount; }
-        Held(w, TouchXName, input.touchX, ref held.touchX);
-        Held(w, TouchYName, input.touchY, ref held.touchY);
-        Held(w, TouchDxName, input.touchDx, ref held.touchDx);
-        Held(w, TouchDyName, input.touchDy, ref held.touchDy);
+        w.WriteNumber(DtName, GameSession.PlayedFrameTime(dt));
+        // The engine reads axis and stick clamped to -1 … 1 (a stick that is not a number as centred): written so, they play the same.
+        Held(w, AxisName, Within(input.axis, 1f), ref held.axis);
+        Held(w, StickName, Within(input.stick, 1f), ref held.stick);
+        int touches = Math.Clamp(input.touchCount, 0, InputScript.MaxTouches);
+        if (touches != held.touchCount) { w.WriteNumber(TouchCountName, touches); held.touchCount = touches; }
+        Held(w, TouchXName, Within(input.touchX, InputScript.MaxPixels), ref held.touchX);
+        Held(w, TouchYName, Within(input.touchY, InputScript.MaxPixels), ref held.touchY);
+        Held(w, TouchDxName, Within(input.touchDx, InputScript.MaxPixels), ref held.touchDx);
+        Held(w, TouchDyName, Within(input.touchDy, InputScript.MaxPixels), ref held.touchDy);
         if (screenWidth != heldWidth || screenHeight != heldHeight)
         {
             w.WriteStartArray(ScreenName);
@@ -74,17 +82,19 @@ public sealed class InputRecorder : IDisposable
         if (input.click is { } click)
         {
             w.WriteStartArray(ClickName);
-            w.WriteNumberValue(click.X);
-            w.WriteNumberValue(click.Y);
+            w.WriteNumberValue(Within(click.X, InputScript.MaxPixels));
+            w.WriteNumberValue(Within(click.Y, InputScript.MaxPixels));
             w.WriteEndArray();
         }
         w.WriteEndObject();
         file.EndLine();
     }
 
+    /// <summary>The value brought within ±<paramref name="limit"/>; 0 when it is not a number.</summary>
+    static float Within(float value, float limit) => float.IsNaN(value) ? 0f : Math.Clamp(value, -limit, limit);
+
     void Held(Utf8JsonWriter w, JsonEncodedText name, float value, ref float held)
     {
-        if (!float.IsFinite(value)) value = 0f;
         // Compared by bits, so a -0 is written as it came.
         if (BitConverter.SingleToInt32Bits(value) == BitConverter.SingleToInt32Bits(held)) return;
         w.WriteNumber(name, value);

@@ -14,6 +14,24 @@ namespace Fletch.Game.Session;
 /// </summary>
 public sealed class InputScript
 {
+    /// <summary>The most an input file may hold: about 1.7 million recorded frames, 16 hours of play at 30 frames a second.</summary>
+    public const int MaxFileBytes = 64 << 20;
+
+    /// <summary>The most one line may hold, in bytes; a recorded line takes well under a hundred.</summary>
+    public const int MaxLineBytes = 64 << 10;
+
+    /// <summary>The last frame a script may name: over 90 hours of play at 30 frames a second.</summary>
+    public const int MaxFrame = 10_000_000;
+
+    /// <summary>The most touches a line may give.</summary>
+    public const int MaxTouches = 10;
+
+    /// <summary>How far from the screen's corner a touch or click may be, in pixels either way.</summary>
+    public const float MaxPixels = 1_000_000f;
+
+    /// <summary>The widest and tallest screen a line may give, in pixels.</summary>
+    public const int MaxScreenSide = 65536;
+
     readonly List<InputLine> lines = new();
     int next;
     InputFrame held;
@@ -30,69 +48,132 @@ public sealed class InputScript
     public int screenWidth { get; private set; }
     public int screenHeight { get; private set; }
 
+    /// <summary>
+    /// Reads and checks the file within <see cref="MaxFileBytes"/> and <see cref="MaxLineBytes"/>
+    /// (a device or a pipe is read the same way, never to its end); throws
+    /// <see cref="InputScriptException"/> with one line naming the file, and the line when there is one.
+    /// </summary>
     public static InputScript Load(string path)
     {
-        string[] text;
-        try { text = File.ReadAllLines(path); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        if (Directory.Exists(path)) throw new InputScriptException($"{path}: cannot read the input file: it is a folder");
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1 << 16);
+            return Parse(ReadLines(stream, path), path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new InputScriptException($"{path}: cannot read the input file: {ex.Message}");
         }
-        return Parse(text, path);
     }
 
-    public static InputScript Parse(IReadOnlyList<string> text, string fileName)
+    /// <summary>The file's lines, decoded one at a time as they are read, so a file is never held whole.</summary>
+    static IEnumerable<string> ReadLines(Stream stream, string path)
+    {
+        var utf8 = new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+        var chunk = new byte[1 << 16];
+        var line = new byte[MaxLineBytes];
+        int length = 0, number = 1;
+        long total = 0;
+        int read;
+        while ((read = stream.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            total += read;
+            if (total > MaxFileBytes)
+                throw new InputScriptException($"{path}: the input file is larger than {MaxFileBytes >> 20} MiB, the most it may hold");
+            int at = 0;
+            while (at < read)
+            {
+                int end = Array.IndexOf(chunk, (byte)'\n', at, read - at);
+                int count = (end < 0 ? read : end) - at;
+                if (length + count > MaxLineBytes)
+                    throw new InputScriptException($"{path}:{number}: the line is longer than {MaxLineBytes} bytes, the most a line may hold");
+                Array.Copy(chunk, at, line, length, count);
+                length += count;
+                if (end < 0) break;
+                yield return Decode(utf8, line, length, path, number);
+                length = 0;
+                number++;
+                at = end + 1;
+            }
+        }
+        if (length > 0) yield return Decode(utf8, line, length, path, number);
+    }
+
+    static string Decode(System.Text.Encoding utf8, byte[] line, int length, string path, int number)
+    {
+        var bytes = line.AsSpan(0, length);
+        // A byte order mark may start the file, as an editor saves it.
+        if (number == 1 && bytes.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
+        try { return utf8.GetString(bytes); }
+        catch (System.Text.DecoderFallbackException)
+        {
+            throw new InputScriptException($"{path}:{number}: not valid UTF-8 text");
+        }
+    }
+
+    /// <summary>Checks the lines, given as text; throws <see cref="InputScriptException"/> at the first bad one.</summary>
+    public static InputScript Parse(IEnumerable<string> text, string fileName)
     {
         var script = new InputScript();
-        int lastFrame = 0;
-        for (int i = 0; i < text.Count; i++)
+        int lastFrame = 0, number = 0;
+        foreach (var raw in text)
         {
-            string line = text[i].Trim();
+            number++;
+            string line = raw.Trim();
             if (line.Length == 0) continue;
-            string where = $"{fileName}:{i + 1}";
+            string where = $"{fileName}:{number}";
             try
             {
                 using var doc = JsonDocument.Parse(line);
                 var root = doc.RootElement;
                 if (root.ValueKind != JsonValueKind.Object) throw new InputScriptException($"{where}: expected a JSON object");
-                if (!root.TryGetProperty("frame", out var fr) || !fr.TryGetInt32(out int frame) || frame < 1)
-                    throw new InputScriptException($"{where}: frame: expected a frame number of 1 or more");
+                if (!root.TryGetProperty("frame", out var fr) || !WholeNumber(fr, 1, MaxFrame, out int frame))
+                    throw new InputScriptException($"{where}: frame: expected a whole frame number from 1 to {MaxFrame}");
                 if (frame < lastFrame) throw new InputScriptException($"{where}: frame: {frame} comes after frame {lastFrame}");
                 lastFrame = frame;
                 var l = new InputLine { frame = frame };
                 ref var f = ref l.input;
-                var has = l.has;
+                const string axisRange = "a number from -1 to 1";
+                string pixels = $"a number of pixels from {-MaxPixels} to {MaxPixels}";
                 foreach (var p in root.EnumerateObject())
                 {
                     switch (p.Name)
                     {
                         case "frame": break;
-                        case "axis": f.axis = Number(p, where); has[InputLine.Axis] = true; break;
-                        case "stick": f.stick = Number(p, where); has[InputLine.Stick] = true; break;
-                        case "touchCount": f.touchCount = (int)Number(p, where); has[InputLine.TouchCount] = true; break;
-                        case "touchDx": f.touchDx = Number(p, where); has[InputLine.TouchDx] = true; break;
-                        case "touchDy": f.touchDy = Number(p, where); has[InputLine.TouchDy] = true; break;
-                        case "touchX": f.touchX = Number(p, where); has[InputLine.TouchX] = true; break;
-                        case "touchY": f.touchY = Number(p, where); has[InputLine.TouchY] = true; break;
+                        case "axis": f.axis = Number(p, where, -1f, 1f, axisRange); l.Give(InputLine.Axis); break;
+                        case "stick": f.stick = Number(p, where, -1f, 1f, axisRange); l.Give(InputLine.Stick); break;
+                        case "touchCount":
+                            if (!WholeNumber(p.Value, 0, MaxTouches, out f.touchCount))
+                                throw new InputScriptException($"{where}: touchCount: expected a whole number of touches from 0 to {MaxTouches}");
+                            l.Give(InputLine.TouchCount);
+                            break;
+                        case "touchDx": f.touchDx = Number(p, where, -MaxPixels, MaxPixels, pixels); l.Give(InputLine.TouchDx); break;
+                        case "touchDy": f.touchDy = Number(p, where, -MaxPixels, MaxPixels, pixels); l.Give(InputLine.TouchDy); break;
+                        case "touchX": f.touchX = Number(p, where, -MaxPixels, MaxPixels, pixels); l.Give(InputLine.TouchX); break;
+                        case "touchY": f.touchY = Number(p, where, -MaxPixels, MaxPixels, pixels); l.Give(InputLine.TouchY); break;
                         case "keys": f.keys = Keys(p, where); break;
                         case "click":
-                            var c = Pair(p, where, "a click point [x, y]");
-                            f.click = new System.Numerics.Vector2(c.a, c.b);
+                            var v = p.Value;
+                            if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 2
+                                || !InRange(v[0], -MaxPixels, MaxPixels, out float cx) || !InRange(v[1], -MaxPixels, MaxPixels, out float cy))
+                                throw new InputScriptException($"{where}: click: expected a click point [x, y] of pixels from {-MaxPixels} to {MaxPixels}");
+                            f.click = new System.Numerics.Vector2(cx, cy);
                             break;
                         case "dt":
-                            l.dt = Number(p, where);
-                            if (!(l.dt >= 0f) || float.IsInfinity(l.dt)) throw new InputScriptException($"{where}: dt: expected a frame time of 0 seconds or more");
-                            has[InputLine.FrameTime] = true;
+                            l.dt = Number(p, where, 0f, GameSession.MaxFrameTime, $"a frame time of 0 or {GameSession.FrameTimeRange}");
+                            if (!GameSession.IsPlayableFrameTime(l.dt))
+                                throw new InputScriptException($"{where}: dt: expected a frame time of 0 or {GameSession.FrameTimeRange}");
+                            l.Give(InputLine.FrameTime);
                             break;
                         case "screen":
-                            var s = Pair(p, where, "a screen size [width, height]");
-                            if (s.a < 1f || s.b < 1f || s.a != MathF.Floor(s.a) || s.b != MathF.Floor(s.b))
-                                throw new InputScriptException($"{where}: screen: expected a width and height of whole pixels, 1 or more");
-                            l.screenWidth = (int)s.a;
-                            l.screenHeight = (int)s.b;
-                            has[InputLine.Screen] = true;
+                            var s = p.Value;
+                            if (s.ValueKind != JsonValueKind.Array || s.GetArrayLength() != 2
+                                || !WholeNumber(s[0], 1, MaxScreenSide, out l.screenWidth) || !WholeNumber(s[1], 1, MaxScreenSide, out l.screenHeight))
+                                throw new InputScriptException($"{where}: screen: expected a width and height of whole pixels, 1 to {MaxScreenSide}");
+                            l.Give(InputLine.Screen);
                             break;
-                        default: throw new InputScriptException($"{where}: {p.Name}: unknown field");
+                        default: throw new InputScriptException($"{where}: {Printable(p.Name)}: unknown field");
                     }
                 }
                 script.lines.Add(l);
@@ -105,16 +186,23 @@ public sealed class InputScript
         return script;
     }
 
-    static float Number(JsonProperty p, string where) =>
-        p.Value.ValueKind == JsonValueKind.Number ? p.Value.GetSingle()
-            : throw new InputScriptException($"{where}: {p.Name}: expected a number");
-
-    static (float a, float b) Pair(JsonProperty p, string where, string what)
+    /// <summary>A finite number within the range, as the float it reads as.</summary>
+    static bool InRange(JsonElement e, float min, float max, out float value)
     {
-        var v = p.Value;
-        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 2 || v[0].ValueKind != JsonValueKind.Number || v[1].ValueKind != JsonValueKind.Number)
-            throw new InputScriptException($"{where}: {p.Name}: expected {what}");
-        return (v[0].GetSingle(), v[1].GetSingle());
+        value = 0f;
+        return e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out value) && float.IsFinite(value) && value >= min && value <= max;
+    }
+
+    static bool WholeNumber(JsonElement e, int min, int max, out int value)
+    {
+        value = 0;
+        return e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out value) && value >= min && value <= max;
+    }
+
+    static float Number(JsonProperty p, string where, float min, float max, string what)
+    {
+        if (p.Value.ValueKind != JsonValueKind.Number) throw new InputScriptException($"{where}: {p.Name}: expected a number");
+        return InRange(p.Value, min, max, out float value) ? value : throw new InputScriptException($"{where}: {p.Name}: expected {what}");
     }
 
     static Key[] Keys(JsonProperty p, string where)
@@ -123,11 +211,36 @@ public sealed class InputScript
         var keys = new List<Key>();
         foreach (var k in p.Value.EnumerateArray())
         {
-            if (k.ValueKind != JsonValueKind.String || !Enum.TryParse<Key>(k.GetString(), ignoreCase: false, out var key) || key == Key.None)
-                throw new InputScriptException($"{where}: keys: '{k}' is not a key name");
+            if (k.ValueKind != JsonValueKind.String) throw new InputScriptException($"{where}: keys: expected a list of key names");
+            string name = k.GetString();
+            // The name exactly: Enum.TryParse also takes numbers ("7") and lists ("C, Space"), which the recorder could not write back.
+            if (!Enum.TryParse<Key>(name, ignoreCase: false, out var key) || key == Key.None || key.ToString() != name)
+                throw new InputScriptException($"{where}: keys: '{Printable(name)}' is not a key name");
             keys.Add(key);
         }
         return keys.ToArray();
+    }
+
+    /// <summary>A name from the file as a message can show it: on one line and short.</summary>
+    static string Printable(string name)
+    {
+        const int Longest = 40;
+        var b = new System.Text.StringBuilder();
+        foreach (char c in name)
+        {
+            if (b.Length >= Longest) { b.Append('…'); break; }
+            b.Append(char.IsControl(c) ? '?' : c);
+        }
+        return b.ToString();
+    }
+
+    /// <summary>The frame time the lines up to <paramref name="frame"/> give, without reading them for play; null when none gives one.</summary>
+    public float? FrameTimeAt(int frame)
+    {
+        float? given = null;
+        for (int i = 0; i < lines.Count && lines[i].frame <= frame; i++)
+            if (lines[i].Has(InputLine.FrameTime)) given = lines[i].dt;
+        return given;
     }
 
     /// <summary>
@@ -142,16 +255,15 @@ public sealed class InputScript
         {
             var l = lines[next];
             var input = l.input;
-            var has = l.has;
-            if (has[InputLine.Axis]) held.axis = input.axis;
-            if (has[InputLine.Stick]) held.stick = input.stick;
-            if (has[InputLine.TouchCount]) held.touchCount = input.touchCount;
-            if (has[InputLine.TouchDx]) held.touchDx = input.touchDx;
-            if (has[InputLine.TouchDy]) held.touchDy = input.touchDy;
-            if (has[InputLine.TouchX]) held.touchX = input.touchX;
-            if (has[InputLine.TouchY]) held.touchY = input.touchY;
-            if (has[InputLine.FrameTime]) frameTime = l.dt;
-            if (has[InputLine.Screen]) { screenWidth = l.screenWidth; screenHeight = l.screenHeight; }
+            if (l.Has(InputLine.Axis)) held.axis = input.axis;
+            if (l.Has(InputLine.Stick)) held.stick = input.stick;
+            if (l.Has(InputLine.TouchCount)) held.touchCount = input.touchCount;
+            if (l.Has(InputLine.TouchDx)) held.touchDx = input.touchDx;
+            if (l.Has(InputLine.TouchDy)) held.touchDy = input.touchDy;
+            if (l.Has(InputLine.TouchX)) held.touchX = input.touchX;
+            if (l.Has(InputLine.TouchY)) held.touchY = input.touchY;
+            if (l.Has(InputLine.FrameTime)) frameTime = l.dt;
+            if (l.Has(InputLine.Screen)) { screenWidth = l.screenWidth; screenHeight = l.screenHeight; }
             if (l.frame == frame)
             {
                 if (input.keys != null) keys = keys == null ? input.keys : [.. keys, .. input.keys];

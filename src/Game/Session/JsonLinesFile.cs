@@ -18,19 +18,24 @@ public sealed class JsonLinesFile : IDisposable
     public string path { get; }
 
     /// <summary>Creates (or empties) the file; <paramref name="what"/> names it in messages ("trace", "recording").</summary>
-    public JsonLinesFile(string path, string what)
+    public JsonLinesFile(string path, string what) : this(OpenAlone(path, what), path, what) { }
+
+    /// <summary>Writes to a stream already opened (see <see cref="OutputFiles"/>); <paramref name="path"/> names it in messages.</summary>
+    public JsonLinesFile(Stream stream, string path, string what)
     {
         this.path = path;
         this.what = what;
-        try
-        {
-            stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            throw new OutputFileException($"{path}: cannot write the {what} file: {ex.Message}");
-        }
+        this.stream = stream;
         writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { SkipValidation = true });
+    }
+
+    static Stream OpenAlone(string path, string what)
+    {
+        var files = new OutputFiles();
+        var stream = files.Open(path, what);
+        try { files.Empty(); }
+        catch (OutputFileException) { files.Abandon(); throw; }
+        return stream;
     }
 
     /// <summary>A writer for the next line, emptied; write one object, then call <see cref="EndLine"/>.</summary>

@@ -9,7 +9,13 @@ using Fletch.Game.Track;
 
 namespace Fletch.Game.Session;
 
-/// <summary>What a run has come to after its frames, as the headless run prints it.</summary>
+/// <summary>
+/// What a run has come to after its frames, as the headless run prints it; the same figures
+/// describe each scene of the run. A run whose level was loaded again ("Next") played several
+/// scenes: its frames, seconds, cash and counts are the totals over them, its state, runner,
+/// darts in flight and idle, counter text, year, band and copies made are those of the scene it
+/// ended in, and <see cref="scenes"/> holds each scene's own figures.
+/// </summary>
 public sealed class RunSummary
 {
     public int seed;
@@ -44,6 +50,55 @@ public sealed class RunSummary
     public int coinsCopied;
     public int effectCopies;
     public int spawnedCopies;
+    /// <summary>How many times the level was loaded again; 0 in a scene's figures.</summary>
+    public int reloads;
+    /// <summary>Each scene's figures, in the order they were played; null in a scene's figures.</summary>
+    public List<RunSummary> scenes;
+
+    /// <summary>The figures of one scene of a session, with its completion as the watch saw it and the errors logged while it played.</summary>
+    public static RunSummary OfScene(Scene scene, RunWatch watch, int errors)
+    {
+        var s = From(scene, 0, 0f, 0);
+        s.errors = errors;
+        if (watch.completed) s.completedAtSeconds = watch.completedAt;
+        return s;
+    }
+
+    /// <summary>
+    /// The figures of a run over its scenes: totals of what counts up, the last scene's for where
+    /// the run ended; <paramref name="errors"/> is the run's whole error count.
+    /// </summary>
+    public static RunSummary OfRun(IReadOnlyList<RunSummary> scenes, int seed, float dt, double allocatedBytesPerFrame, int errors)
+    {
+        var last = scenes[^1];
+        var s = new RunSummary
+        {
+            seed = seed, dt = dt, allocatedBytesPerFrame = allocatedBytesPerFrame, errors = errors,
+            reloads = scenes.Count - 1, scenes = new List<RunSummary>(scenes),
+            state = last.state, completed = last.completed, completedAtSeconds = last.completedAtSeconds, runner = last.runner,
+            dartsInFlight = last.dartsInFlight, dartPool = last.dartPool, dartsCopied = last.dartsCopied, cashText = last.cashText,
+            year = last.year, band = last.band, coinsCopied = last.coinsCopied, effectCopies = last.effectCopies, spawnedCopies = last.spawnedCopies,
+        };
+        // The game clock of each scene starts at 0; added in double so the total does not drift.
+        double seconds = 0;
+        foreach (var scene in scenes)
+        {
+            s.frames += scene.frames;
+            seconds += scene.seconds;
+            s.dartsFired += scene.dartsFired;
+            s.cash += scene.cash;
+            s.boardsBroken += scene.boardsBroken;
+            s.coinsCollected += scene.coinsCollected;
+            s.gatesTaken += scene.gatesTaken;
+            s.rampFrames += scene.rampFrames;
+            s.knockbacks += scene.knockbacks;
+            s.balloonsBurst += scene.balloonsBurst;
+            s.giftsCollected += scene.giftsCollected;
+            s.yearGatesTaken += scene.yearGatesTaken;
+        }
+        s.seconds = (float)seconds;
+        return s;
+    }
 
     /// <summary>Reads the figures off a scene that ran.</summary>
     public static RunSummary From(Scene scene, int seed, float dt, double allocatedBytesPerFrame)
@@ -104,43 +159,58 @@ public sealed class RunSummary
             w.WriteStartObject();
             w.WriteNumber("seed", seed);
             w.WriteNumber("dt", Math.Round(dt, 6));
-            w.WriteNumber("frames", frames);
-            w.WriteNumber("seconds", Math.Round(seconds, 4));
-            w.WriteString("state", state);
-            w.WriteBoolean("completed", completed);
-            if (completedAtSeconds is float at) w.WriteNumber("completedAtSeconds", Math.Round(at, 4));
-            else w.WriteNull("completedAtSeconds");
-            w.WriteStartObject("runner");
-            w.WriteNumber("x", Math.Round(runner.X, 4));
-            w.WriteNumber("y", Math.Round(runner.Y, 4));
-            w.WriteNumber("z", Math.Round(runner.Z, 4));
-            w.WriteEndObject();
-            w.WriteNumber("dartsFired", dartsFired);
-            w.WriteNumber("dartsInFlight", dartsInFlight);
-            w.WriteNumber("dartPool", dartPool);
-            w.WriteNumber("dartsCopied", dartsCopied);
-            w.WriteNumber("cash", cash);
-            w.WriteString("cashText", cashText);
-            w.WriteNumber("allocatedBytesPerFrame", Math.Round(allocatedBytesPerFrame, 2));
-            w.WriteNumber("boardsBroken", boardsBroken);
-            w.WriteNumber("coinsCollected", coinsCollected);
-            w.WriteNumber("gatesTaken", gatesTaken);
-            w.WriteNumber("rampFrames", rampFrames);
-            w.WriteNumber("knockbacks", knockbacks);
-            w.WriteNumber("balloonsBurst", balloonsBurst);
-            w.WriteNumber("giftsCollected", giftsCollected);
-            w.WriteNumber("yearGatesTaken", yearGatesTaken);
-            w.WriteNumber("year", year);
-            w.WriteNumber("band", band);
-            w.WriteStartObject("copiesMade");
-            w.WriteNumber("darts", dartsCopied);
-            w.WriteNumber("coins", coinsCopied);
-            w.WriteNumber("effects", effectCopies);
-            w.WriteNumber("spawned", spawnedCopies);
-            w.WriteEndObject();
-            w.WriteNumber("errors", errors);
+            WriteFigures(w, allocatedBytesPerFrame);
+            w.WriteNumber("reloads", reloads);
+            w.WriteStartArray("scenes");
+            foreach (var scene in scenes ?? [this])
+            {
+                w.WriteStartObject();
+                scene.WriteFigures(w, null);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
             w.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    /// <summary>The figures a run and each of its scenes have, in the summary's order; the allocation figure only for the run.</summary>
+    void WriteFigures(Utf8JsonWriter w, double? allocated)
+    {
+        w.WriteNumber("frames", frames);
+        w.WriteNumber("seconds", Math.Round(seconds, 4));
+        w.WriteString("state", state);
+        w.WriteBoolean("completed", completed);
+        if (completedAtSeconds is float at) w.WriteNumber("completedAtSeconds", Math.Round(at, 4));
+        else w.WriteNull("completedAtSeconds");
+        w.WriteStartObject("runner");
+        w.WriteNumber("x", Math.Round(runner.X, 4));
+        w.WriteNumber("y", Math.Round(runner.Y, 4));
+        w.WriteNumber("z", Math.Round(runner.Z, 4));
+        w.WriteEndObject();
+        w.WriteNumber("dartsFired", dartsFired);
+        w.WriteNumber("dartsInFlight", dartsInFlight);
+        w.WriteNumber("dartPool", dartPool);
+        w.WriteNumber("dartsCopied", dartsCopied);
+        w.WriteNumber("cash", cash);
+        w.WriteString("cashText", cashText);
+        if (allocated is double bytes) w.WriteNumber("allocatedBytesPerFrame", Math.Round(bytes, 2));
+        w.WriteNumber("boardsBroken", boardsBroken);
+        w.WriteNumber("coinsCollected", coinsCollected);
+        w.WriteNumber("gatesTaken", gatesTaken);
+        w.WriteNumber("rampFrames", rampFrames);
+        w.WriteNumber("knockbacks", knockbacks);
+        w.WriteNumber("balloonsBurst", balloonsBurst);
+        w.WriteNumber("giftsCollected", giftsCollected);
+        w.WriteNumber("yearGatesTaken", yearGatesTaken);
+        w.WriteNumber("year", year);
+        w.WriteNumber("band", band);
+        w.WriteStartObject("copiesMade");
+        w.WriteNumber("darts", dartsCopied);
+        w.WriteNumber("coins", coinsCopied);
+        w.WriteNumber("effects", effectCopies);
+        w.WriteNumber("spawned", spawnedCopies);
+        w.WriteEndObject();
+        w.WriteNumber("errors", errors);
     }
 }

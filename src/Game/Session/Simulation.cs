@@ -6,7 +6,9 @@ namespace Fletch.Game.Session;
 /// <summary>
 /// The headless run behind <c>fletch simulate</c>: checks the options, opens the files, plays the
 /// level (<see cref="HeadlessRun"/>) and prints a JSON summary on standard output. Exit codes:
-/// 0 played, 1 a bad option or a file that cannot be read or written, 2 a broken level.
+/// 0 played, 1 a bad option or a file that cannot be read or written, 2 a broken level. An output
+/// that names an input or another output is refused before any file is opened, and the outputs
+/// are emptied only once all of them are open.
 /// </summary>
 public static class Simulation
 {
@@ -16,12 +18,21 @@ public static class Simulation
     public static int Run(SimulationOptions options, TextWriter stdout, TextWriter stderr)
     {
         if (options.frames < 0) { stderr.WriteLine("fletch simulate: --frames: must be 0 or more"); return 1; }
-        if (!(options.dt > 0f) || float.IsInfinity(options.dt)) { stderr.WriteLine("fletch simulate: --dt: must be more than 0"); return 1; }
+        if (!(options.dt >= GameSession.MinFrameTime && options.dt <= GameSession.MaxFrameTime))
+        {
+            stderr.WriteLine($"fletch simulate: --dt: must be {GameSession.FrameTimeRange}");
+            return 1;
+        }
         if (options.autoplay && options.inputPath != null)
         {
             stderr.WriteLine("fletch simulate: --autoplay: the bot and --input both steer; give one of them");
             return 1;
         }
+        var clash = new RunFiles()
+            .Input("--level", options.levelPath).Input("--input", options.inputPath)
+            .Output("--trace", options.tracePath).Output("--record", options.recordPath)
+            .Problem();
+        if (clash != null) { stderr.WriteLine("fletch simulate: " + clash); return 1; }
         InputScript script = null;
         try
         {
@@ -50,8 +61,7 @@ public static class Simulation
         InputRecorder recorder = null;
         try
         {
-            if (options.tracePath != null) trace = new TraceWriter(options.tracePath);
-            if (options.recordPath != null) recorder = new InputRecorder(options.recordPath);
+            (trace, recorder) = OpenOutputs(options);
             var run = new HeadlessRun(session, options, script) { trace = trace, recorder = recorder };
             var summary = run.Play();
             trace?.Flush();
@@ -68,6 +78,25 @@ public static class Simulation
         {
             trace?.Dispose();
             recorder?.Dispose();
+        }
+    }
+
+    /// <summary>The trace and the recording asked for, each opened before either is emptied; when one fails, neither file is touched.</summary>
+    static (TraceWriter, InputRecorder) OpenOutputs(SimulationOptions options)
+    {
+        var outputs = new OutputFiles();
+        try
+        {
+            var traceStream = options.tracePath != null ? outputs.Open(options.tracePath, "trace") : null;
+            var recordStream = options.recordPath != null ? outputs.Open(options.recordPath, "recording") : null;
+            outputs.Empty();
+            return (traceStream != null ? new TraceWriter(traceStream, options.tracePath) : null,
+                recordStream != null ? new InputRecorder(recordStream, options.recordPath) : null);
+        }
+        catch (OutputFileException)
+        {
+            outputs.Abandon();
+            throw;
         }
     }
 

@@ -39,9 +39,14 @@ public sealed class TraceWriter : IDisposable
     public string path => file.path;
 
     /// <summary>Creates the file; throws <see cref="OutputFileException"/> when it cannot be written.</summary>
-    public TraceWriter(string path)
+    public TraceWriter(string path) : this(new JsonLinesFile(path, "trace")) { }
+
+    /// <summary>Writes to a stream already opened for <paramref name="path"/> (see <see cref="OutputFiles"/>).</summary>
+    public TraceWriter(Stream stream, string path) : this(new JsonLinesFile(stream, path, "trace")) { }
+
+    TraceWriter(JsonLinesFile file)
     {
-        file = new JsonLinesFile(path, "trace");
+        this.file = file;
         var states = Enum.GetValues<GameState>();
         stateNames = new JsonEncodedText[states.Length];
         for (int i = 0; i < states.Length; i++) stateNames[i] = JsonEncodedText.Encode(states[i].ToString());
