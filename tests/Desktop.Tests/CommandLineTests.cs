@@ -21,6 +21,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--frames", "many", "--frames")]
     [InlineData("--width", "4", "--width")]
     [InlineData("--height", "0", "--height")]
+    [InlineData("--width", "65535", "--width")]
+    [InlineData("--height", "16385", "--height")]
     [InlineData("--screenshot", "shot.jpg", "--screenshot")]
     [InlineData("--no-such-option", "1", "--no-such-option")]
     public void A_bad_window_option_is_one_error_naming_it_and_exit_1(string option, string value, string named)

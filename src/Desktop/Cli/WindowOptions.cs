@@ -23,12 +23,18 @@ public sealed class WindowOptions
     /// <summary>Smallest window side accepted, in pixels.</summary>
     public const int MinSize = 16;
 
+    /// <summary>
+    /// Largest window side accepted, in pixels: the largest frame GL drivers draw into (Mesa's
+    /// software renderer among them); past it the driver fails inside the window's set-up.
+    /// </summary>
+    public const int MaxSize = 16384;
+
     /// <summary>What is wrong with the options, as one line naming the option; null when they are usable.</summary>
     public string Problem()
     {
         if (frames < 0) return "--frames: must be 0 or more";
-        if (width < MinSize) return $"--width: must be at least {MinSize} pixels";
-        if (height < MinSize) return $"--height: must be at least {MinSize} pixels";
+        if (width < MinSize || width > MaxSize) return $"--width: must be between {MinSize} and {MaxSize} pixels";
+        if (height < MinSize || height > MaxSize) return $"--height: must be between {MinSize} and {MaxSize} pixels";
         if (screenshotPath != null && !screenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             return $"--screenshot: '{screenshotPath}' must name a .png file";
         if (recordPath != null && recordPath.Trim().Length == 0) return "--record: needs a file name";

@@ -9,7 +9,8 @@ namespace Fletch.Desktop.Platform;
 /// display is there, then runs the game until the window closes or the frame count is reached.
 /// Exit codes: 0 done, 1 the screenshot could not be written or the run failed, 2 the level or
 /// the display is unusable. A recording or trace file that cannot be written is reported in one
-/// line and the game goes on without it; both are opened before either is emptied.
+/// line and the game goes on without it; both are opened before either is emptied. A display
+/// lost under the window saves both and ends with one line and exit code 1.
 /// </summary>
 public sealed class GameWindow
 {
@@ -35,6 +36,7 @@ public sealed class GameWindow
             var error = host.Open(options.width, options.height, paths.Font());
             if (error != null) { stderr.WriteLine(error); return 2; }
             host.Attach(session);
+            DisplayLoss.Install(what => SaveOnDisplayLoss(session, options, what));
             return Loop(host, options);
         }
         catch (Exception ex)
@@ -91,6 +93,23 @@ public sealed class GameWindow
             stderr.WriteLine($"fletch: {ex.Message}; {without}");
             return null;
         }
+    }
+
+    /// <summary>Writes out the recording and the trace as far as they came; the line to print, after <paramref name="what"/> was lost.</summary>
+    static string SaveOnDisplayLoss(GameSession session, WindowOptions options, string what)
+    {
+        var saved = new List<string>();
+        if (session.recorder is { } recorder)
+        {
+            try { recorder.Flush(); saved.Add($"recording saved to {options.recordPath}"); }
+            catch (OutputFileException ex) { saved.Add(ex.Message); }
+        }
+        if (session.trace is { } trace)
+        {
+            try { trace.Flush(); saved.Add($"trace saved to {options.tracePath}"); }
+            catch (OutputFileException ex) { saved.Add(ex.Message); }
+        }
+        return saved.Count == 0 ? what : what + "; " + string.Join("; ", saved);
     }
 
     void CloseTrace(GameSession session)

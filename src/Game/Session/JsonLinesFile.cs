@@ -5,12 +5,22 @@ namespace Fletch.Game.Session;
 
 /// <summary>
 /// A JSON Lines file written one object at a time through one reused buffer and writer, so a
-/// line costs no allocation. Failures come out as <see cref="OutputFileException"/>, one line
-/// naming the file.
+/// line costs no allocation. Whole lines gather in memory and go to the file together, at least
+/// once a second and whenever <see cref="PendingLimit"/> bytes wait: a process that dies between
+/// two writes leaves a file of whole lines, at most a second short. Failures come out as
+/// <see cref="OutputFileException"/>, one line naming the file.
 /// </summary>
 public sealed class JsonLinesFile : IDisposable
 {
+    /// <summary>Bytes of whole lines held before they are written out, whatever the time.</summary>
+    public const int PendingLimit = 1 << 16;
+
+    /// <summary>The longest whole lines wait in memory.</summary>
+    public static readonly TimeSpan FlushInterval = TimeSpan.FromSeconds(1);
+
     readonly ArrayBufferWriter<byte> buffer = new(1024);
+    readonly ArrayBufferWriter<byte> pending = new(PendingLimit + 1024);
+    long lastWrite = System.Diagnostics.Stopwatch.GetTimestamp();
     readonly Utf8JsonWriter writer;
     readonly Stream stream;
     readonly string what;
@@ -49,29 +59,37 @@ public sealed class JsonLinesFile : IDisposable
     public void EndLine()
     {
         writer.Flush();
-        try
-        {
-            stream.Write(buffer.WrittenSpan);
-            stream.WriteByte((byte)'\n');
-        }
-        catch (IOException ex)
-        {
-            throw new OutputFileException($"{path}: cannot write the {what} file: {ex.Message}");
-        }
+        var line = buffer.WrittenSpan;
+        var into = pending.GetSpan(line.Length + 1);
+        line.CopyTo(into);
+        into[line.Length] = (byte)'\n';
+        pending.Advance(line.Length + 1);
+        if (pending.WrittenCount >= PendingLimit || System.Diagnostics.Stopwatch.GetElapsedTime(lastWrite) >= FlushInterval) Flush();
     }
 
-    /// <summary>Writes out what is buffered; the file stays open.</summary>
+    /// <summary>Writes out every whole line held so far; the file stays open.</summary>
     public void Flush()
     {
-        try { stream.Flush(); }
+        lastWrite = System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            if (pending.WrittenCount > 0) stream.Write(pending.WrittenSpan);
+            pending.ResetWrittenCount();
+            stream.Flush();
+        }
         catch (IOException ex)
         {
+            pending.ResetWrittenCount();
             throw new OutputFileException($"{path}: cannot write the {what} file: {ex.Message}");
         }
     }
 
+    /// <summary>Writes out what it can of the lines held, then closes the file; a failure here is not reported again.</summary>
     public void Dispose()
     {
+        try { Flush(); }
+        catch (OutputFileException) { }
+        catch (ObjectDisposedException) { }
         writer.Dispose();
         try { stream.Dispose(); }
         catch (IOException) { }
