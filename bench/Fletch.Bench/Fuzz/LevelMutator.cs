@@ -570,8 +570,9 @@ public sealed class LevelMutator
             var obj = PickNode(o, x => IsObject(x) && x.anchor == null);
             if (obj == null) return false;
             var children = obj.Get("children");
-            bool ok = children != null ? Edit(() => Replace(children, "[*fz]")) : InsertPair(obj, "children: [*fz]");
-            if (!ok || !InsertProperty(obj, "&fz") || !KeepIfReadable(before)) { text = before; return false; }
+            if (children != null) Replace(children, "[*fz]");
+            else if (!InsertPair(obj, "children: [*fz]")) return false;
+            if (!InsertProperty(obj, "&fz") || !KeepIfReadable(before)) { text = before; return false; }
             Note("self-alias", o, obj, "the object is one of its own children");
             return true;
         }
@@ -584,8 +585,6 @@ public sealed class LevelMutator
         notes.Add($"self-alias: {Where(o, inner)} replaced by an alias of {Where(o, holder)}, which holds it");
         return true;
     }
-
-    static bool Edit(Action a) { a(); return true; }
 
     bool UndefinedAlias(YamlOutline o)
     {
