@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Fletch.Bench.Fuzz;
 
 namespace Fletch.Bench;
 
@@ -10,7 +11,8 @@ namespace Fletch.Bench;
 /// `autoplay` lets the bot play the level to its end for a row of seeds; `reload` measures the
 /// managed heap as the level is loaded again and again; `events` raises run events on the scene's
 /// channel and reports the bytes allocated per raise; `load` loads a generated level of many
-/// objects, and of ten times as many, to show how loading grows.
+/// objects, and of ten times as many, to show how loading grows; `fuzz` runs fletch on mutated
+/// levels and input scripts and reports every crash, hang and blow-up.
 /// </summary>
 public static class Program
 {
@@ -71,6 +73,8 @@ public static class Program
         load.Options.Add(loadObjects);
         load.SetAction(p => new LoadBench(Console.Out, Console.Error).Run(p.GetValue(loadObjects)));
 
+        var fuzz = FuzzCommand();
+
         root.Subcommands.Add(headless);
         root.Subcommands.Add(render);
         root.Subcommands.Add(physics);
@@ -78,6 +82,42 @@ public static class Program
         root.Subcommands.Add(reload);
         root.Subcommands.Add(events);
         root.Subcommands.Add(load);
+        root.Subcommands.Add(fuzz);
         return root.Parse(args).Invoke();
+    }
+
+    static Command FuzzCommand()
+    {
+        var defaults = new FuzzOptions();
+        var seed = new Option<int>("--seed") { Description = "Seed of the run: the same seed makes the same cases", DefaultValueFactory = _ => defaults.seed };
+        var levels = new Option<int>("--levels") { Description = "Level cases: the level with one to three mutations", DefaultValueFactory = _ => defaults.levels };
+        var inputs = new Option<int>("--inputs") { Description = "Input cases: a recorded input script with one to three mutations", DefaultValueFactory = _ => defaults.inputs };
+        var jobs = new Option<int>("--jobs") { Description = "Cases run at once (default: half the cores)", DefaultValueFactory = _ => defaults.jobs };
+        var outDir = new Option<string>("--out") { Description = "Folder for the bad cases, their reports and the summary", DefaultValueFactory = _ => defaults.outDir };
+        var timeLimit = new Option<double>("--time-limit") { Description = "Seconds a case may run before it counts as a hang", DefaultValueFactory = _ => defaults.timeLimitSeconds };
+        var memoryLimit = new Option<int>("--memory-limit") { Description = "Peak resident megabytes a case may use", DefaultValueFactory = _ => defaults.memoryLimitMegabytes };
+        var fletch = new Option<string>("--fletch") { Description = "The fletch.dll to run (default: the one built beside this bench)" };
+        var level = new Option<string>("--level") { Description = "Level to mutate and to play the input cases on (default: the shipped level)" };
+        var input = new Option<string>("--input") { Description = "Recorded input script to mutate (default: the bot records 300 frames)" };
+        var only = new Option<string>("--case") { Description = "Make and run only this case (e.g. level-000123) and keep it" };
+        var dry = new Option<bool>("--dry-run") { Description = "Write the cases to the folder without running them" };
+        var fuzz = new Command("fuzz", "Run fletch on mutated levels and input scripts, each under a time and memory limit; report crashes, hangs and blow-ups");
+        foreach (var o in new Option[] { seed, levels, inputs, jobs, outDir, timeLimit, memoryLimit, fletch, level, input, only, dry }) fuzz.Options.Add(o);
+        fuzz.SetAction(p => new FuzzRun(Console.Out, Console.Error).Run(new FuzzOptions
+        {
+            seed = p.GetValue(seed),
+            levels = p.GetValue(levels),
+            inputs = p.GetValue(inputs),
+            jobs = p.GetValue(jobs),
+            outDir = p.GetValue(outDir),
+            timeLimitSeconds = p.GetValue(timeLimit),
+            memoryLimitMegabytes = p.GetValue(memoryLimit),
+            fletchPath = p.GetValue(fletch),
+            levelPath = p.GetValue(level),
+            inputPath = p.GetValue(input),
+            onlyCase = p.GetValue(only),
+            dryRun = p.GetValue(dry),
+        }));
+        return fuzz;
     }
 }

@@ -7,6 +7,9 @@ public sealed class FletchProcess
 {
     public int exitCode;
     public string stdout = "", stderr = "";
+    /// <summary>True when <see cref="RunWithin"/> killed the run at its time or memory limit.</summary>
+    public bool overTime, overMemory;
+    public long peakBytes;
 
     public string[] ErrorLines => stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
@@ -73,5 +76,59 @@ public sealed class FletchProcess
             throw new TimeoutException($"fletch {string.Join(' ', args)} did not finish");
         }
         return new FletchProcess { exitCode = process.ExitCode, stdout = outTask.Result, stderr = errTask.Result };
+    }
+
+    /// <summary>
+    /// Runs fletch without a display under a time limit and a limit on its peak resident memory
+    /// (VmHWM, polled), killing it at either; for files that may hang or blow up a build that
+    /// does not refuse them.
+    /// </summary>
+    public static FletchProcess RunWithin(TimeSpan time, long maxBytes, params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Path.GetTempPath(),
+        };
+        info.ArgumentList.Add(ExecutablePath);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.Environment.Remove("DISPLAY");
+        info.Environment["DOTNET_DbgEnableMiniDump"] = "0";
+
+        using var process = Process.Start(info)!;
+        var outTask = process.StandardOutput.ReadToEndAsync();
+        var errTask = process.StandardError.ReadToEndAsync();
+        var run = new FletchProcess();
+        var clock = Stopwatch.StartNew();
+        while (!process.WaitForExit(15))
+        {
+            run.peakBytes = Math.Max(run.peakBytes, PeakResident(process.Id));
+            run.overMemory = run.peakBytes > maxBytes;
+            run.overTime = clock.Elapsed > time;
+            if (run.overMemory || run.overTime)
+            {
+                process.Kill(entireProcessTree: true);
+                process.WaitForExit();
+                break;
+            }
+        }
+        run.exitCode = process.ExitCode;
+        run.stdout = outTask.Result;
+        run.stderr = errTask.Result;
+        return run;
+    }
+
+    static long PeakResident(int pid)
+    {
+        try
+        {
+            foreach (var line in File.ReadLines($"/proc/{pid}/status"))
+                if (line.StartsWith("VmHWM:") && long.TryParse(line[6..].Trim().Split(' ')[0], out long kb)) return kb * 1024;
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return 0;
     }
 }
