@@ -36,16 +36,16 @@ public sealed class PlayerMovement : Component
     public static PlayerMovement instance;
 
     [Required] public BulletData bulletData;
-    public float horSpeed;
-    public float verSpeed;
-    public float walkDisX;
-    public float boundaryX;
-    public float touchDeltaX = 1f;
+    [Range(0, Limits.Speed)] public float horSpeed;
+    [Range(0, Limits.Speed)] public float verSpeed;
+    [Range(-Limits.Distance, Limits.Distance)] public float walkDisX;
+    [Range(0, 1000)] public float boundaryX;
+    [Range(0.001, Limits.Distance)] public float touchDeltaX = 1f;
     [Required] public Node bulletContainer;
-    public int shootingLayer;
-    public Vector3 bulletOffset;
+    [Range(0, 31)] public int shootingLayer;
+    [Range(-Limits.Distance, Limits.Distance)] public Vector3 bulletOffset;
     internal Vector3 pos;
-    [Required] public SceneObject bulletObj;
+    [Required, Instantiates] public SceneObject bulletObj;
     [Required] public GunController gunCon;
     internal List<Bullet> inactiveBullets;
     internal float speedMul;

@@ -23,18 +23,18 @@ public sealed class SpawnController : Component, IValidated
 
     Node player;
     Node spawnContainer;
-    public float initialCounts = 1f;
-    public float spacing;
-    public Vector3 initialOffset;
-    public SceneObject[] spawnItem = Array.Empty<SceneObject>();
+    [Range(0, 100)] public float initialCounts = 1f;
+    [Range(0, Limits.Distance)] public float spacing;
+    [Range(-Limits.Distance, Limits.Distance)] public Vector3 initialOffset;
+    [Instantiates] public SceneObject[] spawnItem = Array.Empty<SceneObject>();
     public bool dontSkipZ;
-    public int maxCount;
-    public float maxSpawnDis;
-    public float updateIntervalDis;
-    public Vector3 randMax;
+    [Range(0, 100)] public int maxCount;
+    [Range(-Limits.Distance, Limits.Distance)] public float maxSpawnDis;
+    [Range(0, Limits.Distance)] public float updateIntervalDis;
+    [Range(0, 1000)] public Vector3 randMax;
     public bool isObstacle;
     public Node[] obsContainer = Array.Empty<Node>();
-    public List<ObstaclesList> obsList = new();
+    [Instantiates] public List<ObstaclesList> obsList = new();
     public List<Node> pooledList = new();
     Vector3 lastPos;
     bool neverSpawned;
@@ -42,7 +42,7 @@ public sealed class SpawnController : Component, IValidated
     int countperSet;
     int obsType;
     int lastObsType;
-    public Vector3 nextPos;
+    [Range(-Limits.Distance, Limits.Distance)] public Vector3 nextPos;
 
     /// <summary>Copies this spawner made in item mode; obstacle copies count on their group.</summary>
     internal int copiesMade;
