@@ -139,6 +139,12 @@ internal sealed partial class LevelReader
             }
         }
         if (!ok) return null;
+        texturePixels += (long)width * height;
+        if (texturePixels > MaxTexturePixels)
+        {
+            Error(map, site, $"the level's textures would hold {texturePixels} pixels with this one; at most {MaxTexturePixels} (4096 × 4096) in all");
+            return null;
+        }
         var texture = TexturePatterns.Create(name, width, height, pattern, color, background, count);
         texture.bilinear = bilinear;
         texture.repeat = repeat;
@@ -181,6 +187,12 @@ internal sealed partial class LevelReader
         if (!hasParts || parts.Count == 0)
         {
             Error(hasParts ? Get(map, "parts") : map, site.Field("parts"), "a mesh needs at least one part");
+            return null;
+        }
+        foreach (var part in parts) meshVertices += MostVertices(part);
+        if (meshVertices > MaxMeshVertices)
+        {
+            Error(Get(map, "parts"), site.Field("parts"), $"the level's meshes would hold up to {meshVertices} vertices with this one; at most {MaxMeshVertices} in all");
             return null;
         }
         try { return Mesh.FromParts(name, parts); }

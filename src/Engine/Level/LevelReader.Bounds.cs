@@ -1,4 +1,5 @@
 using System.Globalization;
+using Fletch.Engine.Rendering;
 using YamlDotNet.RepresentationModel;
 using static Fletch.Engine.Level.Yaml;
 
@@ -18,6 +19,19 @@ internal sealed partial class LevelReader
     static readonly RangeAttribute ClipLengthRange = new(0, Limits.Seconds);
     static readonly RangeAttribute StateSpeedRange = new(0, Limits.Factor);
     static readonly RangeAttribute ParameterRange = new(-1_000, 1_000);
+
+    // What the assets of one level may hold in all: a texture pixel takes 16 bytes, a vertex about 50.
+    const long MaxTexturePixels = 4096 * 4096;
+    const long MaxMeshVertices = 4_000_000;
+    long texturePixels, meshVertices;
+
+    /// <summary>The most vertices a part builds: a box 24, a plane 4, a round shape a grid of at most (segments + 1)² (plus its caps).</summary>
+    static long MostVertices(MeshPart part) => part.shape switch
+    {
+        PrimitiveShape.Box => 24,
+        PrimitiveShape.Plane => 4,
+        _ => (long)(part.segments + 1) * (part.segments + 3),
+    };
 
     /// <summary>The member's declared range holds for every number written in <paramref name="node"/>; true when it declares none.</summary>
     bool CheckRange(FieldSchema.Member member, YamlNode node, Site site) =>
