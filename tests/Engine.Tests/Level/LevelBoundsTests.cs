@@ -491,6 +491,15 @@ public class LevelBoundsTests
         Assert.Equal(2, row.GetComponent<Spawner>().items.Length);
     }
 
+    [Fact]
+    public void Meshes_that_would_build_more_vertices_than_a_level_may_hold_are_refused_before_they_are_built()
+    {
+        // 61 spheres of 256 segments: up to 257 × 259 vertices each, over 4,000,000 in all.
+        var parts = string.Join(", ", Enumerable.Repeat("{ shape: sphere, segments: 256 }", 61));
+        var error = OneError($"assets:\n  meshes:\n    big:\n      parts: [{parts}]\n");
+        Assert.Equal("level1.yaml:4: assets.meshes.big: parts: the level's meshes would hold up to 4060343 vertices with this one; at most 4000000 in all", error);
+    }
+
     [Theory]
     [InlineData("position: [-100000, 100000, 0]")]
     [InlineData("rotation: [3600, -3600, 0]")]

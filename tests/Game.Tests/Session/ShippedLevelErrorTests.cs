@@ -75,6 +75,42 @@ public class ShippedLevelErrorTests
             "giftObj: \"@Gift\" }",
             "@Coin: GiftPool.giftObj: each copy would copy again without end: @Coin copies @Gift copies @Coin"
         },
+        {
+            "a gun clip played a hundred times too fast",
+            new[] { "speed: 1, speedParameter: SpeedMul", "speed: 100, speedParameter: SpeedMul" },
+            "          moveSpeed: 32",
+            "Runner: PlayerMovement.bulletData.maxSpeed: at this top fire-rate level the gun fires 1200 darts a second; at most 100 (lower the level or the state's speed, or lengthen the clip)"
+        },
+        {
+            "darts that do not fly",
+            new[] { "          moveSpeed: 32", "          moveSpeed: 0" },
+            "          moveSpeed: 0",
+            "Runner: PlayerMovement.bulletData.moveSpeed: a dart that does not move never reaches its range: darts would pile up without end"
+        },
+        {
+            "darts that leave on top of each other",
+            new[] { "          moveSpeed: 32", "          moveSpeed: 0.5" },
+            "          moveSpeed: 0.5",
+            "Runner: PlayerMovement.bulletData.moveSpeed: at the top fire rate (12 a second) darts leave 0.042 units apart and overlap all the way; at least 0.1 (raise the speed or lower the fire rate)"
+        },
+        {
+            "darts that fly for minutes",
+            new[] { "          maxRange: 40", "          maxRange: 10000" },
+            "          moveSpeed: 32",
+            "Runner: PlayerMovement.bulletData.moveSpeed: darts at the top fire rate and range would be 3750 in flight at once; at most 1000 (raise the speed, or lower the range or the fire rate)"
+        },
+        {
+            "obstacle sets laid on the same spot every frame",
+            new[] { "            spacing: 16\n", "            spacing: 0 # stuck\n", "                position: [0, 0, 14]", "                position: [0, 0, 0]" },
+            "# stuck",
+            "Track/Obstacles: SpawnController.spacing: a set must move the track forward (spacing plus the depth of what it lays), but moves it 0"
+        },
+        {
+            "ten thousand tiles at the start",
+            new[] { "            initialCounts: 2\n            spacing: 0", "            initialCounts: 100\n            spacing: 0", "maxCount: 5", "maxCount: 100" },
+            "maxSpawnDis: 720",
+            "Track/Platforms: SpawnController.maxSpawnDis: lays up to 10137 copies over a run: 101 sets of 100 (the first 100 at once, then one every 2000 units up to 720); at most 10000"
+        },
     };
 
     [Theory]
