@@ -25,7 +25,7 @@ internal sealed partial class LevelReader
     const long MaxMeshVertices = 4_000_000;
     long texturePixels, meshVertices;
 
-    /// <summary>The most vertices a part builds: a box 24, a plane 4, a round shape a grid of at most (segments + 1)² (plus its caps).</summary>
+    /// <summary>The most vertices a part builds: a box 24, a plane 4, a round shape a grid of at most segments + 1 by segments + 3 (its caps included).</summary>
     static long MostVertices(MeshPart part) => part.shape switch
     {
         PrimitiveShape.Box => 24,

@@ -18,6 +18,12 @@ public class LevelBoundsTests
         return errors[0].ToString();
     }
 
+    static void AssertError(string where, string yaml, string expected)
+    {
+        var error = OneError(yaml);
+        Assert.True(error == expected, $"{where}:\nexpected {expected}\ngot      {error}");
+    }
+
     public static TheoryData<string, string, string> NonFinite => new()
     {
         {
@@ -214,7 +220,7 @@ public class LevelBoundsTests
     [MemberData(nameof(NonFinite))]
     public void A_number_that_is_not_finite_is_refused_where_it_is_written(string where, string yaml, string expected)
     {
-        Assert.Equal(expected, OneError(yaml));
+        AssertError(where, yaml, expected);
     }
 
     public static TheoryData<string, string, string> OutOfRange => new()
@@ -385,7 +391,7 @@ public class LevelBoundsTests
     [MemberData(nameof(OutOfRange))]
     public void A_number_outside_its_range_is_refused_with_the_end_it_passes(string where, string yaml, string expected)
     {
-        Assert.Equal(expected, OneError(yaml));
+        AssertError(where, yaml, expected);
     }
 
     public static TheoryData<string, string, string> CopyLoops => new()
@@ -462,7 +468,7 @@ public class LevelBoundsTests
     [MemberData(nameof(CopyLoops))]
     public void Copies_that_would_copy_themselves_without_end_are_refused(string where, string yaml, string expected)
     {
-        Assert.Equal(expected, OneError(yaml));
+        AssertError(where, yaml, expected);
     }
 
     [Fact]
