@@ -99,8 +99,8 @@ internal sealed partial class LevelReader
             bool keyOk = true;
             for (int j = 0; j < ks.Children.Count; j++)
             {
-                if (ReadNumber(ks.Children[j], site.Index(i), out var d)) f[j] = (float)d;
-                else keyOk = false;
+                if (!ReadSingle(ks.Children[j], site.Index(i), out f[j])) keyOk = false;
+                else if (!CheckRange(ks.Children[j], typeof(float), site.Index(i), CurveRange)) keyOk = false;
             }
             if (!keyOk) { ok = false; continue; }
             list.Add(new Keyframe(f[0], f[1], f[2], f[3]));
@@ -139,6 +139,12 @@ internal sealed partial class LevelReader
             }
         }
         if (!ok) return null;
+        texturePixels += (long)width * height;
+        if (texturePixels > MaxTexturePixels)
+        {
+            Error(map, site, $"the level's textures would hold {texturePixels} pixels with this one; at most {MaxTexturePixels} (4096 × 4096) in all");
+            return null;
+        }
         var texture = TexturePatterns.Create(name, width, height, pattern, color, background, count);
         texture.bilinear = bilinear;
         texture.repeat = repeat;
@@ -183,6 +189,12 @@ internal sealed partial class LevelReader
             Error(hasParts ? Get(map, "parts") : map, site.Field("parts"), "a mesh needs at least one part");
             return null;
         }
+        foreach (var part in parts) meshVertices += MostVertices(part);
+        if (meshVertices > MaxMeshVertices)
+        {
+            Error(Get(map, "parts"), site.Field("parts"), $"the level's meshes would hold up to {meshVertices} vertices with this one; at most {MaxMeshVertices} in all");
+            return null;
+        }
         try { return Mesh.FromParts(name, parts); }
         catch (Exception ex)
         {
@@ -209,7 +221,8 @@ internal sealed partial class LevelReader
                     if (ReadLowerEnum<PrimitiveShape>(value, f, "shape", out var shape)) part.shape = shape; else ok = false;
                     break;
                 case "size":
-                    if (value is YamlScalarNode && !IsNull(value))
+                    if (!CheckRange(value, typeof(Vector3), f, SizeRange)) ok = false;
+                    else if (value is YamlScalarNode && !IsNull(value))
                     {
                         float s = 1f;
                         if (Read(value, f, ref s)) part.size = new Vector3(s); else ok = false;
@@ -217,8 +230,8 @@ internal sealed partial class LevelReader
                     else if (ReadFloats(value, f, 3, out var v, "3 numbers or one number")) part.size = new Vector3(v[0], v[1], v[2]);
                     else ok = false;
                     break;
-                case "position": ok &= Read(value, f, ref part.position); break;
-                case "rotation": ok &= Read(value, f, ref part.rotation); break;
+                case "position": ok &= CheckRange(value, typeof(Vector3), f, PositionRange) && Read(value, f, ref part.position); break;
+                case "rotation": ok &= CheckRange(value, typeof(Vector3), f, AngleRange) && Read(value, f, ref part.rotation); break;
                 case "color": ok &= Read(value, f, ref part.color); break;
                 case "segments":
                 {
@@ -253,9 +266,9 @@ internal sealed partial class LevelReader
                     break;
                 case "color": ok &= Read(value, f, ref material.color); break;
                 case "texture": ok &= Read(value, f, ref material.mainTexture); break;
-                case "textureScale": ok &= Read(value, f, ref material.mainTextureScale); break;
-                case "textureOffset": ok &= Read(value, f, ref material.mainTextureOffset); break;
-                case "floats": ok &= Read(value, f, ref material.floats); break;
+                case "textureScale": ok &= CheckRange(value, typeof(Vector2), f, TextureScaleRange) && Read(value, f, ref material.mainTextureScale); break;
+                case "textureOffset": ok &= CheckRange(value, typeof(Vector2), f, TextureScaleRange) && Read(value, f, ref material.mainTextureOffset); break;
+                case "floats": ok &= CheckRange(value, material.floats.GetType(), f, MaterialFloatRange) && Read(value, f, ref material.floats); break;
                 default: UnknownKey(keyNode, site, key, MaterialKeys); break;
             }
         }
@@ -284,7 +297,7 @@ internal sealed partial class LevelReader
             switch (key)
             {
                 case "length":
-                    if (!Read(value, f, ref clip.length)) ok = false;
+                    if (!CheckRange(value, typeof(float), f, ClipLengthRange) || !Read(value, f, ref clip.length)) ok = false;
                     else if (!(clip.length > 0f)) { Error(value, f, $"must be above 0, got {clip.length}"); ok = false; }
                     break;
                 case "loop": ok &= Read(value, f, ref clip.loop); break;
@@ -405,7 +418,7 @@ internal sealed partial class LevelReader
             switch (key)
             {
                 case "bools": ok &= Read(value, f, ref controller.bools); break;
-                case "floats": ok &= Read(value, f, ref controller.floats); break;
+                case "floats": ok &= CheckRange(value, controller.floats.GetType(), f, ParameterRange) && Read(value, f, ref controller.floats); break;
                 case "states": statesNode = value; break; // after the parameters, which states name
                 default: UnknownKey(keyNode, site, key, ControllerKeys); break;
             }
@@ -451,7 +464,7 @@ internal sealed partial class LevelReader
                     }
                     break;
                 case "clip": ok &= Read(value, f, ref state.clip); break;
-                case "speed": ok &= Read(value, f, ref state.speed); break;
+                case "speed": ok &= CheckRange(value, typeof(float), f, StateSpeedRange) && Read(value, f, ref state.speed); break;
                 case "speedParameter":
                     if (!Read(value, f, ref state.speedParameter)) { ok = false; break; }
                     if (!string.IsNullOrEmpty(state.speedParameter) && !controller.floats.ContainsKey(state.speedParameter))

@@ -32,11 +32,16 @@ internal sealed partial class LevelReader
             return true;
         }
         if (IsInteger(type)) return ReadInteger(node, type, site, out value);
-        if (type == typeof(float) || type == typeof(double) || type == typeof(decimal))
+        if (type == typeof(float))
+        {
+            if (!ReadSingle(node, site, out var f)) return false;
+            value = f;
+            return true;
+        }
+        if (type == typeof(double) || type == typeof(decimal))
         {
             if (!ReadNumber(node, site, out var d)) return false;
-            if (type == typeof(float)) value = (float)d;
-            else if (type == typeof(double)) value = d;
+            if (type == typeof(double)) value = d;
             else
             {
                 try { value = (decimal)d; }
@@ -126,11 +131,28 @@ internal sealed partial class LevelReader
         return double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out d);
     }
 
+    /// <summary>A finite number: .nan and .inf are refused here, so no level value is ever one.</summary>
     bool ReadNumber(YamlNode node, Site site, out double value)
     {
         value = 0;
-        if (node is YamlScalarNode s && !IsNull(s) && TryParseNumber(s.Value, out value)) return true;
+        if (node is YamlScalarNode s && !IsNull(s) && TryParseNumber(s.Value, out value))
+        {
+            if (double.IsFinite(value)) return true;
+            Error(node, site, $"expected a finite number, got {Describe(node)}");
+            return false;
+        }
         Error(node, site, $"expected a number, got {Describe(node)}");
+        return false;
+    }
+
+    /// <summary>A finite number that a float holds (1e308 would read as infinity).</summary>
+    bool ReadSingle(YamlNode node, Site site, out float value)
+    {
+        value = 0f;
+        if (!ReadNumber(node, site, out var d)) return false;
+        value = (float)d;
+        if (float.IsFinite(value)) return true;
+        Error(node, site, $"{Describe(node)} is out of range for float");
         return false;
     }
 
@@ -220,7 +242,7 @@ internal sealed partial class LevelReader
         bool ok = true;
         for (int i = 0; i < count; i++)
         {
-            if (ReadNumber(seq.Children[i], site, out var d)) result[i] = (float)d;
+            if (ReadSingle(seq.Children[i], site, out var f)) result[i] = f;
             else ok = false;
         }
         if (ok) values = result;
@@ -417,6 +439,7 @@ internal sealed partial class LevelReader
                 ok = false;
                 continue;
             }
+            if (!CheckRange(member, v, memberSite)) { ok = false; continue; }
             object now = null;
             try { now = member.get(instance); } catch { }
             if (!Convert(v, member.type, memberSite, holder, now, out var converted)) { ok = false; continue; }

@@ -97,6 +97,7 @@ internal sealed partial class LevelReader
 
         // Pass 2: field values, now that every object and component exists.
         foreach (var p in pending) SetFields(p);
+        CheckCopies();
 
         // Pass 3: required members, the components' own checks and the operations named for buttons and clip events.
         foreach (var p in pending)
@@ -313,16 +314,17 @@ internal sealed partial class LevelReader
                 case "position":
                 {
                     var v = Vector3.Zero;
-                    if (Read(value, fieldSite, ref v)) o.node.LocalPosition = v;
+                    if (CheckRange(value, typeof(Vector3), fieldSite, PositionRange) && Read(value, fieldSite, ref v)) o.node.LocalPosition = v;
                     break;
                 }
                 case "rotation":
                 {
                     var v = Vector3.Zero;
-                    if (Read(value, fieldSite, ref v)) o.node.LocalRotation = MathUtil.Euler(v);
+                    if (CheckRange(value, typeof(Vector3), fieldSite, AngleRange) && Read(value, fieldSite, ref v)) o.node.LocalRotation = MathUtil.Euler(v);
                     break;
                 }
                 case "scale":
+                    if (!CheckRange(value, typeof(Vector3), fieldSite, ScaleRange)) break;
                     if (value is YamlScalarNode && !IsNull(value))
                     {
                         float s = 1f;
@@ -420,6 +422,7 @@ internal sealed partial class LevelReader
                 continue;
             }
             p.fieldNodes[key] = value;
+            if (!CheckRange(member, value, site)) { p.failed.Add(key); continue; }
             object current = null;
             try { current = member.get(p.component); } catch { /* a getter that needs a live scene: start fresh */ }
             if (!Convert(value, member.type, site, p.holder, current, out var v)) { p.failed.Add(key); continue; }
@@ -429,7 +432,9 @@ internal sealed partial class LevelReader
                 var inner = ex is TargetInvocationException { InnerException: { } ie } ? ie : ex;
                 Error(value, site, $"cannot be set: {inner.Message}");
                 p.failed.Add(key);
+                continue;
             }
+            if (member.instantiates) NoteCopies(value, v, site, p.holder);
         }
     }
 }

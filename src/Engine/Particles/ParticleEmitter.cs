@@ -23,37 +23,37 @@ public sealed class ParticleEmitter : Component, IValidated
     const float RateSlack = 1e-4f;
 
     /// <summary>Seconds of one cycle: emission ends after it unless looping.</summary>
-    public float duration = 1f;
+    [Range(0, Limits.Seconds)] public float duration = 1f;
     public bool looping;
     /// <summary>Plays from the start each time its object becomes active.</summary>
     public bool playOnActivate = true;
     /// <summary>Ranges [min, max] each particle draws from at emission: seconds, units a second, edge length.</summary>
-    public Vector2 startLifetime = new(1f, 1f);
-    public Vector2 startSpeed = new(5f, 5f);
-    public Vector2 startSize = new(0.2f, 0.2f);
+    [Range(0, Limits.Seconds)] public Vector2 startLifetime = new(1f, 1f);
+    [Range(-Limits.Speed, Limits.Speed)] public Vector2 startSpeed = new(5f, 5f);
+    [Range(0, 1000)] public Vector2 startSize = new(0.2f, 0.2f);
     public Color startColor = Color.white;
     /// <summary>The tint a particle reaches at the end of its life, multiplied with its start colour; white keeps the hue.</summary>
     public Color endColor = Color.white;
     /// <summary>Alpha falls to 0 over each particle's life.</summary>
     public bool fadeOut = true;
     /// <summary>Multiple of (0, −9.81, 0) the particles fall with.</summary>
-    public float gravityModifier;
+    [Range(-1000, 1000)] public float gravityModifier;
     /// <summary>Share of its speed a particle loses a second (exponential damping).</summary>
-    public float drag;
+    [Range(0, 1000)] public float drag;
     public EmitterShape shape = EmitterShape.Cone;
-    public float shapeRadius = 0.5f;
+    [Range(0, Limits.Distance)] public float shapeRadius = 0.5f;
     /// <summary>Half-angle of the cone in degrees, below 90.</summary>
-    public float shapeAngle = 25f;
-    public Vector3 boxSize = Vector3.One;
+    [Range(0, 90)] public float shapeAngle = 25f;
+    [Range(0, Limits.Distance)] public Vector3 boxSize = Vector3.One;
     /// <summary>Particles a second while the clock runs.</summary>
-    public float rateOverTime = 10f;
+    [Range(0, Limits.Count)] public float rateOverTime = 10f;
     /// <summary>Scale on <see cref="rateOverTime"/>; game code sets it to vary how thick an effect is.</summary>
-    public float rateOverTimeMultiplier = 1f;
+    [Range(0, Limits.Factor)] public float rateOverTimeMultiplier = 1f;
     public List<ParticleBurst> bursts = new();
-    public int maxParticles = 256;
+    [Range(0, Limits.Count)] public int maxParticles = 256;
     public ParticleRenderMode renderMode = ParticleRenderMode.Billboard;
     /// <summary>Degrees a second each particle turns, drawn from [min, max].</summary>
-    public Vector2 spinSpeed;
+    [Range(-Limits.Turn, Limits.Turn)] public Vector2 spinSpeed;
     /// <summary>Particles stay where they were emitted when the emitter moves; false carries them with its node.</summary>
     public bool worldSpace = true;
 

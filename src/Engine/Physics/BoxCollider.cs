@@ -5,7 +5,7 @@ namespace Fletch.Engine.Physics;
 /// <summary>A box collider of <see cref="size"/> in the node's scale; turned boxes are bounded by their world box.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 size = Vector3.One;
+    [Range(0, Limits.Distance)] public Vector3 size = Vector3.One;
 
     public override Aabb ComputeBounds() => Aabb.FromTransformedBox(center, size * 0.5f, node.WorldMatrix);
 

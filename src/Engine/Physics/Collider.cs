@@ -9,7 +9,7 @@ namespace Fletch.Engine.Physics;
 public abstract class Collider : Component
 {
     public bool isTrigger;
-    public Vector3 center;
+    [Range(-Limits.Distance, Limits.Distance)] public Vector3 center;
 
     internal int id;
     internal Aabb bounds;      // this step's box

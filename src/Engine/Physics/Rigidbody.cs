@@ -12,19 +12,19 @@ namespace Fletch.Engine.Physics;
 /// </summary>
 public sealed class Rigidbody : Component, IValidated
 {
-    public float mass = 1f;
+    [Range(0, 1000000)] public float mass = 1f;
     public bool useGravity = true;
     public bool isKinematic;
-    public Vector3 velocity;
+    [Range(-Limits.Speed, Limits.Speed)] public Vector3 velocity;
 
     /// <summary>Radians per second about the world axes.</summary>
-    public Vector3 angularVelocity;
+    [Range(-1000, 1000)] public Vector3 angularVelocity;
 
     /// <summary>Per-second damping of the velocity: with nothing else acting, speed falls by e^(−drag) each second.</summary>
-    public float drag;
+    [Range(0, 1000)] public float drag;
 
     /// <summary>Per-second damping of the angular velocity, as <see cref="drag"/>.</summary>
-    public float angularDrag;
+    [Range(0, 1000)] public float angularDrag;
 
     // What the forces added since the last step do to it: a change of velocity per second of the
     // step (force, acceleration) and one at once (impulse, velocity change); the same for turning.

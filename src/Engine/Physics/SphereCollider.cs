@@ -5,7 +5,7 @@ namespace Fletch.Engine.Physics;
 /// <summary>A sphere collider; its radius grows with the largest axis of the node's scale.</summary>
 public sealed class SphereCollider : Collider
 {
-    public float radius = 0.5f;
+    [Range(0, Limits.Distance)] public float radius = 0.5f;
 
     public Vector3 WorldCenter => node.TransformPoint(center);
 

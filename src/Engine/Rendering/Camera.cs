@@ -10,9 +10,9 @@ namespace Fletch.Engine.Rendering;
 public sealed class Camera : Component
 {
     /// <summary>Vertical field of view in degrees.</summary>
-    public float fieldOfView = 60f;
-    public float nearClip = 0.3f;
-    public float farClip = 300f;
+    [Range(1, 179)] public float fieldOfView = 60f;
+    [Range(0.001, Limits.Distance)] public float nearClip = 0.3f;
+    [Range(0.001, Limits.Distance)] public float farClip = 300f;
 
     internal override void Attach() => scene.cameras.Add(this);
     internal override void Detach() => scene.cameras.Remove(this);

@@ -9,11 +9,11 @@ namespace Fletch.Engine.Rendering;
 public sealed class FollowRig : Component
 {
     public Node target;
-    public Vector3 offset = new(0, 9, -10);
+    [Range(-Limits.Distance, Limits.Distance)] public Vector3 offset = new(0, 9, -10);
     /// <summary>How much of the target's sideways position the camera takes (0 … 1).</summary>
-    public float followX = 0.6f;
+    [Range(0, 1)] public float followX = 0.6f;
     /// <summary>How quickly the sideways follow catches up, per second.</summary>
-    public float sharpness = 6f;
+    [Range(0, 1000)] public float sharpness = 6f;
 
     protected internal override void OnStart() => Snap();
 

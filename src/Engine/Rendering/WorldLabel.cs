@@ -13,8 +13,8 @@ public sealed class WorldLabel : Component
 
     public Color color = Color.white;
     public Color outlineColor = new(0, 0, 0, 0.7f);
-    public float size = 0.5f;
-    public Vector3 offset;
+    [Range(0, 1000)] public float size = 0.5f;
+    [Range(-Limits.Distance, Limits.Distance)] public Vector3 offset;
 
     /// <summary>Bumped on each change of the text, so the host rewrites its cached bytes only then.</summary>
     public int version { get; private set; }

@@ -18,6 +18,12 @@ public sealed class FieldSchema
         /// <summary>True when the member is marked <see cref="RequiredAttribute"/>.</summary>
         public bool required { get; init; }
 
+        /// <summary>The member's <see cref="RangeAttribute"/>, or null.</summary>
+        public RangeAttribute range { get; init; }
+
+        /// <summary>True when the member is marked <see cref="InstantiatesAttribute"/>.</summary>
+        public bool instantiates { get; init; }
+
         /// <summary>An attribute on the field or property, or null.</summary>
         public T GetAttribute<T>() where T : Attribute => info?.GetCustomAttribute<T>(inherit: true);
     }
@@ -53,6 +59,7 @@ public sealed class FieldSchema
                 list.Add(new Member(f.Name, f.FieldType, f.GetValue, f.SetValue)
                 {
                     info = f, required = f.IsDefined(typeof(RequiredAttribute), inherit: true),
+                    range = f.GetCustomAttribute<RangeAttribute>(inherit: true), instantiates = f.IsDefined(typeof(InstantiatesAttribute), inherit: true),
                 });
             }
             foreach (var p in t.GetProperties(flags))
@@ -61,6 +68,7 @@ public sealed class FieldSchema
                 list.Add(new Member(p.Name, p.PropertyType, p.GetValue, p.SetValue)
                 {
                     info = p, required = p.IsDefined(typeof(RequiredAttribute), inherit: true),
+                    range = p.GetCustomAttribute<RangeAttribute>(inherit: true), instantiates = p.IsDefined(typeof(InstantiatesAttribute), inherit: true),
                 });
             }
         }

@@ -68,11 +68,7 @@ public sealed class Node
         set
         {
             if (parent == null) LocalPosition = value;
-            else
-            {
-                Matrix4x4.Invert(parent.WorldMatrix, out var inv);
-                LocalPosition = Vector3.Transform(value, inv);
-            }
+            else LocalPosition = ToLocal(parent, value, localPosition);
         }
     }
 
@@ -117,11 +113,16 @@ public sealed class Node
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
 
-    public Vector3 InverseTransformPoint(Vector3 worldPoint)
-    {
-        Matrix4x4.Invert(WorldMatrix, out var inv);
-        return Vector3.Transform(worldPoint, inv);
-    }
+    public Vector3 InverseTransformPoint(Vector3 worldPoint) =>
+        Matrix4x4.Invert(WorldMatrix, out var inv) ? Vector3.Transform(worldPoint, inv) : Vector3.Zero;
+
+    /// <summary>
+    /// The point in <paramref name="parent"/>'s space that lands on <paramref name="world"/>. A
+    /// parent scaled to 0 on some axis (a pop that starts from nothing) has no inverse: then no
+    /// local point can be placed there, and <paramref name="keep"/> stays rather than NaN.
+    /// </summary>
+    static Vector3 ToLocal(Node parent, Vector3 world, Vector3 keep) =>
+        Matrix4x4.Invert(parent.WorldMatrix, out var inv) ? Vector3.Transform(world, inv) : keep;
 
     /// <summary>
     /// Moves this node under <paramref name="newParent"/> (null: the scene root). With
@@ -149,8 +150,7 @@ public sealed class Node
                 localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rot);
                 var ps = parent.LossyScale;
                 localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
-                Matrix4x4.Invert(parent.WorldMatrix, out var inv);
-                localPosition = Vector3.Transform(pos, inv);
+                localPosition = ToLocal(parent, pos, localPosition);
             }
         }
         MarkDirty();

@@ -9,8 +9,8 @@ namespace Fletch.Engine.UI;
 /// </summary>
 public sealed class Canvas : Component
 {
-    public Vector2 referenceResolution = new(1080, 1920);
-    public int sortOrder;
+    [Range(1, Limits.Distance)] public Vector2 referenceResolution = new(1080, 1920);
+    [Range(-10000, 10000)] public int sortOrder;
 
     int laidWidth = -1, laidHeight = -1;
     bool dirty = true;

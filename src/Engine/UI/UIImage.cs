@@ -8,7 +8,7 @@ public sealed class UIImage : Component
     public Color color = Color.white;
     public ImageShape shape = ImageShape.Rect;
     public FillMethod fillMethod = FillMethod.None;
-    public float fillAmount = 1f;
+    [Range(0, 1)] public float fillAmount = 1f;
     /// <summary>Corner radius of a rounded rectangle, in reference units.</summary>
-    public float cornerRadius = 24f;
+    [Range(0, Limits.Distance)] public float cornerRadius = 24f;
 }

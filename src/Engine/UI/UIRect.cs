@@ -11,10 +11,10 @@ namespace Fletch.Engine.UI;
 public sealed class UIRect : Component
 {
     Vector2 anchoredPos;
-    public Vector2 anchorMin = new(0.5f, 0.5f);
-    public Vector2 anchorMax = new(0.5f, 0.5f);
-    public Vector2 pivot = new(0.5f, 0.5f);
-    public Vector2 sizeDelta = new(100, 100);
+    [Range(0, 1)] public Vector2 anchorMin = new(0.5f, 0.5f);
+    [Range(0, 1)] public Vector2 anchorMax = new(0.5f, 0.5f);
+    [Range(-100, 100)] public Vector2 pivot = new(0.5f, 0.5f);
+    [Range(-Limits.Distance, Limits.Distance)] public Vector2 sizeDelta = new(100, 100);
 
     ScreenRect parentRect;
     float scale = 1f;
@@ -23,7 +23,7 @@ public sealed class UIRect : Component
     /// <summary>The rectangle on the screen in pixels after the last layout.</summary>
     public ScreenRect rect { get; private set; }
 
-    [Tuned]
+    [Tuned, Range(-Limits.Distance, Limits.Distance)]
     public Vector2 anchoredPosition
     {
         get => anchoredPos;

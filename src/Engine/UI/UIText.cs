@@ -7,7 +7,7 @@ public sealed class UIText : Component
 {
     string value = "";
     public Color color = Color.white;
-    public float fontSize = 64f;
+    [Range(0, 1000)] public float fontSize = 64f;
     public TextAlign alignment = TextAlign.Center;
     public bool outline = true;
 

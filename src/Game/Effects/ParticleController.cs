@@ -15,7 +15,7 @@ public sealed class ParticleController : Component, IValidated
 
     public static ParticleController instance;
     public List<CashHandler> inactiveCash = new();
-    [Required] public SceneObject cashupObj;
+    [Required, Instantiates] public SceneObject cashupObj;
 
     /// <summary>Labels copied from the template; every other spawn reused an idle one.</summary>
     internal int labelsCopied;

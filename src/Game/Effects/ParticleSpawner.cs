@@ -14,7 +14,7 @@ namespace Fletch.Game.Effects;
 public sealed class ParticleSpawner : Component, IValidated
 {
     public static ParticleSpawner instance;
-    public ParticleContainerData[] parContainer = Array.Empty<ParticleContainerData>();
+    [Instantiates] public ParticleContainerData[] parContainer = Array.Empty<ParticleContainerData>();
 
     public void Validate(Action<string, string> report)
     {

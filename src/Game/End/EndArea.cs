@@ -26,18 +26,18 @@ public sealed class EndArea : Component, IValidated
     public static EndArea instance;
 
     [Required] public SpawnController platformSpawner;
-    public float platformOffsetZ;
+    [Range(-Limits.Distance, Limits.Distance)] public float platformOffsetZ;
     public ParticleEmitter confettiFX;
-    public float playerOffset;
-    [Required] public SceneObject[] chestboxObj = Array.Empty<SceneObject>();
-    public int chestboxCols;
+    [Range(-Limits.Distance, Limits.Distance)] public float playerOffset;
+    [Required, Instantiates] public SceneObject[] chestboxObj = Array.Empty<SceneObject>();
+    [Range(0, 1000)] public int chestboxCols;
     [Required] public Node chestBoxContainer;
-    public Vector3 chestboxDis;
-    public Vector3 chestInitPos;
-    public int initChestStrength;
-    public int strengthInc;
+    [Range(-Limits.Distance, Limits.Distance)] public Vector3 chestboxDis;
+    [Range(-Limits.Distance, Limits.Distance)] public Vector3 chestInitPos;
+    [Range(0, Limits.Figure)] public int initChestStrength;
+    [Range(0, 100000)] public int strengthInc;
     [Required] public SceneObject endCam;
-    public float initScale = 1f;
+    [Range(0, 1000)] public float initScale = 1f;
     Node player;
     float endPlayerPos;
     float endCheckPos;

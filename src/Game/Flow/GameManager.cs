@@ -23,9 +23,9 @@ public sealed class GameManager : Component, IValidated
     public AnimationCurve depopCurve;
     public SceneObject sideTrackContainer;
     public SceneObject normalCam;
-    public float[] skipStartZ = Array.Empty<float>();
-    public float[] skipEndZ = Array.Empty<float>();
-    public Vector3 sideConPos;
+    [Range(-Limits.Distance, Limits.Distance)] public float[] skipStartZ = Array.Empty<float>();
+    [Range(-Limits.Distance, Limits.Distance)] public float[] skipEndZ = Array.Empty<float>();
+    [Range(-Limits.Distance, Limits.Distance)] public Vector3 sideConPos;
     public Node tarCoin;
     [Required] public UIText totalCoinTxt;
     public bool popCoins = true;

@@ -9,7 +9,7 @@ public sealed class CoinCollector : Component
     /// <summary>How far from the runner a coin is picked up.</summary>
     const float Reach = 2f;
 
-    public int coinLayer;
+    [Range(0, int.MaxValue)] public int coinLayer;
 
     readonly List<Collider> hits = new();
 

@@ -12,7 +12,7 @@ namespace Fletch.Game.Rewards;
 /// </summary>
 public sealed class CoinPool : Component, IValidated
 {
-    [Required] public SceneObject coinObj;
+    [Required, Instantiates] public SceneObject coinObj;
     public static CoinPool instance;
     List<CoinHandler> coinHandlers;
 

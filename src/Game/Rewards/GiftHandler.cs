@@ -23,8 +23,8 @@ public sealed class GiftHandler : Component
     /// <summary>Glide progress per second: the glide to the side track takes a second.</summary>
     const float GlideSpeed = 1f;
 
-    public float giftVal;
-    public float speed;
+    [Range(0, 1000)] public float giftVal;
+    [Range(0, Limits.Speed)] public float speed;
     [Required] public Color[] diamondCols = Array.Empty<Color>();
     Material mat;
     bool released;

@@ -12,7 +12,7 @@ namespace Fletch.Game.Rewards;
 /// </summary>
 public sealed class GiftPool : Component, IValidated
 {
-    [Required] public SceneObject giftObj;
+    [Required, Instantiates] public SceneObject giftObj;
     public static GiftPool instance;
     List<GiftHandler> giftHandlers;
 

@@ -11,8 +11,8 @@ namespace Fletch.Game.Runner;
 /// </summary>
 public sealed class Bullet : Component
 {
-    public float rotSpeed;
-    public Vector3 dir;
+    [Range(-Limits.Turn, Limits.Turn)] public float rotSpeed;
+    [Range(-1, 1)] public Vector3 dir;
     internal BulletData bulletData;
     internal Color bulletCol;
     internal bool trapped;

@@ -1,3 +1,5 @@
+using Fletch.Engine;
+
 namespace Fletch.Game.Runner;
 
 /// <summary>
@@ -6,12 +8,12 @@ namespace Fletch.Game.Runner;
 /// </summary>
 public sealed class BulletData
 {
-    public float moveSpeed;
-    public float curSpeed;
-    public float minSpeed;
-    public float maxSpeed;
-    public float range;
-    public float minRange;
-    public float maxRange;
-    public float bulletPower;
+    [Range(0, Limits.Speed)] public float moveSpeed;
+    [Range(0, Limits.Factor)] public float curSpeed;
+    [Range(0, Limits.Factor)] public float minSpeed;
+    [Range(0, Limits.Factor)] public float maxSpeed;
+    [Range(0, 10000)] public float range;
+    [Range(0, 10000)] public float minRange;
+    [Range(0, 10000)] public float maxRange;
+    [Range(0, Limits.Figure)] public float bulletPower;
 }

@@ -1,5 +1,7 @@
+using System.Globalization;
 using System.Numerics;
 using Fletch.Engine;
+using Fletch.Engine.Animation;
 using Fletch.Engine.Core;
 using Fletch.Engine.Input;
 using Fletch.Engine.Tasks;
@@ -13,7 +15,7 @@ namespace Fletch.Game.Runner;
 /// drag plus the "Horizontal" axis) within the track, turns toward the axis, owns the shot
 /// tuning record and fires the darts the gun releases.
 /// </summary>
-public sealed class PlayerMovement : Component
+public sealed class PlayerMovement : Component, IValidated
 {
     /// <summary>Years a knock-back costs.</summary>
     const int KnockbackYears = -20;
@@ -32,20 +34,26 @@ public sealed class PlayerMovement : Component
     const float TouchSlew = 4f;
     /// <summary>The gun animation's speed factor per fire-rate level.</summary>
     const float SpeedMulPerLevel = 0.3f;
+    /// <summary>Most darts a second the gun may fire at its top fire-rate level.</summary>
+    const float MaxDartsPerSecond = 100f;
+    /// <summary>Most darts that may be in flight at once: a dart flies until it is past its range.</summary>
+    const float MaxDartsInFlight = 1_000f;
+    /// <summary>Least distance between darts as they leave the gun, in units.</summary>
+    const float MinDartSpacing = 0.1f;
 
     public static PlayerMovement instance;
 
     [Required] public BulletData bulletData;
-    public float horSpeed;
-    public float verSpeed;
-    public float walkDisX;
-    public float boundaryX;
-    public float touchDeltaX = 1f;
+    [Range(0, Limits.Speed)] public float horSpeed;
+    [Range(0, Limits.Speed)] public float verSpeed;
+    [Range(-Limits.Distance, Limits.Distance)] public float walkDisX;
+    [Range(0, 1000)] public float boundaryX;
+    [Range(0.001, Limits.Distance)] public float touchDeltaX = 1f;
     [Required] public Node bulletContainer;
-    public int shootingLayer;
-    public Vector3 bulletOffset;
+    [Range(0, 31)] public int shootingLayer;
+    [Range(-Limits.Distance, Limits.Distance)] public Vector3 bulletOffset;
     internal Vector3 pos;
-    [Required] public SceneObject bulletObj;
+    [Required, Instantiates] public SceneObject bulletObj;
     [Required] public GunController gunCon;
     internal List<Bullet> inactiveBullets;
     internal float speedMul;
@@ -63,6 +71,67 @@ public sealed class PlayerMovement : Component
 
     internal float touchAxis => touchAcc;
     internal bool isDamaged { get => damaged; set => damaged = value; }
+
+    /// <summary>
+    /// The gun at its top fire-rate level must stay playable: at most 100 darts a second, at
+    /// least 0.1 units apart as they leave (closer ones overlap all the way), and at most 1,000
+    /// in flight before they pass their top range.
+    /// </summary>
+    public void Validate(Action<string, string> report)
+    {
+        float rate = TopFireRate();
+        if (rate == 0f) return;
+        const string maxSpeedField = nameof(bulletData) + "." + nameof(BulletData.maxSpeed);
+        const string moveSpeedField = nameof(bulletData) + "." + nameof(BulletData.moveSpeed);
+        if (rate > MaxDartsPerSecond)
+        {
+            report(maxSpeedField, Invariant($"at this top fire-rate level the gun fires {rate:0.#} darts a second; at most {MaxDartsPerSecond} (lower the level or the state's speed, or lengthen the clip)"));
+            return;
+        }
+        if (!(bulletData.moveSpeed > 0f))
+        {
+            report(moveSpeedField, "a dart that does not move never reaches its range: darts would pile up without end");
+            return;
+        }
+        float apart = bulletData.moveSpeed / rate;
+        if (apart < MinDartSpacing)
+        {
+            report(moveSpeedField, Invariant($"at the top fire rate ({rate:0.#} a second) darts leave {apart:0.###} units apart and overlap all the way; at least {MinDartSpacing} (raise the speed or lower the fire rate)"));
+            return;
+        }
+        // The top range is where SetRange clamps to; a minimum above the maximum wins.
+        float inFlight = rate * MathF.Max(bulletData.minRange, bulletData.maxRange) / bulletData.moveSpeed;
+        if (inFlight > MaxDartsInFlight)
+            report(moveSpeedField, Invariant($"darts at the top fire rate and range would be {inFlight:0} in flight at once; at most {MaxDartsInFlight} (raise the speed, or lower the range or the fire rate)"));
+    }
+
+    static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Darts a second the gun's looping clips fire at the top fire-rate level: the releases of
+    /// a cycle × the state's speed × its speed parameter (the level's share for SpeedMul) ÷ the
+    /// clip's length, the most of any state.
+    /// </summary>
+    float TopFireRate()
+    {
+        var controller = gunCon?.GetComponent<Animator>()?.controller;
+        if (bulletData == null || controller == null) return 0f;
+        // SetSpeed clamps to [minSpeed, maxSpeed]; a minimum above the maximum wins.
+        float topLevel = MathF.Max(bulletData.minSpeed, bulletData.maxSpeed);
+        float most = 0f;
+        foreach (var state in controller.states)
+        {
+            var clip = state.clip;
+            if (clip == null || !clip.loop) continue;
+            int releases = clip.events.Count(e => e.function == nameof(GunController.ReleaseBullet));
+            if (releases == 0) continue;
+            float parameter = string.IsNullOrEmpty(state.speedParameter) ? 1f
+                : state.speedParameter == AnimatorParameter.SpeedMul ? topLevel * SpeedMulPerLevel
+                : controller.floats.GetValueOrDefault(state.speedParameter);
+            most = MathF.Max(most, releases * MathF.Max(0f, state.speed * parameter) / MathF.Max(clip.length, 1e-4f));
+        }
+        return most;
+    }
 
     protected override void OnCreate()
     {

@@ -18,11 +18,11 @@ public sealed class YearHandler : Component, IValidated
     public static YearHandler instance;
 
     [Required] public DartController[] darts = Array.Empty<DartController>();
-    public int initialYear;
-    public int yearDis = 10;
-    public float initialPow;
-    public float powDur;
-    public int maxDartInd;
+    [Range(-Limits.Figure, Limits.Figure)] public int initialYear;
+    [Range(0, 100000)] public int yearDis = 10;
+    [Range(0, Limits.Figure)] public float initialPow;
+    [Range(0, Limits.Figure)] public float powDur;
+    [Range(0, 1000)] public int maxDartInd;
     [Required] public UIText prevYearTxt;
     [Required] public UIText nextYearTxt;
     [Required] public UIImage progressImg;

@@ -19,13 +19,13 @@ public sealed class BalloonsContainer : Component, IValidated, ITarget
     const float SlideStartFactor = 0.2f;
 
     public bool isMoveZ;
-    public float maxZMove;
-    public float moveSpeedZ;
-    public float moveSpeed;
+    [Range(0, Limits.Distance)] public float maxZMove;
+    [Range(0, Limits.Speed)] public float moveSpeedZ;
+    [Range(0, Limits.Speed)] public float moveSpeed;
     public bool isMoveable;
-    public int dir = 1;
+    [Range(-1, 1)] public int dir = 1;
     public bool posSet;
-    public float boundaryX;
+    [Range(0, 1000)] public float boundaryX;
     internal bool isEndArea;
     Vector3 pos;
     bool shooted;

@@ -14,8 +14,8 @@ namespace Fletch.Game.Targets;
 /// </summary>
 public sealed class GateContainer : Component, IValidated
 {
-    public int initialYear;
-    public int yearInc;
+    [Range(-Limits.Figure, Limits.Figure)] public int initialYear;
+    [Range(-100000, 100000)] public int yearInc;
     [Required] public List<GateController> gateControllers = new();
     public Color enabledCol;
     public Color disabledCol;

@@ -14,7 +14,7 @@ public sealed class AutoDestruct : Component
     const float DefaultDistance = 20f;
 
     public List<Node> poolList;
-    public float destructionDis;
+    [Range(0, Limits.Distance)] public float destructionDis;
     Node player;
 
     protected override void OnStart()

@@ -7,7 +7,7 @@ public sealed class ObstaclesList
 {
     [Required] public List<SceneObject> obsList = new();
     /// <summary>Declared weight of the group; groups are drawn with equal chance.</summary>
-    public float obsWeightage;
+    [Range(0, 1000)] public float obsWeightage;
     [Required] public Node obsParents;
     public List<Node> obsPooledList = new();
 

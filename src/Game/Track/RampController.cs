@@ -13,9 +13,9 @@ namespace Fletch.Game.Track;
 /// </summary>
 public sealed class RampController : Component, IValidated
 {
-    public float speed;
-    public float negSpeed = 1f;
-    public float posSpeed = 1f;
+    [Range(-Limits.Speed, Limits.Speed)] public float speed;
+    [Range(0, Limits.Factor)] public float negSpeed = 1f;
+    [Range(0, Limits.Factor)] public float posSpeed = 1f;
     public Color[] col = Array.Empty<Color>();
     float dragSpeed;
     Material mat;

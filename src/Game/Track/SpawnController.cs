@@ -20,21 +20,23 @@ public sealed class SpawnController : Component, IValidated
 {
     /// <summary>How far before and after a skip range obstacle sets are dropped too.</summary>
     const float ObstacleSkipMargin = 10f;
+    /// <summary>Most copies a spawner may lay over a run: every set it places until it reaches its last z.</summary>
+    const int MaxCopiesPerRun = 10_000;
 
     Node player;
     Node spawnContainer;
-    public float initialCounts = 1f;
-    public float spacing;
-    public Vector3 initialOffset;
-    public SceneObject[] spawnItem = Array.Empty<SceneObject>();
+    [Range(0, 100)] public float initialCounts = 1f;
+    [Range(0, Limits.Distance)] public float spacing;
+    [Range(-Limits.Distance, Limits.Distance)] public Vector3 initialOffset;
+    [Instantiates] public SceneObject[] spawnItem = Array.Empty<SceneObject>();
     public bool dontSkipZ;
-    public int maxCount;
-    public float maxSpawnDis;
-    public float updateIntervalDis;
-    public Vector3 randMax;
+    [Range(0, 100)] public int maxCount;
+    [Range(-Limits.Distance, Limits.Distance)] public float maxSpawnDis;
+    [Range(0, Limits.Distance)] public float updateIntervalDis;
+    [Range(0, 1000)] public Vector3 randMax;
     public bool isObstacle;
     public Node[] obsContainer = Array.Empty<Node>();
-    public List<ObstaclesList> obsList = new();
+    [Instantiates] public List<ObstaclesList> obsList = new();
     public List<Node> pooledList = new();
     Vector3 lastPos;
     bool neverSpawned;
@@ -42,7 +44,7 @@ public sealed class SpawnController : Component, IValidated
     int countperSet;
     int obsType;
     int lastObsType;
-    public Vector3 nextPos;
+    [Range(-Limits.Distance, Limits.Distance)] public Vector3 nextPos;
 
     /// <summary>Copies this spawner made in item mode; obstacle copies count on their group.</summary>
     internal int copiesMade;
@@ -66,6 +68,53 @@ public sealed class SpawnController : Component, IValidated
                 if (spawnItem[i] != null && spawnItem[i].GetComponent<MeshRenderer>() == null)
                     report(nameof(spawnItem), $"template '{spawnItem[i].name}' has no mesh renderer on its root to measure its depth");
         }
+        CheckCopies(report);
+    }
+
+    /// <summary>
+    /// A set that does not move the track forward is placed again every frame; one that moves it
+    /// a hair lays sets by the million before it reaches <see cref="maxSpawnDis"/>. Both are
+    /// refused: the sets from the start and up to the last z, times the copies a set lays, stay
+    /// within <see cref="MaxCopiesPerRun"/>.
+    /// </summary>
+    void CheckCopies(Action<string, string> report)
+    {
+        int perSet;
+        float advance;
+        if (isObstacle)
+        {
+            if (obsContainer.Length == 0 || obsContainer[0] == null) return;
+            var layout = obsContainer[0];
+            perSet = layout.childCount;
+            float maxZ = 0f;
+            for (int i = 0; i < perSet; i++) maxZ = MathF.Max(maxZ, layout.GetChild(i).LocalPosition.Z);
+            advance = spacing + maxZ;
+        }
+        else
+        {
+            if (maxCount < 1 || spawnItem.Length == 0) return;
+            float depth = float.PositiveInfinity;
+            foreach (var template in spawnItem)
+            {
+                var renderer = template?.GetComponent<MeshRenderer>();
+                if (renderer == null) return; // reported above
+                depth = MathF.Min(depth, renderer.bounds.size.Z);
+            }
+            perSet = maxCount;
+            advance = maxCount * (spacing + depth + randMax.Z);
+        }
+        if (perSet == 0) return;
+        if (!(advance > 0f))
+        {
+            report(nameof(spacing), string.Create(CultureInfo.InvariantCulture,
+                $"a set must move the track forward (spacing plus the depth of what it lays), but moves it {advance:0.###}"));
+            return;
+        }
+        double sets = Math.Ceiling(initialCounts) + 1 + Math.Max(0.0, (maxSpawnDis - initialOffset.Z) / advance);
+        double copies = sets * perSet;
+        if (copies > MaxCopiesPerRun)
+            report(nameof(maxSpawnDis), string.Create(CultureInfo.InvariantCulture,
+                $"lays up to {copies:0} copies over a run: {sets:0} sets of {perSet} (the first {Math.Ceiling(initialCounts)} at once, then one every {advance:0.###} units up to {maxSpawnDis}); at most {MaxCopiesPerRun}"));
     }
 
     protected override void OnStart()

@@ -129,4 +129,28 @@ public class NodeTests : SceneTest
         AssertClose(new Vector3(0f, -1f, 0f), o.node.Forward);
         AssertClose(new Vector3(0f, 0f, -1f), o.node.Right);
     }
+
+    [Fact]
+    public void Under_a_parent_scaled_to_nothing_world_placement_stays_finite()
+    {
+        // A pop starts from scale 0; a level can write it too. Nothing local lands on a chosen
+        // world point then, and the child keeps its local place instead of turning NaN.
+        var parent = TurnedParent();
+        parent.node.LocalScale = Vector3.Zero;
+        var child = Create("Child", parent);
+        child.node.LocalPosition = new Vector3(1f, 0f, 0f);
+
+        child.node.Position = new Vector3(5f, 5f, 5f);
+        var moved = Create("Moved");
+        moved.node.LocalPosition = new Vector3(0f, 7f, 0f);
+        moved.node.SetParent(parent.node, keepWorld: true);
+
+        Assert.Equal(new Vector3(1f, 0f, 0f), child.node.LocalPosition);
+        Assert.Equal(new Vector3(0f, 7f, 0f), moved.node.LocalPosition);
+        AssertClose(new Vector3(1f, 2f, 3f), child.node.Position);
+        Assert.Equal(Vector3.Zero, parent.node.InverseTransformPoint(new Vector3(5f, 5f, 5f)));
+
+        parent.node.LocalScale = Vector3.One; // back from nothing, the child is where its local place puts it
+        AssertClose(new Vector3(1f, 2f, 2f), child.node.Position);
+    }
 }
