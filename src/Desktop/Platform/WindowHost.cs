@@ -47,7 +47,10 @@ public sealed class WindowHost
         Raylib.InitWindow(width, height, "Fletch");
         if (!Raylib.IsWindowReady()) return "fletch: the window could not be opened";
         open = true;
+        // Escape is a key like any other; only closing the window ends the game.
+        Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(90, 160);
+        input.OpenButtonEvents();
         var error = renderer.Load(fontPath);
         return error == null ? null : "fletch: " + error;
     }
@@ -92,6 +95,7 @@ public sealed class WindowHost
         session.Tick(dt, renderer);
         string error = capturePath != null ? new ScreenCapture().Save(capturePath) : null;
         Raylib.EndDrawing();
+        input.ReadButtonEvents();
         return error;
     }
 
@@ -124,6 +128,7 @@ public sealed class WindowHost
     {
         if (session != null) { session.SceneReplaced -= renderer.OnSceneReplaced; session = null; }
         renderer.Unload();
+        input.Dispose();
         if (open) Raylib.CloseWindow();
         open = false;
     }
