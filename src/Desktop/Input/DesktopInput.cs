@@ -31,31 +31,36 @@ public sealed class DesktopInput : IDisposable
     readonly PointerTracker pointer = new();
 
     X11ButtonEvents buttons;
-    readonly bool[] buttonEvents = new bool[32];
+    readonly bool[] pending = new bool[32];
+    int pendingCount;
     bool heldByEvents;
 
-    /// <summary>From now on the left button comes from the X server's events, if it has them; call once the window is open.</summary>
+    /// <summary>From now on the left button comes from the X server's events, if it has them; call before the window opens.</summary>
     public void OpenButtonEvents() => buttons = X11ButtonEvents.TryOpen();
 
     /// <summary>
-    /// Hands the button events that came so far to the pointer, at the pointer's position. Called
-    /// right after each poll of the window's events (raylib polls at the end of a frame's drawing),
-    /// so that the position is the one that poll brought with those events.
+    /// Hands the pointer the button events read after the last poll of the window's events, then
+    /// reads the new ones; call right after every poll (raylib polls at the end of a frame's
+    /// drawing). An event waits one poll so that raylib has surely taken the window's own events
+    /// from before it — the pointer's moves, its coming onto the window: the X server sends those
+    /// to raylib's connection and the button events to this one, and either may arrive first.
     /// </summary>
-    public void ReadButtonEvents()
+    public void AfterPoll()
     {
         if (buttons == null) return;
-        int count = buttons.Read(buttonEvents);
-        if (count == 0) return;
-        var position = Raylib.GetMousePosition();
-        bool onWindow = Raylib.IsCursorOnScreen();
-        for (int i = 0; i < count; i++)
+        if (pendingCount > 0)
         {
-            // A press elsewhere on the screen is not the game's; a release always ends a press.
-            if (buttonEvents[i] && !onWindow) continue;
-            heldByEvents = buttonEvents[i];
-            pointer.Sample(heldByEvents, position);
+            var position = Raylib.GetMousePosition();
+            bool onWindow = Raylib.IsCursorOnScreen();
+            for (int i = 0; i < pendingCount; i++)
+            {
+                // A press elsewhere on the screen is not the game's; a release always ends a press.
+                if (pending[i] && !onWindow) continue;
+                heldByEvents = pending[i];
+                pointer.Sample(heldByEvents, position);
+            }
         }
+        pendingCount = buttons.Read(pending);
     }
 
     /// <summary>The raw input since the last call; <paramref name="screenHeight"/> flips raylib's top-left origin.</summary>
@@ -83,7 +88,6 @@ public sealed class DesktopInput : IDisposable
         }
         else
         {
-            ReadButtonEvents();
             bool down = buttons != null ? heldByEvents : Raylib.IsMouseButtonDown(MouseButton.Left);
             pointer.Sample(down, Raylib.GetMousePosition());
         }

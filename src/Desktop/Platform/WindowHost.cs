@@ -44,13 +44,14 @@ public sealed class WindowHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Portrait, resizable, multisampled, not tied to vsync; no HighDPI (render at the window's pixel size).
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // Before the window shows, so that no click on it comes before the button events are asked for.
+        input.OpenButtonEvents();
         Raylib.InitWindow(width, height, "Fletch");
         if (!Raylib.IsWindowReady()) return "fletch: the window could not be opened";
         open = true;
         // Escape is a key like any other; only closing the window ends the game.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(90, 160);
-        input.OpenButtonEvents();
         var error = renderer.Load(fontPath);
         return error == null ? null : "fletch: " + error;
     }
@@ -95,7 +96,7 @@ public sealed class WindowHost
         session.Tick(dt, renderer);
         string error = capturePath != null ? new ScreenCapture().Save(capturePath) : null;
         Raylib.EndDrawing();
-        input.ReadButtonEvents();
+        input.AfterPoll();
         return error;
     }
 
