@@ -3,6 +3,7 @@ using Fletch.Desktop.Cli;
 namespace Fletch.Desktop.Tests;
 
 /// <summary>Bad options are refused with one line naming the option, before any window or level is touched.</summary>
+[Collection(nameof(InProcessScenes))]
 public sealed class CommandLineTests
 {
     [Theory]
