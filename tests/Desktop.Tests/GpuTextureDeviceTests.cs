@@ -20,7 +20,8 @@ public sealed class GpuTextureDeviceTests : IDisposable
     [SkippableFact]
     public void The_gpu_gives_the_pixels_of_the_cpu_device()
     {
-        Skip.If(new DisplayCheck().Problem() != null, "needs an X display; run the tests under xvfb-run");
+        using (var display = new DisplayCheck())
+            Skip.If(display.Problem() != null, "needs an X display; run the tests under xvfb-run");
         var results = Path.Combine(folder, "gpu.json");
 
         var run = FletchProcess.RunProgram(FletchProcess.Built("GpuTextureProbe.dll", "tests", "GpuTextureProbe"), false, results);

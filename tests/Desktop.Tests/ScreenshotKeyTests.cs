@@ -92,7 +92,7 @@ public sealed class ScreenshotKeyTests : IDisposable
     /// </summary>
     public static TheoryData<string, string[], string> InputBeforeC => new()
     {
-        // raylib's default exit key closed the window at once.
+        // Escape is one of the game's keys; only closing the window ends the game.
         { "Escape", ["key", "Escape"], @"""keys"":\[[^\]]*""Escape""" },
         // xdotool presses and releases within microseconds, so both fall between two frames.
         { "a quick click", ["click", "1"], @"""click"":\[100,760\]" },

@@ -23,7 +23,8 @@ public static class Program
             Console.Error.WriteLine("GpuTextureProbe: give the path of the JSON file to write");
             return 1;
         }
-        var problem = new DisplayCheck().Problem();
+        using var display = new DisplayCheck();
+        var problem = display.Problem();
         if (problem != null)
         {
             Console.Error.WriteLine(problem);
@@ -32,6 +33,7 @@ public static class Program
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(64, 64, "texture device probe");
+        display.Dispose();
         try
         {
             if (!Raylib.IsWindowReady())

@@ -4,12 +4,12 @@ using Fletch.Engine.Input;
 namespace Fletch.Desktop.Input;
 
 /// <summary>
-/// Turns one pointer (the left mouse button or the first touch) into the engine's finger. The
-/// pointer is read after every poll of the window's events, several times a frame (see
-/// <see cref="Sample"/>); each frame then gets its position with the origin at the bottom left
-/// and +y up, its movement since the last frame (0 on the frame a press starts), and a click when
-/// a press was released close to where it began — also when the press and the release both fell
-/// between two frames, so the frame never saw the button held.
+/// Turns one pointer (the left mouse button or the first touch) into the engine's finger. It is
+/// read (<see cref="Sample"/>) once a frame and at every press and release the window system
+/// reports; each frame then gets its position with the origin at the bottom left and +y up, its
+/// movement since the last frame (0 on the frame a press starts), and a click when a press was
+/// released close to where it began — also when the press and the release both fell between two
+/// frames, so the frame never saw the button held.
 /// </summary>
 public sealed class PointerTracker
 {
