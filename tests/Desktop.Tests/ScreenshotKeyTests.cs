@@ -107,7 +107,7 @@ public sealed class ScreenshotKeyTests : IDisposable
         File.WriteAllText(level, Level);
         var captures = Directory.CreateDirectory(Path.Combine(folder, "captures")).FullName;
         var recording = Path.Combine(folder, "input.jsonl");
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = folder };
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = folder };
         foreach (var a in (string[])[FletchProcess.ExecutablePath, "--level", level, "--captures", captures, "--record", recording])
             info.ArgumentList.Add(a);
 
@@ -116,6 +116,7 @@ public sealed class ScreenshotKeyTests : IDisposable
         process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.Add(e.Data); };
         process.Start();
         process.BeginErrorReadLine();
+        var outTask = process.StandardOutput.ReadToEndAsync();
         try
         {
             var window = FindVisibleWindow(process);
@@ -137,6 +138,7 @@ public sealed class ScreenshotKeyTests : IDisposable
             if (!process.HasExited) process.Kill(entireProcessTree: true);
         }
         process.WaitForExit();
+        outTask.Wait();
         Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {string.Join('\n', errors)}");
         var lines = File.ReadAllLines(recording);
         Assert.True(lines.Any(l => Regex.IsMatch(l, recorded)), $"{what} is not in the recording:\n{string.Join('\n', lines.Where(l => l.Contains("keys") || l.Contains("click")))}");
