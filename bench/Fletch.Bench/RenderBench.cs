@@ -32,13 +32,15 @@ public sealed class RenderBench
         if (frames < 1) { stderr.WriteLine("bench: --frames: must be 1 or more"); return 1; }
         var session = new SessionLoader(stderr).Load(levelPath, 1);
         if (session == null) return 2;
-        var problem = new DisplayCheck().Problem();
+        using var display = new DisplayCheck();
+        var problem = display.Problem();
         if (problem != null) { stderr.WriteLine(problem.Replace("fletch:", "bench:")); return 2; }
 
         var host = new WindowHost { paced = false };
         try
         {
             var error = host.Open(width, height, new LevelPaths().Font());
+            display.Dispose();
             if (error != null) { stderr.WriteLine(error); return 2; }
             host.Attach(session);
 

@@ -7,6 +7,7 @@ namespace Fletch.Desktop.Tests;
 /// a bad input file, clashing outputs or a standard stream that cannot be written end the process
 /// with exit 1 and one line at most, never a stack trace.
 /// </summary>
+[Collection(nameof(InProcessScenes))]
 public sealed class CommandLineTests : IDisposable
 {
     readonly string folder = Directory.CreateTempSubdirectory("fletch-cli-").FullName;

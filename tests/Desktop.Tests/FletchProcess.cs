@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Fletch.Desktop.Tests;
 
-/// <summary>Runs the built `fletch` executable as a child process and collects what it printed.</summary>
+/// <summary>Runs the built `fletch` executable (or another program built beside it) as a child process and collects what it printed.</summary>
 public sealed class FletchProcess
 {
     public int exitCode;
@@ -14,30 +14,37 @@ public sealed class FletchProcess
     public string[] ErrorLines => stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
     /// <summary>fletch.dll next to this test assembly (the project reference copies it here), else in the Desktop project's output.</summary>
-    public static string ExecutablePath
+    public static string ExecutablePath => Built("fletch.dll", "src", "Desktop");
+
+    /// <summary>
+    /// <paramref name="dll"/> next to this test assembly, else in the output of the project in
+    /// <paramref name="projectFolder"/> (from the repository's root) built the same way as this one.
+    /// </summary>
+    public static string Built(string dll, params string[] projectFolder)
     {
-        get
+        var beside = Path.Combine(AppContext.BaseDirectory, dll);
+        if (File.Exists(beside)) return beside;
+        // bin/<configuration>/<framework>/ of this project, mirrored in the other one.
+        var framework = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        var configuration = framework.Parent;
+        var repo = configuration?.Parent?.Parent?.Parent?.Parent;
+        var folder = Path.Combine(projectFolder);
+        if (repo != null)
         {
-            var beside = Path.Combine(AppContext.BaseDirectory, "fletch.dll");
-            if (File.Exists(beside)) return beside;
-            // bin/<configuration>/<framework>/ of this project, mirrored in src/Desktop.
-            var framework = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-            var configuration = framework.Parent;
-            var repo = configuration?.Parent?.Parent?.Parent?.Parent;
-            if (repo != null)
-            {
-                var built = Path.Combine(repo.FullName, "src", "Desktop", "bin", configuration.Name, framework.Name, "fletch.dll");
-                if (File.Exists(built)) return built;
-            }
-            throw new FileNotFoundException("fletch.dll is not next to the test assembly nor in src/Desktop/bin; build the solution first", beside);
+            var built = Path.Combine(repo.FullName, folder, "bin", configuration.Name, framework.Name, dll);
+            if (File.Exists(built)) return built;
         }
+        throw new FileNotFoundException($"{dll} is not next to the test assembly nor in {folder}/bin; build the solution first", beside);
     }
 
     /// <summary>Runs fletch with the arguments; <paramref name="withoutDisplay"/> removes DISPLAY from its environment.</summary>
-    public static FletchProcess Run(bool withoutDisplay, params string[] args)
+    public static FletchProcess Run(bool withoutDisplay, params string[] args) => RunProgram(ExecutablePath, withoutDisplay, args);
+
+    /// <summary>Runs the program <paramref name="dll"/> with the arguments, as <see cref="Run"/> does fletch.</summary>
+    public static FletchProcess RunProgram(string dll, bool withoutDisplay, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet");
-        info.ArgumentList.Add(ExecutablePath);
+        info.ArgumentList.Add(dll);
         foreach (var a in args) info.ArgumentList.Add(a);
         return Run(info, withoutDisplay, args);
     }
@@ -73,7 +80,7 @@ public sealed class FletchProcess
         if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"fletch {string.Join(' ', args)} did not finish");
+            throw new TimeoutException($"{Path.GetFileName(info.FileName)} {string.Join(' ', args)} did not finish");
         }
         return new FletchProcess { exitCode = process.ExitCode, stdout = outTask.Result, stderr = errTask.Result };
     }

@@ -7,6 +7,7 @@ using Camera = Fletch.Engine.Rendering.Camera;
 namespace Fletch.Desktop.Tests;
 
 /// <summary>The conversion from the engine's frame to raylib's keeps every placement and puts engine +x on the screen's right.</summary>
+[Collection(nameof(InProcessScenes))]
 public sealed class MirrorFrameTests
 {
     public static TheoryData<Vector3, Vector3, Vector3> Placements => new()

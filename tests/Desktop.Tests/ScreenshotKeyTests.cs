@@ -4,9 +4,9 @@ using System.Text.RegularExpressions;
 namespace Fletch.Desktop.Tests;
 
 /// <summary>
-/// The C key in the built executable's window: a small level with the screenshot key, the key
-/// pressed through xdotool, the picture looked for in the captures folder. Needs an X display
-/// (xvfb-run) and xdotool; skipped without them.
+/// Keys and clicks in the built executable's window: a small level with the screenshot key, the
+/// C key (and Escape, and a click, before it) pressed through xdotool, the picture looked for in
+/// the captures folder. Needs an X display (xvfb-run) and xdotool; skipped without them.
 /// </summary>
 // Key presses go to the focused window, so these run alone, with no other game window open.
 [CollectionDefinition(nameof(ScreenshotKeyTests), DisableParallelization = true)]
@@ -86,6 +86,71 @@ public sealed class ScreenshotKeyTests : IDisposable
         Assert.False(Directory.Exists(missing));
     }
 
+    /// <summary>
+    /// Input sent to the window ahead of a C: once the C's picture is saved, the game has taken
+    /// the keys sent before it and was still running. The recording tells what reached the game.
+    /// </summary>
+    public static TheoryData<string, string[], string> InputBeforeC => new()
+    {
+        // Escape is one of the game's keys; only closing the window ends the game.
+        { "Escape", ["key", "Escape"], @"""keys"":\[[^\]]*""Escape""" },
+        // xdotool presses and releases within microseconds, so both fall between two frames.
+        { "a quick click", ["click", "1"], @"""click"":\[100,760\]" },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(InputBeforeC))]
+    public void Input_between_two_frames_reaches_the_game_and_only_closing_the_window_ends_it(string what, string[] input, string recorded)
+    {
+        SkipWithoutDisplay();
+        var level = Path.Combine(folder, "screenshot-key.yaml");
+        File.WriteAllText(level, Level);
+        var captures = Directory.CreateDirectory(Path.Combine(folder, "captures")).FullName;
+        var recording = Path.Combine(folder, "input.jsonl");
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = folder };
+        foreach (var a in (string[])[FletchProcess.ExecutablePath, "--level", level, "--captures", captures, "--record", recording])
+            info.ArgumentList.Add(a);
+
+        var errors = new List<string>();
+        using var process = new Process { StartInfo = info };
+        process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.Add(e.Data); };
+        process.Start();
+        process.BeginErrorReadLine();
+        var outTask = process.StandardOutput.ReadToEndAsync();
+        try
+        {
+            var window = FindVisibleWindow(process);
+            Assert.True(window != null, "the window did not open: " + string.Join('\n', errors));
+            // One xdotool run keeps the order: the pointer onto the window, the input, then C.
+            XDoTool(["mousemove", "--window", window, "100", "200", .. input, "key", "c"]);
+            Assert.True(WaitForPictures(process, captures, 1), process.HasExited ? $"the game ended before the C sent after {what}" : $"no picture of the C sent after {what}");
+            // Button events reach the game a poll after the window's own events, a frame after
+            // the C at the latest; a second C, sent once the first one's picture is there, comes
+            // in a later frame than that.
+            XDoTool("key", "c");
+            Assert.True(WaitForPictures(process, captures, 2), "no picture of the second C");
+
+            WindowCloseRequest.Send(window);
+            Assert.True(process.WaitForExit(TimeSpan.FromSeconds(30)), "closing the window did not end the game");
+        }
+        finally
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+        }
+        process.WaitForExit();
+        outTask.Wait();
+        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {string.Join('\n', errors)}");
+        var lines = File.ReadAllLines(recording);
+        Assert.True(lines.Any(l => Regex.IsMatch(l, recorded)), $"{what} is not in the recording:\n{string.Join('\n', lines.Where(l => l.Contains("keys") || l.Contains("click")))}");
+    }
+
+    static bool WaitForPictures(Process process, string captures, int count)
+    {
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while (!process.HasExited && Directory.GetFiles(captures, "*.png").Length < count && DateTime.UtcNow < until) Thread.Sleep(50);
+        return Directory.GetFiles(captures, "*.png").Length >= count;
+    }
+
     static void SkipWithoutDisplay()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs an X display; run the tests under xvfb-run");
@@ -153,6 +218,19 @@ public sealed class ScreenshotKeyTests : IDisposable
                 return id.Split('\n')[0];
             }
             Thread.Sleep(200);
+        }
+        return null;
+    }
+
+    /// <summary>The id of the process's game window once it is shown, so that input sent to it arrives; null if it closed first.</summary>
+    static string FindVisibleWindow(Process process)
+    {
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while (!process.HasExited && DateTime.UtcNow < until)
+        {
+            var id = XDoTool("search", "--onlyvisible", "--pid", process.Id.ToString(), "--name", "^Fletch$").Trim();
+            if (id.Length > 0) return id.Split('\n')[0];
+            Thread.Sleep(100);
         }
         return null;
     }

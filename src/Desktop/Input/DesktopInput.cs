@@ -1,3 +1,4 @@
+using Fletch.Desktop.Platform;
 using Fletch.Engine.Input;
 using Raylib_cs;
 
@@ -8,8 +9,11 @@ namespace Fletch.Desktop.Input;
 /// frame: A/D and the arrows give the axis, the gamepad's left stick the stick, the first touch
 /// or else the left mouse button held is the finger (raylib reports no touches for a mouse; see
 /// <see cref="PointerTracker"/>), and keys pressed since the last frame become the frame's keys.
+/// The left button comes from the X server's button events when they can be had (see
+/// <see cref="X11ButtonEvents"/>): raylib keeps only the button's state at each poll, so a click
+/// pressed and released between two frames would be lost, as keys would be without raylib's queue.
 /// </summary>
-public sealed class DesktopInput
+public sealed class DesktopInput : IDisposable
 {
     readonly KeyboardKey[] watched =
     {
@@ -25,6 +29,39 @@ public sealed class DesktopInput
     int pressedCount;
 
     readonly PointerTracker pointer = new();
+
+    X11ButtonEvents buttons;
+    readonly bool[] pending = new bool[32];
+    int pendingCount;
+    bool heldByEvents;
+
+    /// <summary>From now on the left button comes from the X server's events, if it has them; call before the window opens.</summary>
+    public void OpenButtonEvents() => buttons = X11ButtonEvents.TryOpen();
+
+    /// <summary>
+    /// Hands the pointer the button events read after the last poll of the window's events, then
+    /// reads the new ones; call right after every poll (raylib polls at the end of a frame's
+    /// drawing). An event waits one poll so that raylib has surely taken the window's own events
+    /// from before it — the pointer's moves, its coming onto the window: the X server sends those
+    /// to raylib's connection and the button events to this one, and either may arrive first.
+    /// </summary>
+    public void AfterPoll()
+    {
+        if (buttons == null) return;
+        if (pendingCount > 0)
+        {
+            var position = Raylib.GetMousePosition();
+            bool onWindow = Raylib.IsCursorOnScreen();
+            for (int i = 0; i < pendingCount; i++)
+            {
+                // A press elsewhere on the screen is not the game's; a release always ends a press.
+                if (pending[i] && !onWindow) continue;
+                heldByEvents = pending[i];
+                pointer.Sample(heldByEvents, position);
+            }
+        }
+        pendingCount = buttons.Read(pending);
+    }
 
     /// <summary>The raw input since the last call; <paramref name="screenHeight"/> flips raylib's top-left origin.</summary>
     public InputFrame Poll(int screenHeight)
@@ -47,12 +84,14 @@ public sealed class DesktopInput
     {
         if (Raylib.GetTouchPointCount() > 0)
         {
-            pointer.Update(true, Raylib.GetTouchPosition(0), screenHeight, false, ref frame);
-            return;
+            pointer.Sample(true, Raylib.GetTouchPosition(0));
         }
-        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        bool tapped = !down && Raylib.IsMouseButtonPressed(MouseButton.Left) && Raylib.IsMouseButtonReleased(MouseButton.Left);
-        pointer.Update(down, Raylib.GetMousePosition(), screenHeight, tapped, ref frame);
+        else
+        {
+            bool down = buttons != null ? heldByEvents : Raylib.IsMouseButtonDown(MouseButton.Left);
+            pointer.Sample(down, Raylib.GetMousePosition());
+        }
+        pointer.Update(screenHeight, ref frame);
     }
 
     Key[] ReadKeys()
@@ -67,6 +106,12 @@ public sealed class DesktopInput
         var keys = new Key[pressedCount];
         Array.Copy(pressed, keys, pressedCount);
         return keys;
+    }
+
+    public void Dispose()
+    {
+        buttons?.Dispose();
+        buttons = null;
     }
 
     void Add(Key key)

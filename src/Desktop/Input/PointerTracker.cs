@@ -4,56 +4,72 @@ using Fletch.Engine.Input;
 namespace Fletch.Desktop.Input;
 
 /// <summary>
-/// Turns one pointer (the left mouse button or the first touch) into the engine's finger: its
-/// position with the origin at the bottom left and +y up, its movement since the last frame
-/// worked out from positions (0 on the frame the press starts), and a click when a press is
-/// released close to where it began.
+/// Turns one pointer (the left mouse button or the first touch) into the engine's finger. It is
+/// read (<see cref="Sample"/>) once a frame and at every press and release the window system
+/// reports; each frame then gets its position with the origin at the bottom left and +y up, its
+/// movement since the last frame (0 on the frame a press starts), and a click when a press was
+/// released close to where it began — also when the press and the release both fell between two
+/// frames, so the frame never saw the button held.
 /// </summary>
 public sealed class PointerTracker
 {
     /// <summary>How far (in pixels) a press may travel and still count as a click.</summary>
     public const float ClickSlop = 12f;
 
+    // The pointer as the samples saw it, in window pixels (origin top left).
     bool down;
-    Vector2 last;
+    Vector2 position;
     Vector2 start;
     float travel;
 
-    /// <summary>
-    /// Takes this frame's pointer state. <paramref name="window"/> is in window pixels (origin top
-    /// left); <paramref name="tappedBetweenFrames"/> tells of a press and release that both fell
-    /// between two frames, so the button was never seen held.
-    /// </summary>
-    public void Update(bool isDown, Vector2 window, int screenHeight, bool tappedBetweenFrames, ref InputFrame frame)
+    // Since the last frame: a press that began, and the point of a click.
+    bool pressBegan;
+    Vector2? click;
+
+    // What the last frame reported (origin bottom left), for the movement.
+    bool reportedDown;
+    Vector2 reported;
+
+    /// <summary>One reading of the pointer: held or not, and where, in window pixels (origin top left).</summary>
+    public void Sample(bool isDown, Vector2 window)
     {
-        var position = new Vector2(window.X, screenHeight - window.Y);
+        position = window;
         if (isDown)
         {
             if (!down)
             {
                 down = true;
-                start = position;
-                last = position;
+                start = window;
                 travel = 0f;
+                pressBegan = true;
             }
-            var delta = position - last;
-            last = position;
-            travel = MathF.Max(travel, Vector2.Distance(position, start));
-            frame.touchCount = 1;
-            frame.touchX = position.X;
-            frame.touchY = position.Y;
-            frame.touchDx = delta.X;
-            frame.touchDy = delta.Y;
+            travel = MathF.Max(travel, Vector2.Distance(window, start));
             return;
         }
+        if (!down) return;
+        down = false;
+        if (MathF.Max(travel, Vector2.Distance(window, start)) <= ClickSlop) click = window;
+    }
+
+    /// <summary>The frame's finger and click from the samples taken since the last frame.</summary>
+    public void Update(int screenHeight, ref InputFrame frame)
+    {
+        if (click is { } c) frame.click = new Vector2(c.X, screenHeight - c.Y);
+        click = null;
+
         if (down)
         {
-            down = false;
-            if (MathF.Max(travel, Vector2.Distance(position, start)) <= ClickSlop) frame.click = position;
+            var finger = new Vector2(position.X, screenHeight - position.Y);
+            // A press that began since the last frame starts from zero movement, even right after another one.
+            var delta = reportedDown && !pressBegan ? finger - reported : Vector2.Zero;
+            frame.touchCount = 1;
+            frame.touchX = finger.X;
+            frame.touchY = finger.Y;
+            frame.touchDx = delta.X;
+            frame.touchDy = delta.Y;
+            reported = finger;
         }
-        else if (tappedBetweenFrames)
-        {
-            frame.click = position;
-        }
+        reportedDown = down;
+        pressBegan = false;
     }
 }

@@ -24,7 +24,8 @@ public sealed class GameWindow
         var session = new SessionLoader(stderr).Load(options.levelPath ?? paths.DefaultLevel(), options.seed);
         if (session == null) return 2;
 
-        var problem = new DisplayCheck().Problem();
+        using var display = new DisplayCheck();
+        var problem = display.Problem();
         if (problem != null) { stderr.WriteLine(problem); return 2; }
 
         var host = new WindowHost();
@@ -34,6 +35,7 @@ public sealed class GameWindow
         try
         {
             var error = host.Open(options.width, options.height, paths.Font());
+            display.Dispose();
             if (error != null) { stderr.WriteLine(error); return 2; }
             host.Attach(session);
             DisplayLoss.Install(what => SaveOnDisplayLoss(session, options, what));

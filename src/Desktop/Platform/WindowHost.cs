@@ -36,9 +36,13 @@ public sealed class WindowHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Portrait, resizable, multisampled, not tied to vsync; no HighDPI (render at the window's pixel size).
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // Before the window shows, so that no click on it comes before the button events are asked for.
+        input.OpenButtonEvents();
         Raylib.InitWindow(width, height, "Fletch");
         if (!Raylib.IsWindowReady()) return "fletch: the window could not be opened";
         open = true;
+        // Escape is a key like any other; only closing the window ends the game.
+        Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(90, 160);
         var error = renderer.Load(fontPath);
         return error == null ? null : "fletch: " + error;
@@ -75,6 +79,7 @@ public sealed class WindowHost
         session.Frame(dt, w, h, raw, renderer);
         string error = capturePath != null ? new ScreenCapture().Save(capturePath) : null;
         Raylib.EndDrawing();
+        input.AfterPoll();
         return error;
     }
 
@@ -93,6 +98,7 @@ public sealed class WindowHost
     {
         if (session != null) { session.SceneReplaced -= renderer.OnSceneReplaced; session = null; }
         renderer.Unload();
+        input.Dispose();
         if (open) Raylib.CloseWindow();
         open = false;
     }
