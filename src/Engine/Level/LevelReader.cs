@@ -98,6 +98,7 @@ internal sealed partial class LevelReader
         // Pass 2: field values, now that every object and component exists.
         foreach (var p in pending) SetFields(p);
         CheckCopies();
+        CheckOnePerScene();
 
         // Pass 3: required members, the components' own checks and the operations named for buttons and clip events.
         foreach (var p in pending)

@@ -8,6 +8,7 @@ namespace Fletch.Game.Effects;
 /// Shows floating cash labels: a spawn reuses the label idle longest, or copies the label
 /// template under this object, and shows the caller's text a little above the position asked for.
 /// </summary>
+[OnePerScene]
 public sealed class ParticleController : Component, IValidated
 {
     /// <summary>How far above the requested position a label appears, in world units.</summary>

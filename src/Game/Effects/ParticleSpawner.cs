@@ -11,6 +11,7 @@ namespace Fletch.Game.Effects;
 /// of that kind idle longest, or copies the kind's template, optionally scales its emission
 /// rate and tints it; the copy starts itself and comes back when it has stopped.
 /// </summary>
+[OnePerScene]
 public sealed class ParticleSpawner : Component, IValidated
 {
     public static ParticleSpawner instance;

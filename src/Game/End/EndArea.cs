@@ -18,6 +18,7 @@ namespace Fletch.Game.End;
 /// started on the runner: the next knock-back then completes the level. When the level completes,
 /// <see cref="GameCompleted"/> switches to the end camera and plays the confetti.
 /// </summary>
+[OnePerScene]
 public sealed class EndArea : Component, IValidated
 {
     /// <summary>Chest boxes in one line: left, middle and right.</summary>

@@ -12,6 +12,7 @@ namespace Fletch.Game.Flow;
 /// The first component of the game: holds the game state, the cash total with its on-screen
 /// counter, and the scene-tuned values other components share.
 /// </summary>
+[OnePerScene]
 public sealed class GameManager : Component, IValidated
 {
     public static GameManager instance;

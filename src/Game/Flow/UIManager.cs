@@ -12,6 +12,7 @@ namespace Fletch.Game.Flow;
 /// level ends, "Next", which loads the level again, and the damage notice that rises when a
 /// knock-back costs years.
 /// </summary>
+[OnePerScene]
 public sealed class UIManager : Component
 {
     /// <summary>How far the damage notice rises, in UI units.</summary>

@@ -10,6 +10,7 @@ namespace Fletch.Game.Rewards;
 /// The pool of idle coins. Broken targets take a coin here and pop it; a coin that has paid at
 /// the counter comes back by itself. The coin idle longest is handed out first.
 /// </summary>
+[OnePerScene]
 public sealed class CoinPool : Component, IValidated
 {
     [Required, Instantiates] public SceneObject coinObj;

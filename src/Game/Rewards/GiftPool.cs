@@ -10,6 +10,7 @@ namespace Fletch.Game.Rewards;
 /// The pool of idle gift boxes. Burst balloons take a box here and pop it; a box caught at the
 /// year gates comes back by itself when it is switched off. The box idle longest is handed out first.
 /// </summary>
+[OnePerScene]
 public sealed class GiftPool : Component, IValidated
 {
     [Required, Instantiates] public SceneObject giftObj;

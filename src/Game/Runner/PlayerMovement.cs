@@ -15,6 +15,7 @@ namespace Fletch.Game.Runner;
 /// drag plus the "Horizontal" axis) within the track, turns toward the axis, owns the shot
 /// tuning record and fires the darts the gun releases.
 /// </summary>
+[OnePerScene]
 public sealed class PlayerMovement : Component, IValidated
 {
     /// <summary>Years a knock-back costs.</summary>

@@ -13,6 +13,7 @@ namespace Fletch.Game.Runner;
 /// each band has its own dart model on the gun and its own dart power. A small UI shows the first
 /// year of this band and of the next, with a progress bar through the band.
 /// </summary>
+[OnePerScene]
 public sealed class YearHandler : Component, IValidated
 {
     public static YearHandler instance;

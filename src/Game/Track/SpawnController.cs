@@ -59,13 +59,19 @@ public sealed class SpawnController : Component, IValidated
             if (obsContainer.Length == 0 || obsContainer[0] == null) report(nameof(obsContainer), "an obstacle spawner needs a layout node");
             if (obsList.Count < 2) report(nameof(obsList), "an obstacle spawner needs at least two groups");
             for (int i = 0; i < obsList.Count; i++)
-                if (obsList[i] != null && obsList[i].obsList.Count == 0) report(nameof(obsList), $"group {i} has no templates");
+            {
+                var group = obsList[i];
+                if (group == null) report(nameof(obsList), $"group {i} is empty; give it its templates");
+                else if (group.obsList.Count == 0) report(nameof(obsList), $"group {i} has no templates");
+                else if (group.obsList.Contains(null)) report(nameof(obsList), $"group {i} has an empty place among its templates");
+            }
         }
         else
         {
             if (spawnItem.Length == 0) report(nameof(spawnItem), "an item spawner needs at least one template");
             for (int i = 0; i < spawnItem.Length; i++)
-                if (spawnItem[i] != null && spawnItem[i].GetComponent<MeshRenderer>() == null)
+                if (spawnItem[i] == null) report(nameof(spawnItem), $"template {i} is empty");
+                else if (spawnItem[i].GetComponent<MeshRenderer>() == null)
                     report(nameof(spawnItem), $"template '{spawnItem[i].name}' has no mesh renderer on its root to measure its depth");
         }
         CheckCopies(report);

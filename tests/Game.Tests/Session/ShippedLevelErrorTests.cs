@@ -111,6 +111,18 @@ public class ShippedLevelErrorTests
             "maxSpawnDis: 720",
             "Track/Platforms: SpawnController.maxSpawnDis: lays up to 10137 copies over a run: 101 sets of 100 (the first 100 at once, then one every 2000 units up to 720); at most 10000"
         },
+        {
+            "a second gift pool",
+            new[] { "      - { type: GiftPool, giftObj: \"@Gift\" }", "      - { type: GiftPool, giftObj: \"@Gift\" }\n  - name: MoreGifts\n    components:\n      - { type: GiftPool, giftObj: \"@Gift\" } # again" },
+            "# again",
+            "MoreGifts: GiftPool: a level has one GiftPool, and it is on 'Gifts' already"
+        },
+        {
+            "an obstacle group left empty",
+            new[] { "              - { obsList: [\"@Board\", \"@Gate\", \"@Balloons\"], obsWeightage: 1, obsParents: ./Mixed, obsPooledList: [] }", "              - ~" },
+            "obsParents: ./Boards",
+            "Track/Obstacles: SpawnController.obsList: group 2 is empty; give it its templates"
+        },
     };
 
     [Theory]
