@@ -12,7 +12,9 @@ namespace Fletch.Bench;
 /// managed heap as the level is loaded again and again; `events` raises run events on the scene's
 /// channel and reports the bytes allocated per raise; `load` loads a generated level of many
 /// objects, and of ten times as many, to show how loading grows; `fuzz` runs fletch on mutated
-/// levels and input scripts and reports every crash, hang and blow-up.
+/// levels and input scripts and reports every crash, hang and blow-up; `frametime` lets the bot
+/// play each seed at 1/30 s and at 1/3 s a frame and sets what the two runs broke, burst and
+/// suffered side by side.
 /// </summary>
 public static class Program
 {
@@ -75,6 +77,20 @@ public static class Program
 
         var fuzz = FuzzCommand();
 
+        var frameTimeLevel = new Option<string>("--level") { Description = "Level file (default: the shipped level)" };
+        var frameTimeFirst = new Option<int>("--first-seed") { DefaultValueFactory = _ => 1 };
+        var frameTimeLast = new Option<int>("--last-seed") { DefaultValueFactory = _ => 20 };
+        var baseDt = new Option<float>("--base-dt") { Description = "Seconds per frame of the base runs", DefaultValueFactory = _ => 1f / 30f };
+        var longDt = new Option<float>("--dt") { Description = "Seconds per frame of the long-frame runs", DefaultValueFactory = _ => 1f / 3f };
+        var frameTime = new Command("frametime", "The bot plays each seed at the base frame time and at a long one: boards broken, balloons burst and knock-backs side by side");
+        frameTime.Options.Add(frameTimeLevel);
+        frameTime.Options.Add(frameTimeFirst);
+        frameTime.Options.Add(frameTimeLast);
+        frameTime.Options.Add(baseDt);
+        frameTime.Options.Add(longDt);
+        frameTime.SetAction(p => new FrameTimeBench(Console.Out, Console.Error).Run(
+            p.GetValue(frameTimeLevel), p.GetValue(frameTimeFirst), p.GetValue(frameTimeLast), p.GetValue(baseDt), p.GetValue(longDt)));
+
         root.Subcommands.Add(headless);
         root.Subcommands.Add(render);
         root.Subcommands.Add(physics);
@@ -83,6 +99,7 @@ public static class Program
         root.Subcommands.Add(events);
         root.Subcommands.Add(load);
         root.Subcommands.Add(fuzz);
+        root.Subcommands.Add(frameTime);
         return root.Parse(args).Invoke();
     }
 

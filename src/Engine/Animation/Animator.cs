@@ -40,6 +40,13 @@ public sealed class Animator : Component
     /// <summary>How many clip events this animator has raised; for summaries and tests.</summary>
     public int eventsRaised { get; private set; }
 
+    /// <summary>
+    /// While a clip event's operation runs: the seconds of game time from the moment the playhead
+    /// passed the event to the end of this frame's advance. A long frame raises its events all at
+    /// its end; an operation that starts a motion can make up this much of it.
+    /// </summary>
+    public float eventLateBy { get; private set; }
+
     protected internal override void OnCreate()
     {
         if (controller == null) return;
@@ -85,7 +92,7 @@ public sealed class Animator : Component
             {
                 float lo = k == 0 ? a : 0f;
                 float hi = k == cycles ? b - cycles * length : length;
-                RaiseWindow(clip, lo, hi, includeStart: k > 0 || (entered && a == 0f));
+                RaiseWindow(clip, lo, hi, includeStart: k > 0 || (entered && a == 0f), b - k * length, speed);
                 if (!isActiveAndEnabled || state == null) return;
             }
             clipTime = b - cycles * length;
@@ -94,7 +101,7 @@ public sealed class Animator : Component
         else
         {
             float end = MathF.Min(b, length);
-            RaiseWindow(clip, a, end, includeStart: entered && a == 0f);
+            RaiseWindow(clip, a, end, includeStart: entered && a == 0f, b, speed);
             if (!isActiveAndEnabled) return;
             clipTime = end;
         }
@@ -112,8 +119,12 @@ public sealed class Animator : Component
         return fallback;
     }
 
-    /// <summary>Raises the events in (lo, hi] of one cycle, and those at 0 when a cycle begins.</summary>
-    void RaiseWindow(AnimationClip clip, float lo, float hi, bool includeStart)
+    /// <summary>
+    /// Raises the events in (lo, hi] of one cycle, and those at 0 when a cycle begins.
+    /// <paramref name="playhead"/> is where the frame's advance ends, in this cycle's clip time
+    /// (past its end when later cycles follow), so each event knows how long ago it was passed.
+    /// </summary>
+    void RaiseWindow(AnimationClip clip, float lo, float hi, bool includeStart, float playhead, float speed)
     {
         var events = clip.events;
         for (int i = 0; i < events.Count; i++)
@@ -121,7 +132,9 @@ public sealed class Animator : Component
             var e = events[i];
             bool hit = e.time <= 0f ? includeStart : e.time > lo && e.time <= hi;
             if (!hit) continue;
+            eventLateBy = speed > 0f ? MathF.Max(0f, (playhead - MathF.Max(e.time, 0f)) / speed) : 0f;
             Raise(e.function);
+            eventLateBy = 0f;
             if (!isActiveAndEnabled) return;
         }
     }

@@ -13,8 +13,11 @@ public abstract class Collider : Component
 
     internal int id;
     internal Aabb bounds;      // this step's box
-    internal Aabb lastBounds;  // last step's box, for sweeping moving bodies
+    internal Aabb lastBounds;  // last step's box: where its move into the next step starts
+    internal Aabb fromBounds;  // where its box started the move this step tests
     internal bool hasLast;
+    internal float moveFrom;   // share of the frame's time at which its move into the next step began (0: at its start)
+    internal float stepFrom;   // the same for the move this step tests
     internal Rigidbody body;   // the body on this object or the nearest parent
     internal Aabb reach;       // static: its box; on a dynamic body: where it may get to in this step
     internal Aabb stepStart;   // box at the start of the current sub-step, for contacts
@@ -28,6 +31,7 @@ public abstract class Collider : Component
     internal override void Attach()
     {
         hasLast = false;
+        moveFrom = 0f;
         LinkBody();
         scene.physics.Add(this);
     }

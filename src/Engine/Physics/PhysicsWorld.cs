@@ -5,11 +5,18 @@ namespace Fletch.Engine.Physics;
 /// <summary>
 /// The scene's physics. A step first moves the dynamic bodies (<see cref="BodyMotion"/>: sub-steps
 /// of at most 1/60 s, contacts with the static solid colliders found by a sweep along z). Then
-/// it computes the world box of every live collider (swept from last step's box for colliders
-/// on a body), sorts them by their near z and sweeps along z, so only boxes whose z spans
-/// overlap are tested. A trigger contact needs a trigger on one side and a rigid body on at
-/// least one side; the contacts of the step are buffered, compared with the last step's to tell
-/// entry from stay, and handed to both objects' components in a stable order.
+/// it computes the world box of every live collider around its whole move since the last step
+/// (a collider switched on since then has no move yet), sorts them by their near z and sweeps
+/// along z, so only boxes whose z spans overlap are tested. A pair in which either collider moved
+/// — carried by a body or moved by its component, like a target sliding across the track — is
+/// tested along the moves: each box slides in a straight line from last step's place to this
+/// one's, and the pair touches when the two boxes meet somewhere on the way, so a long step
+/// sideways past a target, or a target sliding by, touches no more than many short steps would.
+/// A trigger contact needs a trigger on one side and a rigid body on at least one side; the
+/// contacts of the step are buffered, compared with the last step's to tell entry from stay, and
+/// handed to both objects' components in the order they happened along the moves (a dart that
+/// reaches a board before the runner does breaks it first, however long the step), ties in a
+/// stable order.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -98,9 +105,12 @@ public sealed class PhysicsWorld
         {
             var c = colliders[i];
             var now = c.ComputeBounds();
-            c.bounds = c.body != null && c.hasLast ? Aabb.Union(now, c.lastBounds) : now;
+            c.fromBounds = c.hasLast ? c.lastBounds : now;
+            c.bounds = Aabb.Union(now, c.fromBounds);
             c.lastBounds = now;
             c.hasLast = true;
+            c.stepFrom = c.moveFrom;
+            c.moveFrom = 0f;
         }
 
         // Insertion sort: the order barely changes from one step to the next.
@@ -131,11 +141,11 @@ public sealed class PhysicsWorld
                 if (a.body != null && a.body == b.body) continue;
                 tested++;
                 if (!a.bounds.Overlaps(b.bounds)) continue;
-                if (!a.Touches(b.bounds) || !b.Touches(a.bounds)) continue;
+                if (!Touch(a, b, out float at)) continue;
                 var (first, second) = a.id < b.id ? (a, b) : (b, a);
                 long key = ((long)first.id << 32) | (uint)second.id;
                 contacts.Add(key);
-                events.Add(new TriggerEvent(first, second, !previous.Contains(key)));
+                AddInTimeOrder(new TriggerEvent(first, second, !previous.Contains(key), at));
             }
         }
         PairsTested = tested;
@@ -147,6 +157,36 @@ public sealed class PhysicsWorld
             Dispatch(e.b, e.a, e.enter);
         }
     }
+
+    /// <summary>
+    /// Whether two colliders whose boxes overlap touch in this step, and when (a share of the
+    /// step): along their moves when either moved, else by their shapes, from the start.
+    /// </summary>
+    static bool Touch(Collider a, Collider b, out float at)
+    {
+        bool aMoved = !Same(a.fromBounds, a.lastBounds), bMoved = !Same(b.fromBounds, b.lastBounds);
+        if (aMoved || bMoved)
+        {
+            if (!Aabb.MeetOnTheWay(a.fromBounds, a.lastBounds, b.fromBounds, b.lastBounds, out at)) return false;
+            // A move that began late in the step's time (a body switched on and sent off during
+            // the frame) takes only the end of it.
+            float from = MathF.Max(aMoved ? a.stepFrom : 0f, bMoved ? b.stepFrom : 0f);
+            at = from + (1f - from) * at;
+            return true;
+        }
+        at = 0f;
+        return a.Touches(b.bounds) && b.Touches(a.bounds);
+    }
+
+    /// <summary>Adds a contact after every one that happened no later in the step.</summary>
+    void AddInTimeOrder(in TriggerEvent e)
+    {
+        int i = events.Count;
+        while (i > 0 && events[i - 1].at > e.at) i--;
+        events.Insert(i, e);
+    }
+
+    static bool Same(in Aabb x, in Aabb y) => x.min == y.min && x.max == y.max;
 
     void Dispatch(Collider self, Collider other, bool enter)
     {

@@ -99,6 +99,26 @@ public sealed class Rigidbody : Component, IValidated
         AddForce(direction * (explosionForce * (1f - distance / explosionRadius)), mode);
     }
 
+    /// <summary>
+    /// Makes where the body's colliders stand now the start of their move into the next physics
+    /// step, so that step sweeps them from here to wherever they are then: for a body switched on
+    /// in this frame (the step would otherwise see it only where it ends up) that moves on at once.
+    /// <paramref name="from"/> is the share of the frame's time at which that move starts (0 at the
+    /// frame's start, up to 1), so the contacts along it are handed out at their time in the step.
+    /// </summary>
+    public void SweepFromHere(float from = 0f)
+    {
+        from = Math.Clamp(from, 0f, 1f);
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!c.live) continue;
+            c.lastBounds = c.ComputeBounds();
+            c.hasLast = true;
+            c.moveFrom = from;
+        }
+    }
+
     float SafeMass => mass > 1e-6f ? mass : 1e-6f;
 
     internal void ClearForces()

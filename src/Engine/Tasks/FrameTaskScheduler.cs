@@ -106,7 +106,7 @@ public sealed class FrameTaskScheduler
                     Step(t);
                     break;
                 case WaitKind.Seconds:
-                    if (Now(t) >= t.resumeAt) Step(t);
+                    if (Now(t) >= t.resumeAt - Slack(t)) Step(t);
                     break;
             }
         }
@@ -128,6 +128,13 @@ public sealed class FrameTaskScheduler
 
     /// <summary>A game-clock task in a paused frame: no pass resumes it.</summary>
     bool Holds(FrameTask t) => clock.paused && t.clock == TaskClock.Game;
+
+    /// <summary>
+    /// How far short of its end a wait may be and still end in this frame: the clock adds up
+    /// frame times in floats, so three frames of 1/3 s come to a hair under a second; a wait that
+    /// ends within a hundredth of a frame of now ends now, not a whole frame later.
+    /// </summary>
+    float Slack(FrameTask t) => (t.clock == TaskClock.Unscaled ? clock.unscaledDeltaTime : clock.deltaTime) * 0.01f;
 
     /// <summary>Now on the task's own clock, which its seconds are counted on.</summary>
     float Now(FrameTask t) => t.clock == TaskClock.Unscaled ? clock.unscaledTime : clock.time;

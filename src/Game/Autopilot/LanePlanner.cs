@@ -48,6 +48,8 @@ internal sealed class LanePlanner
     /// steering's last small step.
     /// </summary>
     const float ContactMargin = 0.1f;
+    /// <summary>Room beyond half the stick's smallest step, for the yaw, in long frames.</summary>
+    const float StepSlack = 0.05f;
     /// <summary>Extra score of the plan chosen last frame.</summary>
     const float KeepBonus = 0.1f;
 
@@ -69,6 +71,8 @@ internal sealed class LanePlanner
     int rewardCount;
 
     TrackView view;
+    /// <summary>The frame time the runner moves at: it holds each frame's stick for the whole frame.</summary>
+    float frameTime;
     // The plan being built: a lane (source null) or an obstacle to follow.
     float planLane;
     int planObstacle;
@@ -94,6 +98,7 @@ internal sealed class LanePlanner
     public float Choose(TrackView v, float dt)
     {
         view = v;
+        frameTime = dt;
         Grow(v.obstacleCount);
         float best = float.NegativeInfinity;
         int bestLane = -1, bestObstacle = -1;
@@ -155,17 +160,41 @@ internal sealed class LanePlanner
         Array.Resize(ref gateHits, size);
     }
 
-    /// <summary>The runner's planned path: toward the plan's target at full sideways speed.</summary>
+    /// <summary>
+    /// The runner's planned path: toward the plan's target at full sideways speed. In frames
+    /// longer than the path's step the runner holds one stick through each frame, so the path
+    /// runs straight over each frame to where the plan wants it at the frame's end.
+    /// </summary>
     void BuildPath()
     {
         float cur = view.x;
-        float stepMax = view.horSpeed * Step;
         xs[0] = cur;
+        float dt = frameTime;
+        if (!(dt > Step * 1.5f))
+        {
+            float stepMax = view.horSpeed * Step;
+            for (int k = 1; k < Samples; k++)
+            {
+                float goal = Target(k * Step);
+                cur += Math.Clamp(goal - cur, -stepMax, stepMax);
+                xs[k] = cur;
+            }
+            return;
+        }
+        float frameMax = view.horSpeed * dt;
+        float from = cur, to = cur, end = 0f;
+        int frame = 0;
         for (int k = 1; k < Samples; k++)
         {
-            float goal = Target(k * Step);
-            cur += Math.Clamp(goal - cur, -stepMax, stepMax);
-            xs[k] = cur;
+            float t = k * Step;
+            while (t > end)
+            {
+                frame++;
+                end = frame * dt;
+                from = to;
+                to = from + Math.Clamp(Target(end) - from, -frameMax, frameMax);
+            }
+            xs[k] = from + (to - from) * ((t - (end - dt)) / dt);
         }
     }
 
@@ -197,7 +226,7 @@ internal sealed class LanePlanner
         for (int i = 0; i < v.dartCount; i++)
         {
             var d = v.darts[i];
-            Shoot(d.x, d.z, 0f, d.rangeLeft);
+            Shoot(d.x, d.z, d.at, d.rangeLeft);
         }
         if (v.releaseInterval > 0f && !float.IsInfinity(v.releaseInterval))
         {
@@ -282,6 +311,12 @@ internal sealed class LanePlanner
         return 0f;
     }
 
+    /// <summary>
+    /// The contact margin, widened in long frames: there the stick's smallest step, which the
+    /// steering may be off by half of, outgrows it.
+    /// </summary>
+    float Margin() => MathF.Max(ContactMargin, 0.5f * Engine.Input.InputState.StickDeadZone * view.horSpeed * frameTime + StepSlack);
+
     /// <summary>When the runner's box first meets the obstacle's on the planned path; infinity if it never does within the horizon.</summary>
     float ContactTime(in Obstacle o)
     {
@@ -302,7 +337,8 @@ internal sealed class LanePlanner
         float exit = (o.maxZ + sweep - v.backZ) / speed;
         if (exit < 0f || enter > Horizon) return float.PositiveInfinity;
         bool wanted = o.chest || o.kind == ObstacleKind.YearGate || (o.kind == ObstacleKind.Gate && o.strength >= 0f);
-        float reach = o.halfWidth + v.halfWidth + (wanted ? -ContactMargin : ContactMargin);
+        float margin = Margin();
+        float reach = o.halfWidth + v.halfWidth + (wanted ? -margin : margin);
         float from = MathF.Max(enter, 0f), to = MathF.Min(exit, Horizon);
         for (float t = from; ; t += Step)
         {
@@ -314,7 +350,7 @@ internal sealed class LanePlanner
         return float.PositiveInfinity;
     }
 
-    /// <summary>One dart from (x, z) at time t0: it hits the first target in its line within its range that still stands.</summary>
+    /// <summary>One dart from (x, z) at time t0 (before now for a dart whose last move is still to be tested): it hits the first target in its line within its range that still stands.</summary>
     void Shoot(float x, float z, float t0, float rangeLeft)
     {
         var v = view;
@@ -329,11 +365,14 @@ internal sealed class LanePlanner
             // Sorted by the near face: everything further is out of range too.
             if (dist > rangeLeft) return;
             if (dist < 0f) dist = 0f;
-            float th = t0 + dist / MathF.Max(v.dartSpeed, 0.01f);
+            // A hit on a move already made comes with the coming step, at once; the target is
+            // met where it was when the dart passed.
+            float tAt = t0 + dist / MathF.Max(v.dartSpeed, 0.01f);
+            float th = MathF.Max(0f, tAt);
             // A broken target is gone; one the runner has touched has its collider off (a taken gate, a board that knocked back).
             if (th >= breakTime[j] || th >= contactTime[j]) continue;
             if (dartY + v.dartHalfWidth < o.minY || dartY - v.dartHalfWidth > o.maxY) continue;
-            if (MathF.Abs(x - v.XAt(o, th)) > o.halfWidth + v.dartHalfWidth) continue;
+            if (MathF.Abs(x - v.XAt(o, tAt)) > o.halfWidth + v.dartHalfWidth) continue;
             switch (o.kind)
             {
                 case ObstacleKind.Board:

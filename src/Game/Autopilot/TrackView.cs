@@ -49,6 +49,7 @@ internal sealed class TrackView
 
     Scene scene;
     float lastZ;
+    float lastFrame;
     bool lastMoving;
     Vector3 dartHalf;
 
@@ -70,6 +71,7 @@ internal sealed class TrackView
         ReadRunner(pm, p);
         // The forward speed of the last frame covers ramps; a knock-back or a standstill falls back to verSpeed.
         float dt = s.time.deltaTime;
+        lastFrame = dt;
         float measured = lastMoving && dt > 0f ? (p.Z - lastZ) / dt : 0f;
         speed = measured > pm.verSpeed * 0.3f && measured < pm.verSpeed * 3f ? measured : pm.verSpeed;
         lastZ = p.Z;
@@ -173,10 +175,14 @@ internal sealed class TrackView
             if (dart == null || dart.trapped) continue;
             var pos = child.Position;
             float flown = MathF.Max(0f, (pos.Z - launchZ) * gain);
-            float left = range - flown;
+            // The coming physics step still tests the dart's last move, up to a frame of flight:
+            // what it hits on the way counts from where that move began.
+            float pending = MathF.Min(flown, dartSpeed * lastFrame);
+            float left = range - flown + pending;
             if (left <= 0f) continue;
             if (dartCount == darts.Length) Array.Resize(ref darts, darts.Length * 2);
-            darts[dartCount++] = new InFlightDart { x = pos.X, z = pos.Z, rangeLeft = left };
+            float back = dartSpeed > 0f ? pending / dartSpeed : 0f;
+            darts[dartCount++] = new InFlightDart { x = pos.X, z = pos.Z - pending, at = -back, rangeLeft = left };
         }
     }
 
@@ -272,10 +278,10 @@ internal sealed class TrackView
         }
     }
 
-    /// <summary>Box centre x of an obstacle t seconds from now, following its slide rule (back and forth between its bounds).</summary>
+    /// <summary>Box centre x of an obstacle t seconds from now (before now when negative), following its slide rule (back and forth between its bounds).</summary>
     public float XAt(in Obstacle o, float t)
     {
-        if (!o.moving || t <= 0f) return o.x;
+        if (!o.moving || t == 0f) return o.x;
         float b = o.slideBound;
         float u = o.x - o.boxOffset + o.dir * o.slideSpeed * t;
         float period = 4f * b;

@@ -16,8 +16,13 @@ public sealed class CoinHandler : Component
 {
     /// <summary>Degrees per second about the coin's own forward axis.</summary>
     const float SpinSpeed = 300f;
-    /// <summary>The upward push of the pop, in the plain force mode.</summary>
+    /// <summary>The upward force of the pop.</summary>
     const float PopForce = 100f;
+    /// <summary>
+    /// How long the pop pushes: the force over this time is given as one impulse, so the coin
+    /// leaves as fast in a long frame as in a short one.
+    /// </summary>
+    const float PushSeconds = 1f / 30f;
     /// <summary>Distance in front of the camera at which the coin ends its flight.</summary>
     const float CounterDepth = 10f;
     /// <summary>What a coin adds to the cash total.</summary>
@@ -55,7 +60,7 @@ public sealed class CoinHandler : Component
         yield return Wait.EndOfFrame;
         released = true;
         // A coin picked up in its pop frame is kinematic by now, and its body drops the push.
-        rb.AddForce(Vector3.UnitY * PopForce, ForceMode.Force);
+        rb.AddForce(Vector3.UnitY * (PopForce * PushSeconds), ForceMode.Impulse);
     }
 
     /// <summary>Picks the coin up: it leaves physics and flies to the counter.</summary>

@@ -22,6 +22,11 @@ public sealed class GiftHandler : Component
     const float TumbleSeconds = 1f;
     /// <summary>Glide progress per second: the glide to the side track takes a second.</summary>
     const float GlideSpeed = 1f;
+    /// <summary>
+    /// How long the explosion pushes: its force over this time is given as one impulse, so the
+    /// box flies off as fast in a long frame as in a short one.
+    /// </summary>
+    const float PushSeconds = 1f / 30f;
 
     [Range(0, 1000)] public float giftVal;
     [Range(0, Limits.Speed)] public float speed;
@@ -67,7 +72,7 @@ public sealed class GiftHandler : Component
         rb.velocity = Vector3.Zero;
         rb.angularVelocity = Vector3.Zero;
         yield return Wait.EndOfFrame;
-        rb.AddExplosionForce(expForce, expPt - MathUtil.Forward * ExplosionBack, expRad, 0f, ForceMode.Force);
+        rb.AddExplosionForce(expForce * PushSeconds, expPt - MathUtil.Forward * ExplosionBack, expRad, 0f, ForceMode.Impulse);
         yield return Wait.Seconds(TumbleSeconds);
         rb.isKinematic = true;
         rb.useGravity = false;

@@ -15,10 +15,13 @@ public sealed class GunController : Component
     /// <summary>Animation event: the loaded dart model shows on the gun again.</summary>
     public void ReadyToShoot() => PlayerMovement.instance.curDart?.sceneObject.SetActive(true);
 
-    /// <summary>Animation event: a dart leaves the gun and the model on the gun hides until the next one is ready.</summary>
+    /// <summary>
+    /// Animation event: a dart leaves the gun and the model on the gun hides until the next one is
+    /// ready. The dart starts its flight as of the moment the clip passed the event.
+    /// </summary>
     public void ReleaseBullet()
     {
-        PlayerMovement.instance.ReleaseBullet();
+        PlayerMovement.instance.ReleaseBullet(gunAnim.eventLateBy);
         PlayerMovement.instance.curDart?.sceneObject.SetActive(false);
     }
 }

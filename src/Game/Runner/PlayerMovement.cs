@@ -70,6 +70,9 @@ public sealed class PlayerMovement : Component, IValidated
     /// <summary>Darts copied from the template; the rest of the releases reused idle ones.</summary>
     internal int dartsCopied;
 
+    /// <summary>How far the runner ran in this frame's update: a dart released during the frame starts from where it was then.</summary>
+    Vector3 frameMove;
+
     internal float touchAxis => touchAcc;
     internal bool isDamaged { get => damaged; set => damaged = value; }
 
@@ -151,17 +154,20 @@ public sealed class PlayerMovement : Component, IValidated
 
     protected override void OnUpdate()
     {
+        frameMove = Vector3.Zero;
         if (GameManager.instance.gameState == GameState.Playing && !damaged) Move();
     }
 
     void Move()
     {
         float dt = Time.deltaTime;
+        var from = pos;
         float h = scene.input.GetAxis(InputState.HorizontalAxis) + GetTouchAxis();
         pos.X += h * horSpeed * dt;
         pos += MathUtil.Forward * (verSpeed * speedMul * dt);
         pos.X = MathUtil.Clamp(pos.X, -boundaryX, boundaryX);
         node.Position = pos;
+        frameMove = pos - from;
 
         targetRot = MathUtil.Euler(0f, scene.input.GetAxis(InputState.HorizontalAxis) * MaxYaw, 0f);
         node.Rotation = MathUtil.RotateTowards(node.Rotation, targetRot, TurnRate * dt);
@@ -233,12 +239,21 @@ public sealed class PlayerMovement : Component, IValidated
     }
 
     /// <summary>Fires a dart: reuses the one idle longest, or copies the template when none waits.</summary>
-    public void ReleaseBullet()
+    public void ReleaseBullet() => ReleaseBullet(0f);
+
+    /// <summary>
+    /// Fires a dart that left the gun <paramref name="lateBy"/> seconds before the end of this
+    /// frame: it starts from where the runner was then and has flown that long already, so darts
+    /// released together at the end of a long frame fly spaced as the gun fired them.
+    /// </summary>
+    public void ReleaseBullet(float lateBy)
     {
         var bullet = Pool.Take(inactiveBullets, this, static pm => pm.CopyBullet(), ref dartsCopied);
         // An idle dart was switched off when it came back; a new copy is on already.
         bullet.sceneObject.SetActive(true);
-        bullet.SetStartPos(node.Position + bulletOffset, curDart);
+        float dt = Time.deltaTime;
+        float share = dt > 0f ? MathUtil.Clamp01(lateBy / dt) : 0f;
+        bullet.SetStartPos(node.Position - frameMove * share + bulletOffset, curDart, share * dt, dt);
         dartsFired++;
         scene.Raise(RunEvent.DartFired, bullet.node.Position, source: bullet.sceneObject);
     }

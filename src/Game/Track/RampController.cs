@@ -21,6 +21,7 @@ public sealed class RampController : Component, IValidated
     Material mat;
     public bool isPos;
     int dir;
+    Collider trigger;
 
     public void Validate(Action<string, string> report)
     {
@@ -31,6 +32,7 @@ public sealed class RampController : Component, IValidated
 
     protected override void OnStart()
     {
+        trigger = GetComponent<Collider>();
         dir = isPos ? 1 : -1;
         dragSpeed = isPos ? posSpeed : negSpeed;
         mat = GetComponent<MeshRenderer>().GetMaterialInstance(1);
@@ -43,13 +45,18 @@ public sealed class RampController : Component, IValidated
         mat.mainTextureOffset -= new Vector2(0f, 1f) * (speed * Time.deltaTime);
     }
 
-    // Every physics step with the runner inside counts, the first one included.
+    // Every physics step that finds the runner on the ramp counts, the first one included: the
+    // runner's next move runs at the ramp's speed. A step that only sweeps the move that took it
+    // off the ramp does not count, so the ramp speeds or slows as many frames as it is run on,
+    // however long they are.
     protected override void OnTriggerEnter(Collider other) => InTrigger(other);
 
     protected override void OnTriggerStay(Collider other) => InTrigger(other);
 
     void InTrigger(Collider other)
     {
-        if (other.CompareTag(Tags.Player)) PlayerMovement.instance.speedMul = dragSpeed;
+        if (!other.CompareTag(Tags.Player)) return;
+        if (trigger != null && !trigger.ComputeBounds().Overlaps(other.ComputeBounds())) return;
+        PlayerMovement.instance.speedMul = dragSpeed;
     }
 }

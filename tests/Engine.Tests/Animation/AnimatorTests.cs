@@ -52,6 +52,33 @@ public class AnimatorTests : SceneTest
         Assert.Equal("Idle", animator.currentState.name);
     }
 
+    public static TheoryData<float, float, int, float[]> LongFrames => new()
+    {
+        // A frame of 0.25 s at 4× plays the whole clip: it passed 0.25 and 0.75 of clip time
+        // 0.1875 s and 0.0625 s of game time before its end.
+        { 4f, 0.25f, 1, [0.1875f, 0.0625f] },
+        // At 8× the same frame plays the clip twice: four events, in the order they were passed.
+        { 8f, 0.25f, 1, [0.21875f, 0.15625f, 0.09375f, 0.03125f] },
+        { 2f, 0.25f, 2, [0.125f, 0.125f] },
+        // Short frames that end right on the events: none is late.
+        { 1f, 0.125f, 8, [0f, 0f] },
+    };
+
+    [Theory]
+    [MemberData(nameof(LongFrames))]
+    public void An_event_knows_how_long_before_the_end_of_the_frame_the_clip_passed_it(float speed, float dt, int frames, float[] late)
+    {
+        var seen = new List<float>();
+        gun.GetComponent<Fixtures.Recorder>().onPing = _ => seen.Add(animator.eventLateBy);
+        scene.Begin();
+        animator.SetFloat("SpeedMul", speed);
+        Tick(frames, dt);
+
+        Assert.Equal(late.Length, seen.Count);
+        for (int i = 0; i < late.Length; i++) Assert.Equal(late[i], seen[i], 5);
+        Assert.Equal(0f, animator.eventLateBy); // only while an event's operation runs
+    }
+
     [Fact]
     public void An_event_calls_the_operation_on_every_component_of_the_object()
     {

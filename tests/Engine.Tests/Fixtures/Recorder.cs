@@ -11,7 +11,7 @@ public sealed class Recorder : Component
 {
     public Action<string> write;
     public string label;
-    public Action<Recorder> onCreate, onStart, onUpdate, onLateUpdate;
+    public Action<Recorder> onCreate, onStart, onUpdate, onLateUpdate, onPing;
 
     public string Label => string.IsNullOrEmpty(label) ? sceneObject.name : label;
 
@@ -27,6 +27,6 @@ public sealed class Recorder : Component
     protected override void OnTriggerStay(Collider other) => write?.Invoke($"Stay {Label} {other.sceneObject.name}");
 
     /// <summary>Operations for clip events and buttons to call by name.</summary>
-    public void Ping() => Note("Ping");
+    public void Ping() { Note("Ping"); onPing?.Invoke(this); }
     public void Pong() => Note("Pong");
 }

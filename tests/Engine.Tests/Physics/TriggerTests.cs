@@ -111,6 +111,87 @@ public class TriggerTests : SceneTest
         Assert.Equal(1, journal.Count(l => l == "Enter Dart Board"));
     }
 
+    /// <summary>
+    /// A body moved in one step from one place to another next to a 1 × 1 trigger at the origin
+    /// (both ends clear of it): it touches the trigger only when its path does.
+    /// </summary>
+    public static TheoryData<Vector3, Vector3, bool> Paths => new()
+    {
+        // Past the corner, diagonally: the box around the whole move would cover the trigger.
+        { new Vector3(-1.5f, 0f, 0.7f), new Vector3(0.7f, 0f, 2.9f), false },
+        { new Vector3(0.7f, 0f, -2.5f), new Vector3(2.5f, 0f, -0.7f), false },
+        // Through it, straight and diagonally.
+        { new Vector3(0f, 0f, -2f), new Vector3(0f, 0f, 2f), true },
+        { new Vector3(-2f, 0f, -2f), new Vector3(2f, 0f, 2f), true },
+        // Grazing a corner on the way.
+        { new Vector3(-1.5f, 0f, -0.3f), new Vector3(0.5f, 0f, 1.7f), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Paths))]
+    public void A_move_is_tested_along_its_path_so_a_long_step_past_a_corner_touches_nothing(Vector3 from, Vector3 to, bool contact)
+    {
+        Box("Gate", Vector3.Zero, Vector3.One, trigger: true, body: false);
+        var runner = Box("Runner", from, new Vector3(0.5f, 0.5f, 0.5f), trigger: false, body: true);
+        Tick();
+        Assert.Empty(Contacts());
+
+        runner.node.Position = to;
+        Tick();
+        Assert.Equal(contact ? new[] { "Enter Gate Runner", "Enter Runner Gate" } : Array.Empty<string>(), Contacts());
+    }
+
+    [Theory]
+    [InlineData(-2f, 2f, true)]    // slid across the resting body in one step
+    [InlineData(-3f, -1.5f, false)] // stopped short of it
+    public void A_trigger_its_component_slides_is_tested_along_its_move_too(float fromX, float toX, bool contact)
+    {
+        // A target sliding across the track carries no body; a step still sees where it went.
+        var board = Box("Board", new Vector3(fromX, 0f, 0f), Vector3.One, trigger: true, body: false);
+        Box("Runner", Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), trigger: false, body: true);
+        Tick();
+        Assert.Empty(Contacts());
+
+        board.node.Position = new Vector3(toX, 0f, 0f);
+        Tick();
+        Assert.Equal(contact ? new[] { "Enter Board Runner", "Enter Runner Board" } : Array.Empty<string>(), Contacts());
+    }
+
+    [Fact]
+    public void The_contacts_of_a_step_are_handed_out_in_the_order_they_happened_on_the_way()
+    {
+        // The runner starts behind the dart, but only reaches the board at the very end of the
+        // step; the dart, far faster, gets there a third of the way in, and its contact comes first.
+        Box("Board", new Vector3(0f, 0f, 10f), new Vector3(2f, 2f, 0.5f), trigger: true, body: false);
+        var runner = Box("Runner", new Vector3(0f, 0f, 5f), new Vector3(0.5f, 0.5f, 0.5f), trigger: false, body: true);
+        var dart = Box("Dart", new Vector3(0f, 0f, 6f), new Vector3(0.2f, 0.2f, 0.2f), trigger: true, body: true);
+        Tick();
+        Assert.Empty(Contacts());
+
+        runner.node.Position = new Vector3(0f, 0f, 9.6f);
+        dart.node.Position = new Vector3(0f, 0f, 18f);
+        Tick();
+        Assert.Equal(["Enter Board Dart", "Enter Board Runner"], Contacts().FindAll(l => l.StartsWith("Enter Board")));
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void A_body_switched_on_and_sent_off_in_one_frame_is_swept_from_where_it_was_told(bool sweepFromHere, bool contact)
+    {
+        // A dart the gun released part way through a long frame has already flown on by its end.
+        Box("Board", new Vector3(0f, 0f, 3f), new Vector3(2f, 2f, 0.1f), trigger: true, body: false);
+        var dart = Box("Dart", Vector3.Zero, new Vector3(0.1f, 0.1f, 0.1f), trigger: true, body: true);
+        dart.sceneObject.SetActive(false);
+        Tick();
+
+        dart.sceneObject.SetActive(true);
+        if (sweepFromHere) dart.GetComponent<Rigidbody>().SweepFromHere(0.5f);
+        dart.node.Position = new Vector3(0f, 0f, 6f);
+        Tick();
+        Assert.Equal(contact ? new[] { "Enter Board Dart", "Enter Dart Board" } : Array.Empty<string>(), Contacts());
+    }
+
     [Fact]
     public void A_collider_on_a_child_reports_to_the_body_owner_as_well()
     {

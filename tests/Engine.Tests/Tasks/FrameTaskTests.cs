@@ -68,6 +68,22 @@ public class FrameTaskTests : SceneTest
         Assert.Contains($"T 2 @{expectedFrame}", journal);
     }
 
+    [Theory]
+    [InlineData(1f / 3f, 3)]
+    [InlineData(0.3333333f, 3)] // three of these add up to a hair under a second on the float clock
+    [InlineData(1f / 30f, 30)]
+    [InlineData(0.1f, 10)]
+    public void A_wait_that_a_whole_number_of_frames_covers_ends_in_the_last_of_them(float dt, int expectedFrame)
+    {
+        var owner = Recorded("A");
+        scene.Begin();
+        owner.StartTask(Steps("T", Wait.Seconds(1f), 2));
+
+        Tick(expectedFrame + 1, dt);
+
+        Assert.Contains($"T 2 @{expectedFrame}", journal);
+    }
+
     [Fact]
     public void Seconds_count_from_the_clock_when_the_wait_was_yielded()
     {

@@ -90,7 +90,7 @@ public class CoinTests
         s.Tick();
         Assert.True(coin.isReleased);
 
-        // 100 in the plain force mode over one 1/30 s step gives 3.3 units/s: a hop of about half a unit.
+        // A force of 100 over 1/30 s, given at once, gives 3.3 units/s: a hop of about half a unit.
         float peak = PeakOfJump(s, coin);
         Assert.InRange(peak - FarAhead.Y, 0.3f, 0.8f);
 
@@ -107,6 +107,53 @@ public class CoinTests
         Assert.Equal(10f, turned, 0.1f);
         Assert.True(coin.sceneObject.ActiveInHierarchy);
         Assert.Equal(0, s.cash);
+    }
+
+    [Theory]
+    [InlineData(1f / 30f)]
+    [InlineData(1f / 10f)]
+    [InlineData(1f / 3f)]
+    public void A_coin_popped_by_a_broken_board_jumps_as_high_whatever_the_frame_time(float dt)
+    {
+        // The last dart breaks the board in a physics step, as in the game; the coin's push
+        // comes at the end of that frame and the next step throws it up.
+        var s = new BoardScene(dartPower: 10f);
+        var at = new Vector3(0, 1.5f, 10);
+        var board = s.AddBoard(at, b => { b.isEndArea = true; b.maxHP = 10; });
+        s.Begin();
+        s.runner.ReleaseBullet();
+        s.run.LiveDarts()[^1].node.Position = at;
+        s.run.Tick(1, dt);
+        Assert.False(board.sceneObject.ActiveSelf);
+        var coin = Assert.Single(s.LiveCoins());
+
+        float peak = coin.node.Position.Y;
+        for (int i = 0; i < (int)MathF.Round(1f / dt); i++)
+        {
+            s.run.Tick(1, dt);
+            peak = MathF.Max(peak, coin.node.Position.Y);
+        }
+        // 3.3 units a second up: about 0.57 at the top, seen at the ends of the frames.
+        Assert.InRange(peak - at.Y, 0.45f, 0.6f);
+    }
+
+    [Theory]
+    [InlineData(1.6f, true)]  // the coin's box passes 1.2 to 1.3 units from the runner's path
+    [InlineData(2.5f, false)] // 2.1 units or more
+    public void The_sensor_reaches_along_the_runners_whole_move_so_a_long_frame_passes_no_coin_it_would_take(float side, bool picked)
+    {
+        // One frame takes the runner from 2.1 before the coin to 2.1 past it (a long frame on a
+        // fast ramp): at both ends the coin is out of reach, half way it is within it.
+        var s = new RewardScene();
+        var coin = RestingCoin(s, FarAhead + new Vector3(side, 0, 0));
+        float z = coin.node.Position.Z;
+        s.PlaceRunner(new Vector3(0, 0, z - 2.1f));
+        s.Tick();
+        Assert.True(coin.GetComponent<Collider>().enabled, "picked up before the move");
+
+        s.PlaceRunner(new Vector3(0, 0, z + 2.1f));
+        s.Tick();
+        Assert.Equal(picked, !coin.GetComponent<Collider>().enabled);
     }
 
     [Theory]

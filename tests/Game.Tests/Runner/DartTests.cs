@@ -103,6 +103,83 @@ public class DartTests
         Assert.Equal([dart], s.runner.inactiveBullets);
     }
 
+    public static TheoryData<float> FrameTimes => new() { 1f / 60f, 1f / 30f, 1f / 10f, 1f / 6f, 1f / 4f, 1f / 3f };
+
+    [Theory]
+    [MemberData(nameof(FrameTimes))]
+    public void A_dart_flies_exactly_its_range_whatever_the_frame_time(float dt)
+    {
+        // Range 13 at 30 units a second: at 1/3 s a frame the range ends a third of the way
+        // into the second move, which ends there.
+        var s = Quiet();
+        s.runner.ReleaseBullet();
+        var dart = s.LiveDarts()[0];
+        var start = dart.node.Position;
+        float farthest = 0f;
+        for (int i = 0; i < 100 && dart.sceneObject.ActiveSelf; i++)
+        {
+            s.Tick(1, dt);
+            farthest = MathF.Max(farthest, dart.node.Position.Z - start.Z);
+        }
+        Assert.False(dart.sceneObject.ActiveSelf);
+        Assert.Equal(13f, farthest, 4);
+    }
+
+    public static TheoryData<float, float, bool> BoardsAhead()
+    {
+        var data = new TheoryData<float, float, bool>();
+        foreach (var dt in FrameTimes)
+        {
+            data.Add(dt, 12f, true);
+            data.Add(dt, 13.5f, true);  // the tip at the range's end still reaches the board's face
+            data.Add(dt, 14.5f, false);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(BoardsAhead))]
+    public void A_board_within_the_darts_range_is_hit_whatever_the_frame_time(float dt, float distance, bool hit)
+    {
+        // A dart of range 13 (half a unit long each way is 0.45) against a board 0.5 deep.
+        var s = new BoardScene(runnerSpeed: 0f);
+        s.Begin();
+        var from = s.runner.node.Position + s.runner.bulletOffset;
+        var board = s.AddBoard(from + new Vector3(0, 0, distance), b => { b.isEndArea = true; b.maxHP = 1000; });
+        s.run.Tick(1, dt);
+
+        s.runner.ReleaseBullet();
+        var dart = s.run.LiveDarts()[^1];
+        for (int i = 0; i < 100 && dart.sceneObject.ActiveSelf && !dart.trapped; i++) s.run.Tick(1, dt);
+
+        Assert.Equal(hit, dart.trapped);
+        Assert.Equal(hit ? 1000f - s.runner.bulletData.bulletPower : 1000f, board.hitPoints);
+    }
+
+    [Theory]
+    [InlineData(1f / 30f)]
+    [InlineData(1f / 10f)]
+    [InlineData(1f / 3f)]
+    public void Darts_released_within_one_long_frame_fly_as_far_apart_as_the_gun_fired_them(float dt)
+    {
+        // Fire level 30: the clip runs 9 times a second, a dart 0.1 into each cycle; three or so
+        // leave in each frame of 1/3 s. The runner runs at 8 units a second.
+        var s = new RunnerScene(new BulletData { moveSpeed = 30, curSpeed = 29, minSpeed = 1, maxSpeed = 30, range = 59, minRange = 5, maxRange = 60, bulletPower = 1 });
+        s.Tick((int)MathF.Round(2f / dt), dt);
+
+        // Two seconds in, each dart is where it would be had it left the runner at its moment
+        // t = (0.1 + k) / 9 and flown on since: 8 t + 0.5 + 30 (2 − t).
+        var darts = s.LiveDarts().ConvertAll(d => d.node.Position);
+        darts.Sort((a, b) => b.Z.CompareTo(a.Z));
+        Assert.Equal(18, darts.Count);
+        for (int k = 0; k < darts.Count; k++)
+        {
+            float t = (0.1f + k) / 9f;
+            Assert.Equal(8f * t + 0.5f + 30f * (2f - t), darts[k].Z, 2);
+            Assert.Equal(0f, darts[k].X, 4);
+        }
+    }
+
     [Fact]
     public void Darts_in_flight_follow_the_shared_range()
     {

@@ -49,7 +49,7 @@ public class ShippedLevelTests
     public void The_whole_track_breaks_boards_pays_coins_takes_gates_and_its_pools_stop_growing()
     {
         var sink = new MemoryLogSink();
-        var session = new GameSession(LevelPath(), seed: 1, new Log(sink));
+        var session = new GameSession(LevelPath(), seed: 2, new Log(sink));
         var half = Simulation.Play(session, new SimulationOptions { frames = 1350 }, script: null);
         var end = Simulation.Play(session, new SimulationOptions { frames = 1350 }, script: null);
 

@@ -204,7 +204,8 @@ public class BalloonTests
         s.Fire(cluster);
 
         // The hit frame places the box at the balloon and blows at its end; the next frame's step
-        // moves it: velocity = (gravity + push / mass) × dt, the push 800 falling off over 10 units.
+        // moves it: the blow is the force of 800 (falling off over 10 units) over 1/30 s, given at
+        // once, so velocity = push / mass × 1/30 s + gravity × dt.
         var gift = Assert.Single(s.LiveGifts());
         var body = gift.GetComponent<Rigidbody>();
         var centre = ClusterAt - new Vector3(0, 0, 0.1f);
@@ -212,10 +213,33 @@ public class BalloonTests
         var push = Vector3.Normalize(away) * (800f * (1f - away.Length() / 10f) / GiftMass);
         var expected = (push + new Vector3(0, -9.81f, 0)) * RunnerScene.Dt;
         Assert.True(Vector3.Distance(expected, body.velocity) < 1e-3f, $"expected {expected}, got {body.velocity}");
-        // It set out from the balloon: its one step of flight lies along that velocity.
+        // It set out from the balloon: its one step of flight lies along that velocity, no longer
+        // than the blow's speed and gravity's over the step.
         var flown = gift.node.Position - balloonAt;
         Assert.True(Vector3.Dot(Vector3.Normalize(flown), Vector3.Normalize(expected)) > 0.9999f, $"box at {gift.node.Position}");
-        Assert.InRange(flown.Length(), 0.5f * expected.Length() * RunnerScene.Dt, expected.Length() * RunnerScene.Dt + 1e-4f);
+        Assert.InRange(flown.Length(), 0.5f * expected.Length() * RunnerScene.Dt, (push.Length() + 9.81f) * RunnerScene.Dt * RunnerScene.Dt + 1e-4f);
+    }
+
+    [Theory]
+    [InlineData(1f / 30f)]
+    [InlineData(1f / 10f)]
+    [InlineData(1f / 3f)]
+    public void A_gift_box_is_blown_away_as_fast_whatever_the_frame_time(float dt)
+    {
+        var s = new BalloonScene();
+        s.Begin();
+        var cluster = s.AddCluster(ClusterAt, [], shape: root => s.AddBalloon(root, "B", Red, new Vector3(0.6f, BalloonHeight, 0)));
+        s.run.Tick(1, dt);
+        var dart = s.Release();
+        dart.node.Position = ClusterAt + new Vector3(0, BalloonHeight, 0);
+        s.run.Tick(2, dt); // the hit and its blow, then the step that moves the box
+
+        // The blow is the same velocity change in every frame time; only gravity's share grows with the frame.
+        var body = Assert.Single(s.LiveGifts()).GetComponent<Rigidbody>();
+        var away = new Vector3(0.6f, BalloonHeight, 0.1f);
+        var blow = Vector3.Normalize(away) * (800f * (1f - away.Length() / 10f) / GiftMass / 30f);
+        var expected = blow + new Vector3(0, -9.81f * dt, 0);
+        Assert.True(Vector3.Distance(expected, body.velocity) < 1e-3f, $"expected {expected}, got {body.velocity}");
     }
 
     [Fact]

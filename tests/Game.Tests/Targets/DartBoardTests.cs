@@ -205,34 +205,40 @@ public class DartBoardTests
         Assert.Contains(boards, b => b.dir == -1);
     }
 
-    [Fact]
-    public void A_sliding_board_turns_back_once_it_has_passed_either_edge()
+    /// <summary>Where a slide between ±bound puts a target that set out from x0 in direction dir, t seconds on: back and forth, folded at the edges.</summary>
+    internal static float Slide(float x0, int dir, float speed, float bound, float t)
+    {
+        float period = 4f * bound;
+        float m = (x0 + dir * speed * t + bound) % period;
+        if (m < 0f) m += period;
+        return m <= 2f * bound ? -bound + m : 3f * bound - m;
+    }
+
+    public static TheoryData<float> FrameTimes => new() { 1f / 30f, 1f / 10f, 1f / 3f };
+
+    [Theory]
+    [MemberData(nameof(FrameTimes))]
+    public void A_sliding_board_turns_back_at_either_edge_and_is_where_the_slide_puts_it_whatever_the_frame_time(float dt)
     {
         var s = new BoardScene();
         var board = s.AddBoard(new Vector3(0, 1.5f, 10), b => { b.isMoveable = true; b.boundaryX = 1f; b.moveSpeed = 3f; });
         s.Begin();
 
-        float step = 3f * RunnerScene.Dt;
-        float min = float.MaxValue, max = float.MinValue, last = board.node.Position.X;
-        int turns = 0, lastDir = board.dir;
-        for (int i = 0; i < 120; i++)
+        // From here the board slides at 3 units a second between ±1: 12 units in 4 s, three turns.
+        float x0 = board.node.Position.X;
+        int dir = board.dir;
+        float step = 3f * dt, min = float.MaxValue, max = float.MinValue;
+        int frames = (int)MathF.Round(4f / dt);
+        for (int i = 1; i <= frames; i++)
         {
-            s.run.Tick();
+            s.run.Tick(1, dt);
             var p = board.node.Position;
-            int moved = Math.Sign(p.X - last);
-            if (moved != lastDir)
-            {
-                Assert.True(MathF.Abs(last) > 1f, $"turned at x = {last}");
-                turns++;
-            }
-            Assert.Equal(step, MathF.Abs(p.X - last), 4);
+            Assert.Equal(Slide(x0, dir, 3f, 1f, i * dt), p.X, 3);
+            Assert.InRange(p.X, -1f - 1e-4f, 1f + 1e-4f);
             Assert.Equal((1.5f, 10f), (p.Y, p.Z));
-            lastDir = moved; last = p.X;
             min = MathF.Min(min, p.X); max = MathF.Max(max, p.X);
         }
-        Assert.True(turns >= 2, "the board did not bounce between both edges");
-        Assert.InRange(max, 1f, 1f + step + 1e-4f);
-        Assert.InRange(min, -1f - step - 1e-4f, -1f);
+        Assert.True(max > 1f - step && min < -1f + step, $"the board did not reach both edges: {min} … {max}");
     }
 
     [Fact]

@@ -169,38 +169,29 @@ public class MultiplierTests
         Assert.Equal(moveable ? 0.3f : 1.5f, gate.node.Position.X, 5);
     }
 
-    [Fact]
-    public void A_sliding_gate_turns_back_once_it_has_passed_either_edge()
+    [Theory]
+    [MemberData(nameof(DartBoardTests.FrameTimes), MemberType = typeof(DartBoardTests))]
+    public void A_sliding_gate_turns_back_at_either_edge_and_is_where_the_slide_puts_it_whatever_the_frame_time(float dt)
     {
         var s = new GateScene(runnerSpeed: 0f);
         var gate = s.AddGate(new Vector3(0, 0, 20), g => { g.twinned = true; g.isMoveable = true; g.boundaryX = 1f; g.moveSpeed = 3f; });
         s.Begin();
 
-        float step = 3f * RunnerScene.Dt;
-        float min = float.MaxValue, max = float.MinValue;
-        float last = gate.node.Position.X;
-        int turns = 0, lastDir = Math.Sign(gate.dir);
-        for (int i = 0; i < 120; i++)
+        float x0 = gate.node.Position.X;
+        int dir = gate.dir;
+        float step = 3f * dt, min = float.MaxValue, max = float.MinValue;
+        int frames = (int)MathF.Round(4f / dt);
+        for (int i = 1; i <= frames; i++)
         {
-            s.run.Tick();
+            s.run.Tick(1, dt);
             float x = gate.node.Position.X;
-            int moved = Math.Sign(x - last);
-            if (moved != lastDir)
-            {
-                // A turn happens only after the gate has passed an edge.
-                Assert.True(MathF.Abs(last) > 1f, $"turned at x = {last}");
-                turns++;
-            }
-            lastDir = moved;
-            Assert.Equal(step, MathF.Abs(x - last), 4);
-            min = MathF.Min(min, x); max = MathF.Max(max, x);
-            last = x;
+            Assert.Equal(DartBoardTests.Slide(x0, dir, 3f, 1f, i * dt), x, 3);
+            Assert.InRange(x, -1f - 1e-4f, 1f + 1e-4f);
             Assert.Equal(20f, gate.node.Position.Z);
             Assert.Equal(0f, gate.node.Position.Y, 5);
+            min = MathF.Min(min, x); max = MathF.Max(max, x);
         }
-        Assert.True(turns >= 2, "the gate did not bounce between both edges");
-        Assert.InRange(max, 1f, 1f + step + 1e-4f);
-        Assert.InRange(min, -1f - step - 1e-4f, -1f);
+        Assert.True(max > 1f - step && min < -1f + step, $"the gate did not reach both edges: {min} … {max}");
     }
 
     [Fact]

@@ -31,25 +31,29 @@ public class RampControllerTests
         return (s, ramp, shared);
     }
 
-    static float Step(RunnerScene s)
+    static float Step(RunnerScene s, float dt = RunnerScene.Dt)
     {
         float z = s.runner.node.Position.Z;
-        s.Tick();
+        s.Tick(1, dt);
         return s.runner.node.Position.Z - z;
     }
 
     [Theory]
-    [InlineData(true, 1.5f)]
-    [InlineData(false, 0.5f)]
-    public void The_runner_runs_at_the_ramps_factor_while_on_it_and_normally_after(bool isPos, float factor)
+    [InlineData(true, 1.5f, RunnerScene.Dt)]
+    [InlineData(false, 0.5f, RunnerScene.Dt)]
+    [InlineData(true, 1.5f, 1f / 3f)]
+    [InlineData(false, 0.5f, 1f / 3f)]
+    public void The_runner_runs_at_the_ramps_factor_while_on_it_and_normally_after(bool isPos, float factor, float dt)
     {
         var (s, _, _) = Setup(isPos);
-        float normal = 6f * RunnerScene.Dt;
-        Assert.Equal(normal, Step(s), 4);
-        while (s.runner.node.Position.Z < 6f) s.Tick();
-        Assert.Equal(normal * factor, Step(s), 4);
-        while (s.runner.node.Position.Z < 15.5f) s.Tick();
-        Assert.Equal(normal, Step(s), 4); // the first frame after the ramp is back to normal
+        float normal = 6f * dt;
+        Assert.Equal(normal, Step(s, dt), 4);
+        while (s.runner.node.Position.Z < 6f) s.Tick(1, dt);
+        Assert.Equal(normal * factor, Step(s, dt), 4);
+        // The first frame begun off the ramp is back to normal, even when the move that left it
+        // was long enough for the step after it to sweep the ramp once more.
+        while (s.runner.node.Position.Z - 0.25f <= 15f) s.Tick(1, dt);
+        Assert.Equal(normal, Step(s, dt), 4);
     }
 
     [Theory]
