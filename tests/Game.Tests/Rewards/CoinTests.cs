@@ -294,7 +294,9 @@ public class CoinTests
         var ex = Assert.Throws<LevelLoadException>(() =>
             LevelLoader.LoadText(yaml, "coins.yaml", new Scene(1, new Log(new MemoryLogSink())), new ComponentTypes(typeof(CoinPool).Assembly)));
         var lines = ex.errors.Select(e => e.ToString()).ToList();
-        Assert.Equal(3, lines.Count);
+        // The second pool is refused for being a second one as well.
+        Assert.Equal(4, lines.Count);
+        Assert.Contains(lines, l => l.Contains("NoTemplate: CoinPool: a level has one CoinPool, and it is on 'Coins' already"));
         Assert.Contains(lines, l => l.Contains("Coins: CoinPool.coinObj: the coin template needs a CoinHandler on its root"));
         Assert.Contains(lines, l => l.Contains("Coins: CoinPool.coinObj: the coin template needs a Rigidbody on its root"));
         Assert.Contains(lines, l => l.Contains("NoTemplate: CoinPool.coinObj: required value is missing"));

@@ -248,7 +248,10 @@ public class GiftTests
             LevelLoader.LoadText(yaml, "gifts.yaml", new Scene(1, new Log(new MemoryLogSink())), new ComponentTypes(typeof(GiftPool).Assembly)));
         var lines = new List<string>();
         foreach (var e in ex.errors) lines.Add(e.ToString());
-        Assert.Equal(5, lines.Count);
+        // The later pools are refused for being more than one as well.
+        Assert.Equal(7, lines.Count);
+        Assert.Contains(lines, l => l.Contains("Others: GiftPool: a level has one GiftPool, and it is on 'Gifts' already"));
+        Assert.Contains(lines, l => l.Contains("NoTemplate: GiftPool: a level has one GiftPool, and it is on 'Gifts' already"));
         Assert.Contains(lines, l => l.Contains("Gifts: GiftPool.giftObj: the gift template needs a GiftHandler on its root"));
         Assert.Contains(lines, l => l.Contains("Gifts: GiftPool.giftObj: the gift template needs a mesh renderer on its root"));
         Assert.Contains(lines, l => l.Contains("Gifts: GiftPool.giftObj: the gift template needs a Rigidbody on its root"));
