@@ -21,6 +21,7 @@ public sealed class DisplayLossTests : IDisposable
     public void A_lost_display_saves_the_recording_in_whole_lines_and_exits_1(string how, string said)
     {
         Skip.If(Xvfb == null, "needs Xvfb");
+        Skip.If(how != "the server is killed" && !File.Exists("/usr/bin/xdotool") && !File.Exists("/usr/local/bin/xdotool"), "needs xdotool to close the window");
         var record = Path.Combine(folder, "run.jsonl");
         using var server = StartServer(out string display);
         var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false, WorkingDirectory = folder };
