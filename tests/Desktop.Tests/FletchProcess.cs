@@ -50,6 +50,27 @@ public sealed class FletchProcess
     }
 
     /// <summary>
+    /// Runs fletch with the arguments, and with <paramref name="environment"/>'s variables set in
+    /// its environment (a null value takes one out), on the display the tests have.
+    /// </summary>
+    public static FletchProcess RunWith(IReadOnlyDictionary<string, string> environment, params string[] args) =>
+        RunProgramWith(ExecutablePath, environment, args);
+
+    /// <summary>Runs the program <paramref name="dll"/> with the arguments and the environment, as <see cref="RunWith"/> does fletch.</summary>
+    public static FletchProcess RunProgramWith(string dll, IReadOnlyDictionary<string, string> environment, params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet");
+        info.ArgumentList.Add(dll);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        foreach (var (name, value) in environment)
+        {
+            if (value == null) info.Environment.Remove(name);
+            else info.Environment[name] = value;
+        }
+        return Run(info, withoutDisplay: false, args);
+    }
+
+    /// <summary>
     /// Runs fletch without a display through the shell, its standard streams redirected as
     /// <paramref name="redirect"/> says (such as "&gt;/dev/full" or "2&gt;&amp;-"); a stream sent elsewhere reads empty.
     /// </summary>

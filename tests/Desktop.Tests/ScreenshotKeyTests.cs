@@ -144,14 +144,14 @@ public sealed class ScreenshotKeyTests : IDisposable
         Assert.True(lines.Any(l => Regex.IsMatch(l, recorded)), $"{what} is not in the recording:\n{string.Join('\n', lines.Where(l => l.Contains("keys") || l.Contains("click")))}");
     }
 
-    static bool WaitForPictures(Process process, string captures, int count)
+    internal static bool WaitForPictures(Process process, string captures, int count)
     {
         var until = DateTime.UtcNow.AddSeconds(30);
         while (!process.HasExited && Directory.GetFiles(captures, "*.png").Length < count && DateTime.UtcNow < until) Thread.Sleep(50);
         return Directory.GetFiles(captures, "*.png").Length >= count;
     }
 
-    static void SkipWithoutDisplay()
+    internal static void SkipWithoutDisplay()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs an X display; run the tests under xvfb-run");
         Skip.IfNot(File.Exists("/usr/bin/xdotool") || File.Exists("/usr/local/bin/xdotool"), "needs xdotool to press keys in the window");
@@ -223,7 +223,7 @@ public sealed class ScreenshotKeyTests : IDisposable
     }
 
     /// <summary>The id of the process's game window once it is shown, so that input sent to it arrives; null if it closed first.</summary>
-    static string FindVisibleWindow(Process process)
+    internal static string FindVisibleWindow(Process process)
     {
         var until = DateTime.UtcNow.AddSeconds(30);
         while (!process.HasExited && DateTime.UtcNow < until)
@@ -235,7 +235,7 @@ public sealed class ScreenshotKeyTests : IDisposable
         return null;
     }
 
-    static string XDoTool(params string[] args)
+    internal static string XDoTool(params string[] args)
     {
         var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) info.ArgumentList.Add(a);

@@ -46,6 +46,7 @@ public sealed class FletchCommandLine
         var record = RecordOption();
         var trace = TraceOption();
         var captures = new Option<string>("--captures") { Description = "Folder the C key saves screenshots to (default: the folder the game was started in)" };
+        var mute = new Option<bool>("--mute") { Description = "Start with the sound muted (M or the speaker icon at the top right turns it on and off)" };
 
         var root = new RootCommand("Fletch: a runner game for portrait screens. Without a command it opens the game window.");
         root.Options.Add(level);
@@ -58,6 +59,7 @@ public sealed class FletchCommandLine
         root.Options.Add(record);
         root.Options.Add(trace);
         root.Options.Add(captures);
+        root.Options.Add(mute);
         root.SetAction(parse =>
         {
             var options = new WindowOptions
@@ -72,6 +74,7 @@ public sealed class FletchCommandLine
                 recordPath = parse.GetValue(record),
                 tracePath = parse.GetValue(trace),
                 capturesFolder = parse.GetValue(captures),
+                mute = parse.GetValue(mute),
             };
             var problem = options.Problem();
             if (problem != null) { stderr.WriteLine("fletch: " + problem); return 1; }

@@ -19,6 +19,8 @@ public sealed class WindowOptions
     public string tracePath;
     /// <summary>Folder the C key saves screenshots to; null for the folder the game was started in.</summary>
     public string capturesFolder;
+    /// <summary>Starts with the sound muted; M or the speaker icon turns it on.</summary>
+    public bool mute;
 
     /// <summary>Smallest window side accepted, in pixels.</summary>
     public const int MinSize = 16;

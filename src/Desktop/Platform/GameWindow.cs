@@ -8,7 +8,8 @@ namespace Fletch.Desktop.Platform;
 /// The window command: loads the level (a broken one is reported and never shown), makes sure a
 /// display is there, then runs the game until the window closes or the frame count is reached.
 /// Exit codes: 0 done, 1 the screenshot could not be written or the run failed, 2 the level or
-/// the display is unusable. A recording or trace file that cannot be written is reported in one
+/// the display is unusable. The sound output opens before the window; without one the game runs
+/// silent after one line. A recording or trace file that cannot be written is reported in one
 /// line and the game goes on without it; both are opened before either is emptied. A display
 /// lost under the window saves both and ends with one line and exit code 1.
 /// </summary>
@@ -31,9 +32,11 @@ public sealed class GameWindow
         var host = new WindowHost();
         if (options.capturesFolder != null) host.captures.folder = options.capturesFolder;
         if (options.autoplay) session.bot = new Fletch.Game.Autopilot.BotPlayer();
-        OpenOutputs(options, session);
         try
         {
+            var audio = host.OpenAudio(session.log, options.mute);
+            session.UseAudio(audio);
+            OpenOutputs(options, session, audio.Name);
             var error = host.Open(options.width, options.height, paths.Font());
             display.Dispose();
             if (error != null) { stderr.WriteLine(error); return 2; }
@@ -55,7 +58,7 @@ public sealed class GameWindow
     }
 
     /// <summary>Opens the recording and the trace without emptying them, then empties those that opened.</summary>
-    void OpenOutputs(WindowOptions options, GameSession session)
+    void OpenOutputs(WindowOptions options, GameSession session, string audio)
     {
         var outputs = new OutputFiles();
         var recordStream = TryOpen(outputs, options.recordPath, "recording", "playing without recording");
@@ -73,7 +76,7 @@ public sealed class GameWindow
         try
         {
             // The window's frames take the time they take; the header names the frame time it paces to.
-            trace.Header(session.scene, options.levelPath, options.seed, 1f / session.scene.time.targetFrameRate, session.bot != null);
+            trace.Header(session.scene, options.levelPath, options.seed, 1f / session.scene.time.targetFrameRate, session.bot != null, audio);
             session.trace = trace;
         }
         catch (OutputFileException ex)

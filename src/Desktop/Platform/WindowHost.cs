@@ -1,25 +1,32 @@
+using Fletch.Desktop.Audio;
 using Fletch.Desktop.Input;
 using Fletch.Desktop.Rendering;
 using Fletch.Engine;
+using Fletch.Engine.Core;
+using Fletch.Engine.Input;
 using Fletch.Game.Session;
 using Raylib_cs;
 
 namespace Fletch.Desktop.Platform;
 
 /// <summary>
-/// The raylib window and what lives in it: the renderer and the input source. One call of
-/// <see cref="Frame"/> runs one frame of the session: screen size, input (the bot's steering
-/// when it plays), recording, tick and drawing.
+/// The raylib window and what lives in it: the renderer, the input source and the sound. One call
+/// of <see cref="Frame"/> runs one frame of the session: screen size, input (the bot's steering
+/// when it plays) less the mute controls, the focus for the sound, recording, tick and drawing.
 /// </summary>
 public sealed class WindowHost
 {
     readonly SceneRenderer renderer = new();
     readonly DesktopInput input = new();
     GameSession session;
+    WindowAudio audio;
     bool open;
     int appliedFrameRate = -1;
 
     public SceneRenderer Renderer => renderer;
+
+    /// <summary>The sound output once <see cref="OpenAudio"/> has opened it; null before.</summary>
+    public WindowAudio Audio => audio;
 
     /// <summary>When false the window is not paced to the scene's target frame rate (for measuring).</summary>
     public bool paced = true;
@@ -49,6 +56,19 @@ public sealed class WindowHost
     }
 
     /// <summary>
+    /// Opens the sound output (see <see cref="WindowAudio.Open"/>; without one the log gets one
+    /// line and the game runs silent) and shows the speaker icon. The session is to play on the
+    /// device returned, which <see cref="Close"/> closes.
+    /// </summary>
+    public WindowAudio OpenAudio(Log log, bool muted)
+    {
+        audio = WindowAudio.Open(log, muted);
+        renderer.speaker.shown = true;
+        renderer.speaker.muted = audio.Muted;
+        return audio;
+    }
+
+    /// <summary>
     /// Starts drawing this session: its screenshots go to <see cref="captures"/>, a recording that
     /// or trace that fails is reported once and dropped, and its replaced scenes drop their GPU resources.
     /// </summary>
@@ -75,12 +95,22 @@ public sealed class WindowHost
 
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         var raw = input.Poll(h);
+        if (audio != null) TakeSoundControls(ref raw, w, h);
         Raylib.BeginDrawing();
         session.Frame(dt, w, h, raw, renderer);
         string error = capturePath != null ? new ScreenCapture().Save(capturePath) : null;
         Raylib.EndDrawing();
         input.AfterPoll();
         return error;
+    }
+
+    /// <summary>The sound's part of a frame: the mute controls out of the input, the focus, and the mute shown and traced.</summary>
+    void TakeSoundControls(ref InputFrame raw, int w, int h)
+    {
+        audio.TakeControls(ref raw, w, h);
+        audio.SetFocused(Raylib.IsWindowFocused());
+        renderer.speaker.muted = audio.Muted;
+        if (session.trace != null) session.trace.muted = audio.Muted;
     }
 
     /// <summary>Draws the current scene once more without ticking and saves it (a capture when the window is closed by hand).</summary>
@@ -93,7 +123,7 @@ public sealed class WindowHost
         return error;
     }
 
-    /// <summary>Frees the renderer's resources and closes the window.</summary>
+    /// <summary>Frees the renderer's resources, closes the window, then unloads the sounds and closes the sound output.</summary>
     public void Close()
     {
         if (session != null) { session.SceneReplaced -= renderer.OnSceneReplaced; session = null; }
@@ -101,5 +131,7 @@ public sealed class WindowHost
         input.Dispose();
         if (open) Raylib.CloseWindow();
         open = false;
+        audio?.Dispose();
+        audio = null;
     }
 }

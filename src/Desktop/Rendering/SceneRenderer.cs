@@ -34,6 +34,9 @@ public sealed class SceneRenderer : IFrameDrawer
     public GpuMeshCache meshCache => meshes;
     public bool usingFallbackFont => fonts.usingFallback;
 
+    /// <summary>The speaker icon of the heads-up display; hidden until the host shows it.</summary>
+    public SpeakerIcon speaker => ui.speaker;
+
     /// <summary>Loads shaders, the draw material and the fonts; an error line, or null when all is well. Needs the window.</summary>
     public string Load(string fontPath)
     {

@@ -10,7 +10,8 @@ namespace Fletch.Desktop.Rendering;
 /// Draws the canvases on top of the world, lowest sort order first: each canvas's tree depth first
 /// in order, only objects active in the hierarchy, images before the text of the same object.
 /// Colours are faded by the product of the canvas group alphas above. UI rectangles are in screen
-/// pixels with the origin at the bottom left; raylib's window has it at the top left.
+/// pixels with the origin at the bottom left; raylib's window has it at the top left. The window's
+/// speaker icon goes over them all.
 /// </summary>
 public sealed class UiPass
 {
@@ -21,6 +22,9 @@ public sealed class UiPass
     readonly TextPainter painter;
     Canvas[] order = new Canvas[4];
     float screenHeight;
+
+    /// <summary>The mute control, drawn last when shown.</summary>
+    public readonly SpeakerIcon speaker = new();
 
     public UiPass(TextCache texts, TextPainter painter)
     {
@@ -48,6 +52,7 @@ public sealed class UiPass
             Visit(order[i].sceneObject, order[i], 1f);
             order[i] = null;
         }
+        speaker.Draw(scene.screen.width, screenHeightPixels);
     }
 
     void Visit(SceneObject o, Canvas canvas, float alpha)

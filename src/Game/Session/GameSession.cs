@@ -106,6 +106,13 @@ public sealed class GameSession
         scene.screenCapture = capture;
     }
 
+    /// <summary>
+    /// Plays the session's sounds on the host's output from now on, this scene's and every later
+    /// scene's: what listens to the run's events for sound takes the device from
+    /// <see cref="SessionServices.audio"/>.
+    /// </summary>
+    public void UseAudio(Engine.Audio.IAudioDevice device) => services.audio = device;
+
     /// <summary>Sets the screen size the next frames are laid out for.</summary>
     public void SetScreen(int width, int height)
     {

@@ -11,7 +11,9 @@ namespace Fletch.Game.Session;
 /// half-width, forward and sideways speed, the year bands). Then one line per frame: frame
 /// number, game clock and frame time, game state, the runner's position and knock-back, year,
 /// band, dart power, fire-rate level and range, cash, darts in flight, the bot's goal when it
-/// steers, and the frame's events. Written through one reused buffer: a frame allocates nothing.
+/// steers, and the frame's events. A window's trace also names its sound output in the header
+/// (<c>audio</c>, last) and marks the frames played muted (<c>muted: true</c>, only then). Written
+/// through one reused buffer: a frame allocates nothing.
 /// </summary>
 public sealed class TraceWriter : IDisposable
 {
@@ -35,6 +37,10 @@ public sealed class TraceWriter : IDisposable
     readonly JsonEncodedText range = JsonEncodedText.Encode("range"), cash = JsonEncodedText.Encode("cash");
     readonly JsonEncodedText darts = JsonEncodedText.Encode("darts"), goal = JsonEncodedText.Encode("goal");
     readonly JsonEncodedText events = JsonEncodedText.Encode("events");
+    readonly JsonEncodedText mutedName = JsonEncodedText.Encode("muted");
+
+    /// <summary>Set by a window while the player has the sound muted; the frame lines written meanwhile say so.</summary>
+    public bool muted;
 
     public string path => file.path;
 
@@ -57,8 +63,11 @@ public sealed class TraceWriter : IDisposable
         }
     }
 
-    /// <summary>The header line, read off the freshly loaded scene.</summary>
-    public void Header(Scene scene, string levelPath, int seed, float frameTime, bool autoplay)
+    /// <summary>
+    /// The header line, read off the freshly loaded scene. <paramref name="audio"/> names a
+    /// window's sound output ("none" when it has none); a headless run gives none and the header leaves it out.
+    /// </summary>
+    public void Header(Scene scene, string levelPath, int seed, float frameTime, bool autoplay, string audio = null)
     {
         var w = file.BeginLine();
         w.WriteStartObject();
@@ -82,6 +91,7 @@ public sealed class TraceWriter : IDisposable
             w.WriteNumber("yearDis", years.yearDis);
             w.WriteNumber("maxDartInd", years.maxDartInd);
         }
+        if (audio != null) w.WriteString("audio", audio);
         w.WriteEndObject();
         file.EndLine();
     }
@@ -120,6 +130,7 @@ public sealed class TraceWriter : IDisposable
         }
         if (ours) w.WriteNumber(cash, gm.cashVal);
         if (!float.IsNaN(goalX)) w.WriteNumber(goal, goalX);
+        if (muted) w.WriteBoolean(mutedName, true);
         w.WriteStartArray(events);
         for (int i = 0; i < traced.Length; i++)
             for (int n = watch.Count(traced[i]); n > 0; n--) w.WriteStringValue(eventNames[i]);
