@@ -14,7 +14,7 @@ namespace Fletch.Bench;
 /// objects, and of ten times as many, to show how loading grows; `fuzz` runs fletch on mutated
 /// levels and input scripts and reports every crash, hang and blow-up; `frametime` lets the bot
 /// play each seed at 1/30 s and at 1/3 s a frame and sets what the two runs broke, burst and
-/// suffered side by side.
+/// suffered side by side; `sounds` renders every sound of the game as start-up does and times it.
 /// </summary>
 public static class Program
 {
@@ -91,6 +91,13 @@ public static class Program
         frameTime.SetAction(p => new FrameTimeBench(Console.Out, Console.Error).Run(
             p.GetValue(frameTimeLevel), p.GetValue(frameTimeFirst), p.GetValue(frameTimeLast), p.GetValue(baseDt), p.GetValue(longDt)));
 
+        var soundPasses = new Option<int>("--passes") { Description = "Warm passes after the cold one", DefaultValueFactory = _ => 5 };
+        var soundRate = new Option<int>("--rate") { Description = "Samples per second", DefaultValueFactory = _ => Fletch.Game.Audio.Synth.DefaultSampleRate };
+        var sounds = new Command("sounds", "Render every sound of the game as start-up does: milliseconds per sound and in all");
+        sounds.Options.Add(soundPasses);
+        sounds.Options.Add(soundRate);
+        sounds.SetAction(p => new SoundBench(Console.Out).Run(p.GetValue(soundPasses), p.GetValue(soundRate)));
+
         root.Subcommands.Add(headless);
         root.Subcommands.Add(render);
         root.Subcommands.Add(physics);
@@ -100,6 +107,7 @@ public static class Program
         root.Subcommands.Add(load);
         root.Subcommands.Add(fuzz);
         root.Subcommands.Add(frameTime);
+        root.Subcommands.Add(sounds);
         return root.Parse(args).Invoke();
     }
 

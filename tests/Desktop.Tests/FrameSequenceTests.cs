@@ -27,9 +27,11 @@ public sealed class FrameSequenceTests : IDisposable
         var replay = FletchProcess.Run(false, "simulate", "--input", rec, "--trace", headless);
         Assert.True(replay.exitCode == 0, $"simulate exit {replay.exitCode}: {replay.stderr}");
 
-        // The bot's goal is only known where it played; everything else must match.
-        var fromWindow = File.ReadLines(window).Skip(1).Select(l => Regex.Replace(l, ",\"goal\":[^,}]*", "")).ToArray();
-        var fromReplay = File.ReadLines(headless).Skip(1).ToArray();
+        // The bot's goal is only known where it played, and the sounds started depend on the device
+        // (a real one may free a voice sooner than the recording device); everything else must match.
+        static string Unheard(string line) => Regex.Replace(line, ",\"sounds\":\\[[^\\]]*\\]", "");
+        var fromWindow = File.ReadLines(window).Skip(1).Select(l => Unheard(Regex.Replace(l, ",\"goal\":[^,}]*", ""))).ToArray();
+        var fromReplay = File.ReadLines(headless).Skip(1).Select(Unheard).ToArray();
         Assert.Equal(150, fromWindow.Length);
         Assert.Equal(fromWindow, fromReplay);
     }

@@ -35,7 +35,8 @@ public sealed class GameWindow
         try
         {
             var audio = host.OpenAudio(session.log, options.mute);
-            session.UseAudio(audio);
+            // The window's output keeps the mute (M, the speaker icon, --mute) and the focus pause itself.
+            session.UseSound(audio);
             OpenOutputs(options, session, audio.Name);
             var error = host.Open(options.width, options.height, paths.Font());
             display.Dispose();

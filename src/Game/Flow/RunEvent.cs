@@ -37,4 +37,12 @@ public enum RunEvent
     GiftReleased,
     /// <summary>A frame the runner ran on a ramp. Value: the ramp's speed factor.</summary>
     RampFrame,
+    /// <summary>A broken board's coin popped out. Position and source: the coin.</summary>
+    CoinPopped,
+    /// <summary>The first frame the runner ran on a ramp (or on one of another speed). Value: the ramp's speed factor.</summary>
+    RampEntered,
+    /// <summary>A year gate became open: the gifts reached it. Value: its years. Position and source: the gate.</summary>
+    YearGateOpened,
+    /// <summary>A button of the screen was pressed and its operation called. Source: the component whose operation it called.</summary>
+    ButtonPressed,
 }

@@ -48,7 +48,11 @@ public sealed class UIManager : Component
     }
 
     /// <summary>Loads the level again from its file; everything starts afresh.</summary>
-    public void Next() => scene.RequestReload();
+    public void Next()
+    {
+        scene.Raise(RunEvent.ButtonPressed, source: sceneObject);
+        scene.RequestReload();
+    }
 
     /// <summary>Shows the years lost, rising 100 units from the notice's rest position and hiding at the end.</summary>
     internal void ShowDamageYear(int years)

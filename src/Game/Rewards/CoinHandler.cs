@@ -49,7 +49,11 @@ public sealed class CoinHandler : Component
     protected override void OnDeactivate() => CoinPool.instance.AddCoins(this);
 
     /// <summary>Starts the pop: the coin becomes a falling body and gets its push at the end of the frame.</summary>
-    public void PopCoins() => StartTask(PopCoinsCo());
+    public void PopCoins()
+    {
+        scene.Raise(RunEvent.CoinPopped, node.Position, source: sceneObject);
+        StartTask(PopCoinsCo());
+    }
 
     IEnumerator<Wait> PopCoinsCo()
     {

@@ -73,6 +73,9 @@ public sealed class PlayerMovement : Component, IValidated
     /// <summary>How far the runner ran in this frame's update: a dart released during the frame starts from where it was then.</summary>
     Vector3 frameMove;
 
+    /// <summary>The ramp speed factor of the last frame the runner moved (1 off ramps), so a ramp is entered once.</summary>
+    float lastSpeedMul = 1f;
+
     internal float touchAxis => touchAcc;
     internal bool isDamaged { get => damaged; set => damaged = value; }
 
@@ -172,7 +175,9 @@ public sealed class PlayerMovement : Component, IValidated
         targetRot = MathUtil.Euler(0f, scene.input.GetAxis(InputState.HorizontalAxis) * MaxYaw, 0f);
         node.Rotation = MathUtil.RotateTowards(node.Rotation, targetRot, TurnRate * dt);
 
+        if (speedMul != 1f && speedMul != lastSpeedMul) scene.Raise(RunEvent.RampEntered, pos, speedMul);
         if (speedMul != 1f) scene.Raise(RunEvent.RampFrame, pos, speedMul);
+        lastSpeedMul = speedMul;
         speedMul = 1f;
     }
 

@@ -1,7 +1,9 @@
 using Fletch.Engine;
+using Fletch.Engine.Audio;
 using Fletch.Engine.Core;
 using Fletch.Engine.Input;
 using Fletch.Engine.Level;
+using Fletch.Game.Audio;
 using Fletch.Game.Autopilot;
 using Fletch.Game.Flow;
 
@@ -10,7 +12,7 @@ namespace Fletch.Game.Session;
 /// <summary>
 /// A playing level: loads the level file into a scene, begins it, and plays it frame by frame in
 /// one order that the window and the headless run share (<see cref="Frame"/>): screen size, input
-/// or the bot's steering, recording, tick, what the frame raised, trace. When the game asks to load
+/// or the bot's steering, recording, sound, tick, what the frame raised, trace. When the game asks to load
 /// the level again ("Next") it builds a fresh scene from the same file and hands it the host's
 /// services and listeners.
 /// </summary>
@@ -53,6 +55,12 @@ public sealed class GameSession
 
     /// <summary>When set, every frame is traced after its tick.</summary>
     public TraceWriter trace;
+
+    /// <summary>The run's sound, once <see cref="UseSound"/> set it up; null while the session plays none.</summary>
+    public SoundDirector sound { get; private set; }
+
+    /// <summary>The sound output as the trace names it: "none", "recording", "raylib" … (<see cref="SoundBank.NameOf"/>).</summary>
+    public string audioName => SoundBank.NameOf(services.audio);
 
     /// <summary>Frames played through <see cref="Frame"/>, across reloads: 1 during the first.</summary>
     public int frame { get; private set; }
@@ -99,6 +107,23 @@ public sealed class GameSession
         scene.events.Listen(listener);
     }
 
+    /// <summary>
+    /// Gives the session its sound: <paramref name="device"/> becomes the sound output of this
+    /// scene and every later one, every sound is rendered and loaded into it (nothing when it did
+    /// not open), and a <see cref="SoundDirector"/> listens to the run's events with the given
+    /// settings (the defaults when null), its variations seeded from the session's seed. Each
+    /// <see cref="Frame"/> then tells it the frame's time first. Once per session.
+    /// </summary>
+    public SoundDirector UseSound(IAudioDevice device, AudioSettings settings = null)
+    {
+        ArgumentNullException.ThrowIfNull(device);
+        if (sound != null) throw new InvalidOperationException("the session has its sound already");
+        services.audio = device;
+        sound = new SoundDirector(new SoundBank(device), settings, seed);
+        Listen(sound);
+        return sound;
+    }
+
     /// <summary>Saves this scene's screenshots, and every later scene's, through the host's capture.</summary>
     public void UseScreenCapture(Engine.Rendering.IScreenCapture capture)
     {
@@ -106,12 +131,6 @@ public sealed class GameSession
         scene.screenCapture = capture;
     }
 
-    /// <summary>
-    /// Plays the session's sounds on the host's output from now on, this scene's and every later
-    /// scene's: what listens to the run's events for sound takes the device from
-    /// <see cref="SessionServices.audio"/>.
-    /// </summary>
-    public void UseAudio(Engine.Audio.IAudioDevice device) => services.audio = device;
 
     /// <summary>Sets the screen size the next frames are laid out for.</summary>
     public void SetScreen(int width, int height)
@@ -130,7 +149,8 @@ public sealed class GameSession
     {
         dt = PlayedFrameTime(dt);
         frame++;
-        (services.audio as Engine.Audio.RecordingAudioDevice)?.BeginFrame(frame);
+        (services.audio as RecordingAudioDevice)?.BeginFrame(frame);
+        sound?.BeginFrame(dt);
         SetScreen(width, height);
         var s = scene;
         if (bot != null)
@@ -180,7 +200,7 @@ public sealed class GameSession
     {
         try
         {
-            trace.Frame(frame, scene, watch, bot?.goalX ?? float.NaN);
+            trace.Frame(frame, scene, watch, bot?.goalX ?? float.NaN, sound);
         }
         catch (OutputFileException ex) when (outputFailed != null)
         {

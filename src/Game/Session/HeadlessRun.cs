@@ -1,3 +1,5 @@
+using Fletch.Game.Audio;
+
 namespace Fletch.Game.Session;
 
 /// <summary>
@@ -46,7 +48,7 @@ public sealed class HeadlessRun
         // The header and the summary name the frame time the first frame is played at: the
         // options' unless the script gives its own.
         float firstDt = GameSession.PlayedFrameTime(script?.FrameTimeAt(1) ?? options.dt);
-        trace?.Header(session.scene, options.levelPath, options.seed, firstDt, session.bot != null);
+        trace?.Header(session.scene, options.levelPath, options.seed, firstDt, session.bot != null, session.audioName);
         int warm = Math.Min(Simulation.WarmUpFrames, cap / 2);
         long before = 0;
         int played = 0;
@@ -69,6 +71,12 @@ public sealed class HeadlessRun
         int measured = played - warm;
         double perFrame = measured > 0 ? (after - before) / (double)measured : 0;
         var scenes = new List<RunSummary>(session.endedScenes) { session.CurrentScene() };
-        return RunSummary.OfRun(scenes, options.seed, firstDt, perFrame, session.log.ErrorCount);
+        var summary = RunSummary.OfRun(scenes, options.seed, firstDt, perFrame, session.log.ErrorCount);
+        if (session.sound is { } sound)
+        {
+            summary.sounds = new int[SoundRecipes.all.Count];
+            for (int i = 0; i < summary.sounds.Length; i++) summary.sounds[i] = sound.PlayCount((GameSound)i);
+        }
+        return summary;
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Fletch.Engine;
+using Fletch.Game.Audio;
 using Fletch.Game.Flow;
 using Fletch.Game.Effects;
 using Fletch.Game.Rewards;
@@ -54,6 +55,8 @@ public sealed class RunSummary
     public int reloads;
     /// <summary>Each scene's figures, in the order they were played; null in a scene's figures.</summary>
     public List<RunSummary> scenes;
+    /// <summary>How many times each sound was started over the run, indexed by <see cref="GameSound"/>; null when the run had no sound.</summary>
+    public int[] sounds;
 
     /// <summary>The figures of one scene of a session, with its completion as the watch saw it and the errors logged while it played.</summary>
     public static RunSummary OfScene(Scene scene, RunWatch watch, int errors)
@@ -161,6 +164,12 @@ public sealed class RunSummary
             w.WriteNumber("dt", Math.Round(dt, 6));
             WriteFigures(w, allocatedBytesPerFrame);
             w.WriteNumber("reloads", reloads);
+            if (sounds != null)
+            {
+                w.WriteStartObject("sounds");
+                for (int i = 0; i < sounds.Length; i++) w.WriteNumber(SoundRecipes.all[i].name, sounds[i]);
+                w.WriteEndObject();
+            }
             w.WriteStartArray("scenes");
             foreach (var scene in scenes ?? [this])
             {

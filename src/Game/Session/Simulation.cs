@@ -48,14 +48,18 @@ public static class Simulation
         GameSession session;
         try
         {
-            // Headless runs hear nothing; the recording device lists what the game played, frame by frame.
-            session = new GameSession(options.levelPath, options.seed, log, new SessionServices { audio = new Engine.Audio.RecordingAudioDevice() });
+            session = new GameSession(options.levelPath, options.seed, log);
         }
         catch (LevelLoadException ex)
         {
             foreach (var e in ex.errors) stderr.WriteLine(e.ToString());
             return 2;
         }
+
+        // Headless runs hear nothing; the recording device takes the sounds as a real one would, so
+        // the trace and the summary say what the game played. Its list has room for the plays of a
+        // whole level (about a thousand), so it does not grow while allocations are measured.
+        session.UseSound(new Engine.Audio.RecordingAudioDevice(playCapacity: 4096));
 
         TraceWriter trace = null;
         InputRecorder recorder = null;

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Fletch.Engine;
+using Fletch.Game.Audio;
 using Fletch.Game.Flow;
 using Fletch.Game.Runner;
 
@@ -11,9 +12,9 @@ namespace Fletch.Game.Session;
 /// half-width, forward and sideways speed, the year bands). Then one line per frame: frame
 /// number, game clock and frame time, game state, the runner's position and knock-back, year,
 /// band, dart power, fire-rate level and range, cash, darts in flight, the bot's goal when it
-/// steers, and the frame's events. A window's trace also names its sound output in the header
-/// (<c>audio</c>, last) and marks the frames played muted (<c>muted: true</c>, only then). Written
-/// through one reused buffer: a frame allocates nothing.
+/// steers, the frame's events and, when the run has sound, the sounds it started (the header then
+/// names the sound output as <c>audio</c>, last). A window's trace also marks the frames played
+/// muted (<c>muted: true</c>, only then). Written through one reused buffer: a frame allocates nothing.
 /// </summary>
 public sealed class TraceWriter : IDisposable
 {
@@ -38,6 +39,8 @@ public sealed class TraceWriter : IDisposable
     readonly JsonEncodedText darts = JsonEncodedText.Encode("darts"), goal = JsonEncodedText.Encode("goal");
     readonly JsonEncodedText events = JsonEncodedText.Encode("events");
     readonly JsonEncodedText mutedName = JsonEncodedText.Encode("muted");
+    readonly JsonEncodedText sounds = JsonEncodedText.Encode("sounds");
+    readonly JsonEncodedText[] soundNames = new JsonEncodedText[SoundRecipes.all.Count];
 
     /// <summary>Set by a window while the player has the sound muted; the frame lines written meanwhile say so.</summary>
     public bool muted;
@@ -61,12 +64,10 @@ public sealed class TraceWriter : IDisposable
             var name = traced[i].ToString();
             eventNames[i] = JsonEncodedText.Encode(char.ToLowerInvariant(name[0]) + name[1..]);
         }
+        for (int i = 0; i < soundNames.Length; i++) soundNames[i] = JsonEncodedText.Encode(SoundRecipes.all[i].name);
     }
 
-    /// <summary>
-    /// The header line, read off the freshly loaded scene. <paramref name="audio"/> names a
-    /// window's sound output ("none" when it has none); a headless run gives none and the header leaves it out.
-    /// </summary>
+    /// <summary>The header line, read off the freshly loaded scene; <paramref name="audio"/> names the sound output ("none" when there is none; left out when null).</summary>
     public void Header(Scene scene, string levelPath, int seed, float frameTime, bool autoplay, string audio = null)
     {
         var w = file.BeginLine();
@@ -96,8 +97,11 @@ public sealed class TraceWriter : IDisposable
         file.EndLine();
     }
 
-    /// <summary>One frame's line, after its tick; <paramref name="goalX"/> is NaN when no bot steered.</summary>
-    public void Frame(int frame, Scene scene, RunWatch watch, float goalX)
+    /// <summary>
+    /// One frame's line, after its tick; <paramref name="goalX"/> is NaN when no bot steered, and
+    /// <paramref name="sound"/> null when the run has no sound (the line then has no "sounds").
+    /// </summary>
+    public void Frame(int frame, Scene scene, RunWatch watch, float goalX, SoundDirector sound = null)
     {
         var w = file.BeginLine();
         w.WriteStartObject();
@@ -135,6 +139,12 @@ public sealed class TraceWriter : IDisposable
         for (int i = 0; i < traced.Length; i++)
             for (int n = watch.Count(traced[i]); n > 0; n--) w.WriteStringValue(eventNames[i]);
         w.WriteEndArray();
+        if (sound != null)
+        {
+            w.WriteStartArray(sounds);
+            foreach (var played in sound.frameSoundsStarted) w.WriteStringValue(soundNames[(int)played]);
+            w.WriteEndArray();
+        }
         w.WriteEndObject();
         file.EndLine();
     }

@@ -3,6 +3,7 @@ using Fletch.Engine;
 using Fletch.Engine.Core;
 using Fletch.Engine.Physics;
 using Fletch.Engine.Rendering;
+using Fletch.Game.Flow;
 
 namespace Fletch.Game.Targets;
 
@@ -64,12 +65,13 @@ public sealed class GateController : Component, IValidated, ITarget
     /// <summary>Sets the opening value and the open or closed look that goes with it.</summary>
     public void OpenGate(float gateVal)
     {
-        bool open = gateVal >= OpenAt;
+        bool open = gateVal >= OpenAt, wasOpen = isOpen;
         gateMeshRen.material.color = open ? gateContainer.enabledCol : gateContainer.disabledCol;
         this.gateVal = gateVal;
         var own = GetComponent<Collider>();
         if (own != null) own.enabled = open;
         gateScreen.sceneObject.SetActive(!open);
+        if (open && !wasOpen) scene.Raise(RunEvent.YearGateOpened, node.Position, yearVal, sceneObject);
     }
 
     /// <summary>The years this gate adds.</summary>

@@ -153,6 +153,7 @@ public class UIManagerTests
         Assert.False(s.scene.reloadRequested);
         s.ui.Next();
         Assert.True(s.scene.reloadRequested);
+        Assert.Equal(1, s.scene.Count(RunEvent.ButtonPressed));
     }
 
     [Fact]

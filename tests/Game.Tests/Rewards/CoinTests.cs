@@ -5,6 +5,7 @@ using Fletch.Engine.Level;
 using Fletch.Engine.Physics;
 using Fletch.Game.Rewards;
 using Fletch.Game.Tests.Support;
+using Fletch.Game.Flow;
 
 namespace Fletch.Game.Tests.Rewards;
 
@@ -87,6 +88,7 @@ public class CoinTests
         var s = new RewardScene();
         var coin = s.Pop(FarAhead);
         Assert.False(coin.isReleased); // the push comes at the end of the frame
+        Assert.Equal(1, s.scene.Count(RunEvent.CoinPopped));
         s.Tick();
         Assert.True(coin.isReleased);
 

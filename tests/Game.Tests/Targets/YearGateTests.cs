@@ -93,6 +93,8 @@ public class YearGateTests
             else AssertClosed(g, values[i]);
         }
         Assert.Equal(gifts.Length, s.scene.Count(RunEvent.GiftCollected));
+        // Each gate tells once that it opened, however many gifts come after.
+        Assert.Equal(openCount, s.scene.Count(RunEvent.YearGateOpened));
     }
 
     [Fact]

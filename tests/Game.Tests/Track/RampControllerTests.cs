@@ -5,6 +5,7 @@ using Fletch.Engine.Physics;
 using Fletch.Engine.Rendering;
 using Fletch.Game.Tests.Support;
 using Fletch.Game.Track;
+using Fletch.Game.Flow;
 
 namespace Fletch.Game.Tests.Track;
 
@@ -54,6 +55,9 @@ public class RampControllerTests
         // was long enough for the step after it to sweep the ramp once more.
         while (s.runner.node.Position.Z - 0.25f <= 15f) s.Tick(1, dt);
         Assert.Equal(normal, Step(s, dt), 4);
+        // Every frame on the ramp is counted; it was entered once.
+        Assert.True(s.scene.Count(RunEvent.RampFrame) > 1);
+        Assert.Equal(1, s.scene.Count(RunEvent.RampEntered));
     }
 
     [Theory]
