@@ -4,5 +4,12 @@ namespace Fletch.Engine.Core;
 public sealed class ConsoleLogSink : ILogSink
 {
     public void Write(LogLevel level, string message) =>
-        Console.Error.WriteLine(level == LogLevel.Error ? "error: " + message : "info: " + message);
+        Console.Error.WriteLine(Prefix(level) + message);
+
+    static string Prefix(LogLevel level) => level switch
+    {
+        LogLevel.Error => "error: ",
+        LogLevel.Warning => "warning: ",
+        _ => "info: ",
+    };
 }

@@ -1,6 +1,6 @@
 namespace Fletch.Engine.Core;
 
-/// <summary>The scene's log at information and error level, fanned out to its sinks.</summary>
+/// <summary>The scene's log at information, warning and error level, fanned out to its sinks.</summary>
 public sealed class Log
 {
     readonly List<ILogSink> sinks = new();
@@ -14,6 +14,12 @@ public sealed class Log
     public void Info(string message)
     {
         foreach (var s in sinks) s.Write(LogLevel.Information, message);
+    }
+
+    /// <summary>Something the player may want to know about that the game carries on through (a bad settings file).</summary>
+    public void Warning(string message)
+    {
+        foreach (var s in sinks) s.Write(LogLevel.Warning, message);
     }
 
     public void Error(string message)

@@ -1,3 +1,3 @@
 namespace Fletch.Engine.Core;
 
-public enum LogLevel { Information, Error }
+public enum LogLevel { Information, Error, Warning }

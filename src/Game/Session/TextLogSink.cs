@@ -6,5 +6,12 @@ namespace Fletch.Game.Session;
 public sealed class TextLogSink(TextWriter writer) : ILogSink
 {
     public void Write(LogLevel level, string message) =>
-        writer.WriteLine(level == LogLevel.Error ? "error: " + message : "info: " + message);
+        writer.WriteLine(Prefix(level) + message);
+
+    static string Prefix(LogLevel level) => level switch
+    {
+        LogLevel.Error => "error: ",
+        LogLevel.Warning => "warning: ",
+        _ => "info: ",
+    };
 }
