@@ -28,6 +28,7 @@ public sealed class DisplayLossTests : IDisposable
         info.ArgumentList.Add(FletchProcess.ExecutablePath);
         foreach (var a in new[] { "--autoplay", "--record", record }) info.ArgumentList.Add(a);
         info.Environment["DISPLAY"] = display;
+        FletchProcess.OwnConfig(info, folder);
         using var game = Process.Start(info)!;
         var errTask = game.StandardError.ReadToEndAsync();
         _ = game.StandardOutput.ReadToEndAsync();

@@ -67,7 +67,7 @@ public sealed class FletchProcess
             if (value == null) info.Environment.Remove(name);
             else info.Environment[name] = value;
         }
-        return Run(info, withoutDisplay: false, args);
+        return Run(info, withoutDisplay: false, args, environment);
     }
 
     /// <summary>
@@ -86,7 +86,29 @@ public sealed class FletchProcess
         return Run(info, withoutDisplay: true, args);
     }
 
-    static FletchProcess Run(ProcessStartInfo info, bool withoutDisplay, string[] args)
+    /// <summary>Points a child's XDG_CONFIG_HOME at <paramref name="folder"/>/config, away from the player's real settings; the settings folder it gives.</summary>
+    public static string OwnConfig(ProcessStartInfo info, string folder)
+    {
+        var config = Path.Combine(folder, "config");
+        info.Environment["XDG_CONFIG_HOME"] = config;
+        return Path.Combine(config, "fletch");
+    }
+
+    /// <summary>
+    /// Runs the child with a config folder of its own (an empty temporary one, deleted after it)
+    /// unless <paramref name="environment"/> names XDG_CONFIG_HOME: no test reads or writes the
+    /// player's real settings.
+    /// </summary>
+    static FletchProcess Run(ProcessStartInfo info, bool withoutDisplay, string[] args, IReadOnlyDictionary<string, string> environment = null)
+    {
+        if (environment != null && environment.ContainsKey("XDG_CONFIG_HOME")) return RunChild(info, withoutDisplay, args);
+        var config = Directory.CreateTempSubdirectory("fletch-test-config-").FullName;
+        info.Environment["XDG_CONFIG_HOME"] = config;
+        try { return RunChild(info, withoutDisplay, args); }
+        finally { Directory.Delete(config, recursive: true); }
+    }
+
+    static FletchProcess RunChild(ProcessStartInfo info, bool withoutDisplay, string[] args)
     {
         info.RedirectStandardOutput = true;
         info.RedirectStandardError = true;
@@ -124,6 +146,8 @@ public sealed class FletchProcess
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment.Remove("DISPLAY");
         info.Environment["DOTNET_DbgEnableMiniDump"] = "0";
+        // A headless run reads no settings; the folder keeps the real ones out of reach all the same.
+        info.Environment["XDG_CONFIG_HOME"] = Path.Combine(Path.GetTempPath(), "fletch-test-config-none");
 
         using var process = Process.Start(info)!;
         var outTask = process.StandardOutput.ReadToEndAsync();

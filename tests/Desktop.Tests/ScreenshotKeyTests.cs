@@ -110,6 +110,7 @@ public sealed class ScreenshotKeyTests : IDisposable
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = folder };
         foreach (var a in (string[])[FletchProcess.ExecutablePath, "--level", level, "--captures", captures, "--record", recording])
             info.ArgumentList.Add(a);
+        FletchProcess.OwnConfig(info, folder);
 
         var errors = new List<string>();
         using var process = new Process { StartInfo = info };
@@ -177,6 +178,7 @@ public sealed class ScreenshotKeyTests : IDisposable
         };
         info.ArgumentList.Add(FletchProcess.ExecutablePath);
         foreach (var a in (string[])["--level", level, "--frames", "240", .. extra]) info.ArgumentList.Add(a);
+        FletchProcess.OwnConfig(info, folder);
 
         var errors = new List<string>();
         using var process = new Process { StartInfo = info };

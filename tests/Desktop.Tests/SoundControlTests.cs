@@ -7,7 +7,8 @@ namespace Fletch.Desktop.Tests;
 /// <summary>
 /// The mute controls in the built executable's window: M, and a click on the speaker icon,
 /// pressed through xdotool, each twice; the trace shows the frames played muted, and the
-/// recording shows whether the click reached the game. Needs an X display and xdotool.
+/// recording shows whether the click reached the game; each toggle is the player's change, saved
+/// in the settings file. Needs an X display and xdotool.
 /// </summary>
 // Key presses go to the focused window, so these run alone, with the screenshot key's tests.
 [Collection(nameof(ScreenshotKeyTests))]
@@ -40,6 +41,7 @@ public sealed class SoundControlTests : IDisposable
             if (value == null) info.Environment.Remove(name);
             else info.Environment[name] = value;
         }
+        var settings = Path.Combine(FletchProcess.OwnConfig(info, folder), "settings.json");
         var icon = SpeakerIcon.Area(540, 960);
         var x = ((int)(icon.X + icon.Width / 2)).ToString(CultureInfo.InvariantCulture);
         var y = ((int)(icon.Y + icon.Height / 2)).ToString(CultureInfo.InvariantCulture);
@@ -57,6 +59,7 @@ public sealed class SoundControlTests : IDisposable
             // Each press is followed by two C's, each waited for: the press has been taken by the second one's picture.
             ScreenshotKeyTests.XDoTool(["mousemove", "--window", window, x, y, .. toggle, "key", "c"]);
             Assert.True(ScreenshotKeyTests.WaitForPictures(process, captures, 1), $"no picture after the first {what}");
+            Assert.Contains("\"muted\": true", File.ReadAllText(settings));
             ScreenshotKeyTests.XDoTool("key", "c");
             Assert.True(ScreenshotKeyTests.WaitForPictures(process, captures, 2), "no second picture");
             ScreenshotKeyTests.XDoTool([.. toggle, "key", "c"]);
@@ -79,6 +82,7 @@ public sealed class SoundControlTests : IDisposable
         var muted = File.ReadLines(trace).Skip(1).Select(l => l.Contains("\"muted\":true")).ToList();
         var runs = muted.Where((m, i) => i == 0 || m != muted[i - 1]).ToList();
         Assert.Equal([false, true, false], runs);
+        Assert.Contains("\"muted\": false", File.ReadAllText(settings));
         // The clicks went to the icon, none to the game.
         Assert.DoesNotContain(File.ReadLines(recording), l => l.Contains("\"click\""));
     }

@@ -2,12 +2,13 @@ using System.CommandLine;
 using Fletch.Desktop.Platform;
 using Fletch.Engine.Level;
 using Fletch.Game.Session;
+using Fletch.Game.Shell;
 
 namespace Fletch.Desktop.Cli;
 
 /// <summary>
 /// The `fletch` command line: without a command it opens the game window; `fletch simulate` plays
-/// the level headless and prints a JSON summary.
+/// the level headless and prints a JSON summary; `fletch settings` prints the player's settings file and values.
 /// </summary>
 public sealed class FletchCommandLine
 {
@@ -82,6 +83,7 @@ public sealed class FletchCommandLine
         });
 
         root.Subcommands.Add(SimulateCommand());
+        root.Subcommands.Add(SettingsCommand());
         return root;
     }
 
@@ -143,6 +145,33 @@ public sealed class FletchCommandLine
         });
         return simulate;
     }
+
+    /// <summary>
+    /// `fletch settings`: the settings file's path, whether it is there (missing, loaded or
+    /// unreadable), then one "key: value" line per setting as the game would use them. A bad
+    /// file's warning goes to standard error; nothing is written.
+    /// </summary>
+    Command SettingsCommand()
+    {
+        var command = new Command("settings", "Print where the settings file is and the settings the game uses");
+        command.SetAction(_ =>
+        {
+            var store = new SettingsStore(ConfigFolder.FromEnvironment(), new Fletch.Engine.Core.Log(new TextLogSink(stderr)));
+            var settings = store.Load();
+            stdout.WriteLine($"file: {store.file.path}");
+            stdout.WriteLine($"state: {StateWord(store.file.state)}");
+            foreach (var line in SettingsStore.Lines(settings)) stdout.WriteLine(line);
+            return 0;
+        });
+        return command;
+    }
+
+    static string StateWord(ConfigFileState state) => state switch
+    {
+        ConfigFileState.Missing => "missing (the defaults)",
+        ConfigFileState.Unreadable => "unreadable (the defaults; the file is left as it is)",
+        _ => "loaded",
+    };
 
     static Option<bool> AutoplayOption() => new("--autoplay") { Description = "The bot plays: it steers toward what it can break and through the better gates" };
 

@@ -1,5 +1,7 @@
 using Fletch.Desktop.Cli;
+using Fletch.Game.Audio;
 using Fletch.Game.Session;
+using Fletch.Game.Shell;
 using Raylib_cs;
 
 namespace Fletch.Desktop.Platform;
@@ -11,7 +13,9 @@ namespace Fletch.Desktop.Platform;
 /// the display is unusable. The sound output opens before the window; without one the game runs
 /// silent after one line. A recording or trace file that cannot be written is reported in one
 /// line and the game goes on without it; both are opened before either is emptied. A display
-/// lost under the window saves both and ends with one line and exit code 1.
+/// lost under the window saves both and ends with one line and exit code 1. The player's settings
+/// (see <see cref="SettingsStore"/>) give the sound's volumes and mute; `--mute` mutes this run
+/// only, and M or the speaker icon is the player's change, which is saved.
 /// </summary>
 public sealed class GameWindow
 {
@@ -34,9 +38,17 @@ public sealed class GameWindow
         if (options.autoplay) session.bot = new Fletch.Game.Autopilot.BotPlayer();
         try
         {
-            var audio = host.OpenAudio(session.log, options.mute);
+            var store = new SettingsStore(ConfigFolder.FromEnvironment(), session.log);
+            var settings = store.Load();
+            var audio = host.OpenAudio(session.log, options.mute || settings.muted);
+            audio.MasterVolume = settings.masterVolume;
+            host.MuteToggled = muted =>
+            {
+                settings = settings with { muted = muted };
+                store.Save(settings);
+            };
             // The window's output keeps the mute (M, the speaker icon, --mute) and the focus pause itself.
-            session.UseSound(audio);
+            session.UseSound(audio, new AudioSettings { effects = settings.effectsVolume, music = settings.musicVolume });
             OpenOutputs(options, session, audio.Name);
             var error = host.Open(options.width, options.height, paths.Font());
             display.Dispose();

@@ -31,6 +31,9 @@ public sealed class WindowHost
     /// <summary>When false the window is not paced to the scene's target frame rate (for measuring).</summary>
     public bool paced = true;
 
+    /// <summary>Called with the new mute when the player toggles it (M, the speaker icon), to save it.</summary>
+    public Action<bool> MuteToggled;
+
     /// <summary>The one-line message of a recording or trace that failed, once; the caller prints and clears it.</summary>
     public string recordFailure;
 
@@ -107,7 +110,9 @@ public sealed class WindowHost
     /// <summary>The sound's part of a frame: the mute controls out of the input, the focus, and the mute shown and traced.</summary>
     void TakeSoundControls(ref InputFrame raw, int w, int h)
     {
+        bool before = audio.Muted;
         audio.TakeControls(ref raw, w, h);
+        if (audio.Muted != before) MuteToggled?.Invoke(audio.Muted);
         audio.SetFocused(Raylib.IsWindowFocused());
         renderer.speaker.muted = audio.Muted;
         if (session.trace != null) session.trace.muted = audio.Muted;
