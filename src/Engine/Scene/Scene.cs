@@ -329,7 +329,7 @@ public sealed class Scene
         time.Advance(dt);
         bool paused = time.paused;
         // Input eases on real time: the keys' axis and clicks work the same while paused.
-        input.BeginFrame(time.unscaledDeltaTime);
+        input.BeginFrame(time.unscaledDeltaTime, screen.canvasScale);
 
         RunPendingStarts();
 
