@@ -54,7 +54,7 @@ public sealed class DisplayLossTests : IDisposable
         Assert.Contains(record, line);
         var bytes = File.ReadAllBytes(record);
         Assert.Equal((byte)'\n', bytes[^1]);
-        int recorded = Lines(record);
+        int recorded = Lines(record) - 1; // the seed's line, then one per frame
         var replay = FletchProcess.Run(true, "simulate", "--input", record);
         Assert.True(replay.exitCode == 0, replay.stderr);
         Assert.Contains($"\"frames\": {recorded},", replay.stdout);

@@ -25,12 +25,15 @@ public sealed class WindowRecordingTests : IDisposable
 
         Assert.True(window.exitCode == 0, window.stderr);
         var lines = File.ReadAllLines(recording);
-        Assert.Equal(90, lines.Length);
-        Assert.Contains("\"screen\":[540,960]", lines[0]);
-        var replay = FletchProcess.Run(true, "simulate", "--seed", "5", "--input", recording);
+        Assert.Equal(1 + 90, lines.Length);
+        Assert.Equal("{\"seed\":5}", lines[0]);
+        Assert.Contains("\"screen\":[540,960]", lines[1]);
+        // No --seed: the replay plays the recording's.
+        var replay = FletchProcess.Run(true, "simulate", "--input", recording);
         Assert.True(replay.exitCode == 0, replay.stderr);
         var summary = JsonDocument.Parse(replay.stdout).RootElement;
         Assert.Equal(90, summary.GetProperty("frames").GetInt32());
+        Assert.Equal(5, summary.GetProperty("seed").GetInt32());
         // The bot steered: the window did not just run straight down the middle.
         Assert.Contains(lines, l => l.Contains("\"stick\""));
     }

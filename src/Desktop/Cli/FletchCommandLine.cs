@@ -38,7 +38,7 @@ public sealed class FletchCommandLine
     public RootCommand Build()
     {
         var level = LevelOption();
-        var seed = SeedOption();
+        var seed = SeedOption("Seed of the level's random numbers, kept at each \"Next\" (default: a new seed from the clock at the launch and at each \"Next\")");
         var frames = new Option<int>("--frames") { Description = "Close by itself after this many frames (0: run until the window is closed)", DefaultValueFactory = _ => 0 };
         var screenshot = new Option<string>("--screenshot") { Description = "Save the last frame to this PNG file before closing" };
         var width = SizeOption("--width", 540, "Window width in pixels");
@@ -66,7 +66,7 @@ public sealed class FletchCommandLine
             var options = new WindowOptions
             {
                 levelPath = parse.GetValue(level) ?? paths.DefaultLevel(),
-                seed = parse.GetValue(seed),
+                seed = parse.GetResult(seed) != null ? parse.GetValue(seed) : null,
                 frames = parse.GetValue(frames),
                 screenshotPath = parse.GetValue(screenshot),
                 width = parse.GetValue(width),
@@ -90,7 +90,7 @@ public sealed class FletchCommandLine
     Command SimulateCommand()
     {
         var level = LevelOption();
-        var seed = SeedOption();
+        var seed = SeedOption("Seed of the level's random numbers (default: the --input file's, else 1)");
         var frames = new Option<int>("--frames")
         {
             Description = $"Frames to play (default {SimulationOptions.DefaultFrames}, or as many as the --input file has; with --until-complete: at most)",
@@ -123,7 +123,7 @@ public sealed class FletchCommandLine
             var options = new SimulationOptions
             {
                 levelPath = parse.GetValue(level) ?? paths.DefaultLevel(),
-                seed = parse.GetValue(seed),
+                seed = parse.GetResult(seed) != null ? parse.GetValue(seed) : null,
                 // Not given, the count comes from the input file or the run until completion.
                 frames = parse.GetResult(frames) != null ? parse.GetValue(frames) : null,
                 dt = parse.GetValue(dt),
@@ -187,7 +187,7 @@ public sealed class FletchCommandLine
 
     static Option<string> LevelOption() => new("--level") { Description = "Level file (default: the shipped levels/level1.yaml)" };
 
-    static Option<int> SeedOption() => new("--seed") { Description = "Seed of the level's random numbers", DefaultValueFactory = _ => 1 };
+    static Option<int> SeedOption(string description) => new("--seed") { Description = description };
 
     static Option<int> SizeOption(string name, int value, string description) =>
         new(name) { Description = description, DefaultValueFactory = _ => value };

@@ -4,7 +4,8 @@ namespace Fletch.Desktop.Cli;
 public sealed class WindowOptions
 {
     public string levelPath;
-    public int seed = 1;
+    /// <summary>The seed of every scene; null: a new seed from the clock at the launch and at each "Next".</summary>
+    public int? seed;
     /// <summary>Frames to run before closing by itself; 0 runs until the window is closed.</summary>
     public int frames;
     /// <summary>PNG file the last frame is saved to before closing; null for none.</summary>

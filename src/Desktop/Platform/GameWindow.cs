@@ -83,13 +83,26 @@ public sealed class GameWindow
             outputs.Abandon();
             return;
         }
-        if (recordStream != null) session.recorder = new InputRecorder(recordStream, options.recordPath);
+        if (recordStream != null)
+        {
+            var recorder = new InputRecorder(recordStream, options.recordPath);
+            try
+            {
+                recorder.Header(session.seed);
+                session.recorder = recorder;
+            }
+            catch (OutputFileException ex)
+            {
+                stderr.WriteLine($"fletch: {ex.Message}; playing without recording");
+                recorder.Dispose();
+            }
+        }
         if (traceStream == null) return;
         var trace = new TraceWriter(traceStream, options.tracePath);
         try
         {
             // The window's frames take the time they take; the header names the frame time it paces to.
-            trace.Header(session.scene, options.levelPath, options.seed, 1f / session.scene.time.targetFrameRate, session.bot != null, audio);
+            trace.Header(session.scene, options.levelPath, session.seed, 1f / session.scene.time.targetFrameRate, session.bot != null, audio);
             session.trace = trace;
         }
         catch (OutputFileException ex)

@@ -11,12 +11,19 @@ public sealed class SessionLoader
 
     public SessionLoader(TextWriter stderr) => this.stderr = stderr;
 
-    /// <summary>The running session; null when the level cannot be played (its errors are printed).</summary>
-    public GameSession Load(string levelPath, int seed)
+    /// <summary>
+    /// The running session; null when the level cannot be played (its errors are printed). Without
+    /// a seed, the launch and each "Next" take a new one from <paramref name="seeds"/> (the wall clock's when null).
+    /// </summary>
+    public GameSession Load(string levelPath, int? seed, Func<int> seeds = null)
     {
         try
         {
-            return new GameSession(levelPath, seed, new Log(new TextLogSink(stderr)));
+            var log = new Log(new TextLogSink(stderr));
+            var session = seed is int given ? new GameSession(levelPath, given, log)
+                : new GameSession(levelPath, seeds ?? ClockSeeds.FromWallClock().Next, log);
+            log.Info($"seed {session.seed}");
+            return session;
         }
         catch (LevelLoadException ex)
         {

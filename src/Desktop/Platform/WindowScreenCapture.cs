@@ -4,7 +4,8 @@ namespace Fletch.Desktop.Platform;
 
 /// <summary>
 /// The window's capture for the screenshot key: saves what has been drawn of the current frame as
-/// a PNG in the captures folder. A folder that is missing or cannot be written is told at the
+/// a PNG in the captures folder, never over an earlier picture: a name already taken gets " (2)",
+/// " (3)" … before its ".png". A folder that is missing or cannot be written is told at the
 /// capture, in one line naming the file and the folder.
 /// </summary>
 public sealed class WindowScreenCapture : IScreenCapture
@@ -18,7 +19,17 @@ public sealed class WindowScreenCapture : IScreenCapture
 
     public bool Capture(string fileName, out string error)
     {
-        error = saver.Save(Path.Combine(folder, fileName));
+        error = saver.Save(FreePath(folder, fileName));
         return error == null;
+    }
+
+    /// <summary>The path in <paramref name="folder"/> for <paramref name="fileName"/>, with " (2)", " (3)" … before its extension while the name is taken.</summary>
+    public static string FreePath(string folder, string fileName)
+    {
+        string path = Path.Combine(folder, fileName);
+        string stem = Path.GetFileNameWithoutExtension(fileName), extension = Path.GetExtension(fileName);
+        for (int n = 2; File.Exists(path) || Directory.Exists(path); n++)
+            path = Path.Combine(folder, $"{stem} ({n}){extension}");
+        return path;
     }
 }

@@ -30,8 +30,15 @@ public sealed class InputState
     /// <summary>The first touch's position in screen pixels, origin bottom left.</summary>
     public Vector2 touchPosition { get; private set; }
 
-    /// <summary>The first touch's movement since the last frame in screen pixels (+x right, +y up).</summary>
+    /// <summary>
+    /// The first touch's movement since the last frame in the level's reference canvas pixels
+    /// (1080 wide; +x right, +y up), times <see cref="dragSensitivity"/>: the same part of the
+    /// level's width dragged moves as far in any window.
+    /// </summary>
     public Vector2 touchDelta { get; private set; }
+
+    /// <summary>How much a drag counts: 1 as the level is tuned; the player's steering sensitivity setting multiplies it.</summary>
+    public float dragSensitivity = 1f;
 
     /// <summary>A click on the screen in this frame, for the UI.</summary>
     public Vector2? click { get; private set; }
@@ -42,11 +49,14 @@ public sealed class InputState
     /// <summary>Hands over the raw input of the coming frame. The last call before the tick counts.</summary>
     public void Feed(in InputFrame frame) => pending = frame;
 
-    internal void BeginFrame(float dt)
+    /// <param name="canvasScale">Screen pixels per reference canvas pixel (<see cref="Core.ScreenInfo.canvasScale"/>).</param>
+    internal void BeginFrame(float dt, float canvasScale = 1f)
     {
         touchCount = pending.touchCount;
         touchPosition = new Vector2(pending.touchX, pending.touchY);
-        touchDelta = touchCount > 0 ? new Vector2(pending.touchDx, pending.touchDy) : Vector2.Zero;
+        // The raw frame keeps screen pixels (recorded so); the game reads canvas pixels.
+        float perPixel = dragSensitivity / canvasScale;
+        touchDelta = touchCount > 0 ? new Vector2(pending.touchDx * perPixel, pending.touchDy * perPixel) : Vector2.Zero;
         click = pending.click;
         pressed.Clear();
         if (pending.keys != null) foreach (var k in pending.keys) pressed.Add(k);

@@ -61,6 +61,9 @@ public sealed class Scene
     /// <summary>Name of the level file this scene was built from, for messages.</summary>
     public string source { get; set; } = "(built in code)";
 
+    /// <summary>Game seconds played before this scene by the scenes it replaced ("Next"); 0 for the first.</summary>
+    public float clockBefore { get; set; }
+
     public Scene(int seed = 1, Log log = null)
     {
         this.log = log ?? new Log(new ConsoleLogSink());
@@ -329,7 +332,7 @@ public sealed class Scene
         time.Advance(dt);
         bool paused = time.paused;
         // Input eases on real time: the keys' axis and clicks work the same while paused.
-        input.BeginFrame(time.unscaledDeltaTime);
+        input.BeginFrame(time.unscaledDeltaTime, screen.canvasScale);
 
         RunPendingStarts();
 

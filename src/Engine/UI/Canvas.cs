@@ -9,7 +9,7 @@ namespace Fletch.Engine.UI;
 /// </summary>
 public sealed class Canvas : Component
 {
-    [Range(1, Limits.Distance)] public Vector2 referenceResolution = new(1080, 1920);
+    [Range(1, Limits.Distance)] public Vector2 referenceResolution = new(Core.ScreenInfo.ReferenceWidth, Core.ScreenInfo.ReferenceHeight);
     [Range(-10000, 10000)] public int sortOrder;
 
     int laidWidth = -1, laidHeight = -1;

@@ -7,7 +7,8 @@ namespace Fletch.Game.Flow;
 
 /// <summary>
 /// The screenshot key: each press of C saves the screen as a PNG named from the screen size and
-/// the game clock ("1080X1920 1234.png" at 12.345 s), in any game state, paused or not.
+/// the game clock since the game started, across "Next" ("1080X1920 1234.png" at 12.345 s), in
+/// any game state, paused or not.
 /// </summary>
 public sealed class CapScreenShot : Component
 {
@@ -18,10 +19,10 @@ public sealed class CapScreenShot : Component
         StartTask(CaptureAtFrameEnd(FileName()), TaskClock.Unscaled);
     }
 
-    /// <summary>Width, "X", height, a space, the game clock in hundredths of a second rounded down, ".png".</summary>
+    /// <summary>Width, "X", height, a space, the game's seconds so far in hundredths rounded down, ".png".</summary>
     string FileName()
     {
-        long hundredths = (long)MathF.Floor(Time.time * 100f);
+        long hundredths = (long)MathF.Floor((scene.clockBefore + Time.time) * 100f);
         return string.Create(CultureInfo.InvariantCulture, $"{scene.screen.width}X{scene.screen.height} {hundredths}.png");
     }
 

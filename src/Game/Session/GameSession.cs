@@ -13,8 +13,8 @@ namespace Fletch.Game.Session;
 /// A playing level: loads the level file into a scene, begins it, and plays it frame by frame in
 /// one order that the window and the headless run share (<see cref="Frame"/>): screen size, input
 /// or the bot's steering, recording, sound, tick, what the frame raised, trace. When the game asks to load
-/// the level again ("Next") it builds a fresh scene from the same file and hands it the host's
-/// services and listeners.
+/// the level again ("Next") it builds a fresh scene from the same file, with the same seed or the
+/// one <see cref="seedForReload"/> gives, and hands it the host's services and listeners.
 /// </summary>
 public sealed class GameSession
 {
@@ -31,7 +31,21 @@ public sealed class GameSession
     public const string FrameTimeRange = "between 0.001 and 0.3333 seconds";
 
     public string levelPath { get; }
-    public int seed { get; }
+    /// <summary>The seed of the scene playing now.</summary>
+    public int seed { get; private set; }
+
+    /// <summary>
+    /// Where a reload ("Next") takes the next scene's seed from; null keeps the seed. A window
+    /// without --seed gives its clock's seeds, a replay the recording's.
+    /// </summary>
+    public Func<int> seedForReload;
+
+    /// <summary>The seed of every scene played so far, in order: the first, then one per reload.</summary>
+    public IReadOnlyList<int> seedsPlayed => seeds;
+    readonly List<int> seeds = new();
+
+    // Game seconds the scenes a reload replaced played, so the screenshot names count from the game's start.
+    float clockBefore;
     public Log log { get; }
     public Scene scene { get; private set; }
 
@@ -85,12 +99,20 @@ public sealed class GameSession
         this.seed = seed;
         this.log = log;
         this.services = services ?? new SessionServices();
-        scene = Build();
+        scene = Build(seed);
+        seeds.Add(seed);
     }
 
-    Scene Build()
+    /// <summary>A session whose first scene and every reload take a new seed from <paramref name="seeds"/>.</summary>
+    public GameSession(string levelPath, Func<int> seeds, Log log, SessionServices services = null)
+        : this(levelPath, seeds(), log, services)
     {
-        var s = new Scene(seed, log);
+        seedForReload = seeds;
+    }
+
+    Scene Build(int sceneSeed)
+    {
+        var s = new Scene(sceneSeed, log) { clockBefore = clockBefore };
         if (services.screenCapture != null) s.screenCapture = services.screenCapture;
         s.events.Listen(watch);
         foreach (var l in services.listeners) s.events.Listen(l);
@@ -160,9 +182,12 @@ public sealed class GameSession
             input = steer;
         }
         if (input is { } fed) s.input.Feed(fed);
-        if (recorder != null) Record(dt, width, height);
+        // The line is written after the tick, so it can say the seed a reload during this frame took.
+        var recorded = recorder != null ? s.input.current : default;
+        int reloadsBefore = reloads, seedBefore = seed;
         watch.BeginFrame();
         Tick(dt, drawer);
+        if (recorder != null) Record(dt, recorded, width, height, reloads != reloadsBefore && seed != seedBefore ? seed : null);
         if (trace != null) Trace();
     }
 
@@ -182,11 +207,11 @@ public sealed class GameSession
     /// <summary>The figures of the scene playing now, as far as it has come.</summary>
     public RunSummary CurrentScene() => RunSummary.OfScene(scene, watch, log.ErrorCount - errorsBefore);
 
-    void Record(float dt, int width, int height)
+    void Record(float dt, in InputFrame input, int width, int height, int? newSeed)
     {
         try
         {
-            recorder.Write(frame, dt, scene.input.current, width, height);
+            recorder.Write(frame, dt, input, width, height, newSeed);
         }
         catch (OutputFileException ex) when (outputFailed != null)
         {
@@ -219,21 +244,28 @@ public sealed class GameSession
         // Read before the new scene is built: the watch still holds this scene's completion.
         var figures = CurrentScene();
         int errorsAtBuild = log.ErrorCount;
+        int nextSeed = seedForReload?.Invoke() ?? seed;
+        float clockWas = clockBefore;
+        clockBefore += scene.time.time;
         Scene next;
         try
         {
-            next = Build();
+            next = Build(nextSeed);
         }
         catch (LevelLoadException ex)
         {
             // The file changed under a running game: keep playing what there is and say why.
             foreach (var e in ex.errors) log.Error(e.ToString());
+            clockBefore = clockWas;
             scene.CancelReload();
             return;
         }
         ended.Add(figures);
         errorsBefore = errorsAtBuild;
         scene = next;
+        if (nextSeed != seed) log.Info($"seed {nextSeed}");
+        seed = nextSeed;
+        seeds.Add(seed);
         SetScreen(w, h);
         reloads++;
         scene.Raise(RunEvent.LevelReloaded);

@@ -27,6 +27,8 @@ public sealed class HeadlessRun
         this.options = options;
         this.script = script;
         if (options.autoplay) session.bot ??= new Autopilot.BotPlayer();
+        // A replay without --seed loads "Next" with the seeds the recording names.
+        if (script != null && options.seed == null) session.seedForReload = () => script.TakeReloadSeed() ?? session.seed;
     }
 
     /// <summary>The frames this run plays at most, as the options and the input file give them.</summary>
@@ -48,7 +50,9 @@ public sealed class HeadlessRun
         // The header and the summary name the frame time the first frame is played at: the
         // options' unless the script gives its own.
         float firstDt = GameSession.PlayedFrameTime(script?.FrameTimeAt(1) ?? options.dt);
-        trace?.Header(session.scene, options.levelPath, options.seed, firstDt, session.bot != null, session.audioName);
+        int seed = session.seed;
+        trace?.Header(session.scene, options.levelPath, seed, firstDt, session.bot != null, session.audioName);
+        recorder?.Header(seed);
         int warm = Math.Min(Simulation.WarmUpFrames, cap / 2);
         long before = 0;
         int played = 0;
@@ -71,7 +75,7 @@ public sealed class HeadlessRun
         int measured = played - warm;
         double perFrame = measured > 0 ? (after - before) / (double)measured : 0;
         var scenes = new List<RunSummary>(session.endedScenes) { session.CurrentScene() };
-        var summary = RunSummary.OfRun(scenes, options.seed, firstDt, perFrame, session.log.ErrorCount);
+        var summary = RunSummary.OfRun(scenes, seed, firstDt, perFrame, session.log.ErrorCount);
         if (session.sound is { } sound)
         {
             summary.sounds = new int[SoundRecipes.all.Count];

@@ -13,6 +13,8 @@ internal sealed class InputLine
     public ushort given;
     public float dt;
     public int screenWidth, screenHeight;
+    /// <summary>The seed the level loaded again with during this frame; null when it did not change.</summary>
+    public int? seed;
 
     public bool Has(int value) => (given & (1 << value)) != 0;
 

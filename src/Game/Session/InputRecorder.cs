@@ -6,8 +6,9 @@ namespace Fletch.Game.Session;
 /// <summary>
 /// Records the input a run was given, frame by frame, in the <see cref="InputScript"/> format: one
 /// line per frame with its number and frame time, the held values (axis, stick, touch, screen
-/// size) when they change, and the frame's keys and click. Played back with the same level and
-/// seed, the file gives the same run. Every value is written as the script reader takes it back:
+/// size) when they change, and the frame's keys and click. A first line gives the seed the run
+/// started with (<c>{"seed": N}</c>), and a frame whose "Next" loaded the level with a new seed
+/// says so in its <c>seed</c>. Played back with the same level, the file gives the same run. Every value is written as the script reader takes it back:
 /// floats in their shortest round-trip form, within the ranges the reader accepts.
 /// </summary>
 public sealed class InputRecorder : IDisposable
@@ -24,6 +25,7 @@ public sealed class InputRecorder : IDisposable
     readonly JsonEncodedText KeysName = JsonEncodedText.Encode("keys");
     readonly JsonEncodedText ClickName = JsonEncodedText.Encode("click");
     readonly JsonEncodedText ScreenName = JsonEncodedText.Encode("screen");
+    readonly JsonEncodedText SeedName = JsonEncodedText.Encode("seed");
 
     readonly JsonLinesFile file;
     readonly JsonEncodedText[] keyNames;
@@ -47,8 +49,21 @@ public sealed class InputRecorder : IDisposable
         for (int i = 0; i < keys.Length; i++) keyNames[(int)keys[i]] = JsonEncodedText.Encode(keys[i].ToString());
     }
 
-    /// <summary>One frame's line: the frame number the run gives it, the frame time it is played at, the raw input and the screen size.</summary>
-    public void Write(int frame, float dt, in InputFrame input, int screenWidth, int screenHeight)
+    /// <summary>The first line: the seed the run starts with.</summary>
+    public void Header(int seed)
+    {
+        var w = file.BeginLine();
+        w.WriteStartObject();
+        w.WriteNumber(SeedName, seed);
+        w.WriteEndObject();
+        file.EndLine();
+    }
+
+    /// <summary>
+    /// One frame's line: the frame number the run gives it, the frame time it is played at, the raw
+    /// input, the screen size, and the seed when the level loaded again with a new one during the frame.
+    /// </summary>
+    public void Write(int frame, float dt, in InputFrame input, int screenWidth, int screenHeight, int? newSeed = null)
     {
         var w = file.BeginLine();
         w.WriteStartObject();
@@ -86,6 +101,7 @@ public sealed class InputRecorder : IDisposable
             w.WriteNumberValue(Within(click.Y, InputScript.MaxPixels));
             w.WriteEndArray();
         }
+        if (newSeed is int seed) w.WriteNumber(SeedName, seed);
         w.WriteEndObject();
         file.EndLine();
     }

@@ -10,7 +10,9 @@ namespace Fletch.Game.Session;
 /// <c>click</c> ([x, y] in screen pixels, origin bottom left), <c>dt</c> (the frame time in
 /// seconds) and <c>screen</c> ([width, height] in pixels). Axis, stick, touch, dt and screen
 /// values hold until a later line changes them; keys and clicks count only for the frame of their
-/// line. Lines must come in frame order. A window's recording writes this format.
+/// line. Lines must come in frame order. An optional first line <c>{"seed": N}</c> gives the seed
+/// the run started with, and a frame's <c>seed</c> the seed "Next" loaded the level with during
+/// that frame. A window's recording writes this format.
 /// </summary>
 public sealed class InputScript
 {
@@ -47,6 +49,12 @@ public sealed class InputScript
     /// <summary>The screen size the lines read so far give; 0 × 0 while none gave one.</summary>
     public int screenWidth { get; private set; }
     public int screenHeight { get; private set; }
+
+    /// <summary>The seed the first line gives the run; null when the script gives none.</summary>
+    public int? seed { get; private set; }
+
+    // The seed the lines read so far give the next reload, until it takes it.
+    int? reloadSeed;
 
     /// <summary>
     /// Reads and checks the file within <see cref="MaxFileBytes"/> and <see cref="MaxLineBytes"/>
@@ -117,6 +125,7 @@ public sealed class InputScript
     {
         var script = new InputScript();
         int lastFrame = 0, number = 0;
+        bool first = true;
         foreach (var raw in text)
         {
             number++;
@@ -128,6 +137,15 @@ public sealed class InputScript
                 using var doc = JsonDocument.Parse(line);
                 var root = doc.RootElement;
                 if (root.ValueKind != JsonValueKind.Object) throw new InputScriptException($"{where}: expected a JSON object");
+                bool header = first && !root.TryGetProperty("frame", out _) && root.TryGetProperty("seed", out _);
+                first = false;
+                if (header)
+                {
+                    foreach (var p in root.EnumerateObject())
+                        if (p.Name != "seed") throw new InputScriptException($"{where}: {Printable(p.Name)}: unknown field");
+                    script.seed = Seed(root.GetProperty("seed"), where);
+                    continue;
+                }
                 if (!root.TryGetProperty("frame", out var fr) || !WholeNumber(fr, 1, MaxFrame, out int frame))
                     throw new InputScriptException($"{where}: frame: expected a whole frame number from 1 to {MaxFrame}");
                 if (frame < lastFrame) throw new InputScriptException($"{where}: frame: {frame} comes after frame {lastFrame}");
@@ -173,6 +191,7 @@ public sealed class InputScript
                                 throw new InputScriptException($"{where}: screen: expected a width and height of whole pixels, 1 to {MaxScreenSide}");
                             l.Give(InputLine.Screen);
                             break;
+                        case "seed": l.seed = Seed(p.Value, where); break;
                         default: throw new InputScriptException($"{where}: {Printable(p.Name)}: unknown field");
                     }
                 }
@@ -192,6 +211,10 @@ public sealed class InputScript
         value = 0f;
         return e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out value) && float.IsFinite(value) && value >= min && value <= max;
     }
+
+    static int Seed(JsonElement e, string where) =>
+        WholeNumber(e, int.MinValue, int.MaxValue, out int seed) ? seed
+            : throw new InputScriptException($"{where}: seed: expected a whole number from {int.MinValue} to {int.MaxValue}");
 
     static bool WholeNumber(JsonElement e, int min, int max, out int value)
     {
@@ -234,6 +257,14 @@ public sealed class InputScript
         return b.ToString();
     }
 
+    /// <summary>The seed the lines read so far give the next reload, once; null when they give none.</summary>
+    public int? TakeReloadSeed()
+    {
+        var given = reloadSeed;
+        reloadSeed = null;
+        return given;
+    }
+
     /// <summary>The frame time the lines up to <paramref name="frame"/> give, without reading them for play; null when none gives one.</summary>
     public float? FrameTimeAt(int frame)
     {
@@ -264,6 +295,7 @@ public sealed class InputScript
             if (l.Has(InputLine.TouchY)) held.touchY = input.touchY;
             if (l.Has(InputLine.FrameTime)) frameTime = l.dt;
             if (l.Has(InputLine.Screen)) { screenWidth = l.screenWidth; screenHeight = l.screenHeight; }
+            if (l.seed != null) reloadSeed = l.seed;
             if (l.frame == frame)
             {
                 if (input.keys != null) keys = keys == null ? input.keys : [.. keys, .. input.keys];

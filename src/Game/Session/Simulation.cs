@@ -48,7 +48,7 @@ public static class Simulation
         GameSession session;
         try
         {
-            session = new GameSession(options.levelPath, options.seed, log);
+            session = new GameSession(options.levelPath, options.SeedFor(script), log);
         }
         catch (LevelLoadException ex)
         {

@@ -13,7 +13,11 @@ public sealed class SimulationOptions
     public const float UntilCompleteCapSeconds = 20f * 60f;
 
     public string levelPath;
-    public int seed = 1;
+    /// <summary>The seed; null when not given: the --input file's, else 1.</summary>
+    public int? seed;
+
+    /// <summary>The seed a run plays: the one given, else the input file's, else 1.</summary>
+    public int SeedFor(InputScript script) => seed ?? script?.seed ?? 1;
 
     /// <summary>
     /// Frames to play (with <see cref="untilComplete"/>: at most). When not given: the input file's

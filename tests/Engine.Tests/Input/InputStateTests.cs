@@ -56,6 +56,9 @@ public class InputStateTests : SceneTest
     [Fact]
     public void Touch_movement_counts_only_while_touching()
     {
+        // At the reference size a canvas pixel is a screen pixel.
+        scene.screen.width = 1080;
+        scene.screen.height = 1920;
         Frame(new InputFrame { touchCount = 1, touchX = 100f, touchY = 200f, touchDx = 12f, touchDy = -3f });
         Assert.Equal(1, scene.input.touchCount);
         Assert.Equal(new System.Numerics.Vector2(100f, 200f), scene.input.touchPosition);
@@ -69,5 +72,27 @@ public class InputStateTests : SceneTest
         Frame(new InputFrame { touchCount = 0, touchDx = 30f, touchDy = 30f });
         Assert.Equal(0, scene.input.touchCount);
         Assert.Equal(System.Numerics.Vector2.Zero, scene.input.touchDelta);
+    }
+
+    [Theory]
+    // window, drag in screen pixels, sensitivity → the drag in canvas pixels
+    [InlineData(1080, 1920, 12f, 1f, 12f)]
+    [InlineData(540, 960, 6f, 1f, 12f)]     // half the size: half the pixels for the same part of the level
+    [InlineData(1920, 1080, 6.75f, 1f, 12f)] // landscape: the canvas fits the height, 0.5625 screen pixels each
+    [InlineData(720, 1920, 8f, 1f, 12f)]    // narrower than portrait: the width decides
+    [InlineData(1080, 1920, 12f, 1.5f, 18f)] // the sensitivity multiplies
+    public void A_drag_counts_in_canvas_pixels_times_the_sensitivity(int width, int height, float dx, float sensitivity, float expected)
+    {
+        scene.screen.width = width;
+        scene.screen.height = height;
+        scene.input.dragSensitivity = sensitivity;
+
+        scene.input.Feed(new InputFrame { touchCount = 1, touchDx = dx, touchDy = -dx });
+        // The raw frame, as a recording keeps it, stays in screen pixels.
+        Assert.Equal(dx, scene.input.current.touchDx);
+        Tick();
+
+        Assert.Equal(expected, scene.input.touchDelta.X, 4);
+        Assert.Equal(-expected, scene.input.touchDelta.Y, 4);
     }
 }

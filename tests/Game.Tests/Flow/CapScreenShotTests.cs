@@ -47,6 +47,32 @@ public class CapScreenShotTests
     }
 
     [Fact]
+    public void After_Next_the_clock_counts_on_from_the_scenes_before()
+    {
+        scene.clockBefore = 100f; // what the scenes "Next" replaced played
+        Frame(pressC: true);
+        Assert.Equal(["540X960 10025.png"], screen.captured);
+    }
+
+    [Fact]
+    public void A_session_names_its_pictures_by_the_time_since_the_game_started_across_Next()
+    {
+        var session = new Fletch.Game.Session.GameSession(Session.ShippedLevelTests.LevelPath(), 3, new Log(new MemoryLogSink()));
+        session.UseScreenCapture(screen);
+        for (int i = 0; i < 45; i++) session.Frame(1f / 30f, 1080, 1920, null);
+        session.Frame(1f / 30f, 1080, 1920, new InputFrame { keys = [Key.C] });
+        Session.RunSummaryTests.CompleteAndPressNext(session);
+        float before = session.endedScenes[0].seconds;
+        session.Frame(1f / 30f, 1080, 1920, new InputFrame { keys = [Key.C] });
+
+        Assert.Equal(2, screen.captured.Count);
+        long Hundredths(string name) => long.Parse(name.Split(' ')[1].Replace(".png", ""));
+        // The second picture counts the first scene's time and the new scene's one frame, not the new scene's alone.
+        Assert.Equal((long)MathF.Floor((before + session.scene.time.time) * 100f), Hundredths(screen.captured[1]));
+        Assert.True(Hundredths(screen.captured[1]) > Hundredths(screen.captured[0]));
+    }
+
+    [Fact]
     public void Holding_the_key_captures_once_and_a_new_press_captures_again()
     {
         Frame(pressC: false);

@@ -37,6 +37,37 @@ public class PlayerMovementTests
         Assert.Equal(3f * MathF.Sign(axis + dx), s.runner.node.Position.X);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(1920, 1080)] // landscape: the level is shown 607.5 pixels wide
+    public void The_same_part_of_the_level_dragged_moves_the_runner_as_far_in_any_window(int width, int height)
+    {
+        var s = new RunnerScene(horSpeed: 6f, boundaryX: 3f, touchDeltaX: 20f);
+        s.scene.screen.width = width;
+        s.scene.screen.height = height;
+        // A slow drag right across a tenth of the level's shown width, over 20 frames.
+        float shownWidth = 1080f * MathF.Min(width / 1080f, height / 1920f);
+        for (int i = 0; i < 20; i++) { s.Feed(0, 1, shownWidth / 10f / 20f); s.Tick(); }
+        s.Feed();
+        s.Tick(10);
+
+        Assert.Equal(ReferenceDrag(), s.runner.node.Position.X, 4);
+    }
+
+    /// <summary>Where the same drag leaves the runner at the reference size.</summary>
+    static float ReferenceDrag()
+    {
+        var s = new RunnerScene(horSpeed: 6f, boundaryX: 3f, touchDeltaX: 20f);
+        s.scene.screen.width = 1080;
+        s.scene.screen.height = 1920;
+        for (int i = 0; i < 20; i++) { s.Feed(0, 1, 108f / 20f); s.Tick(); }
+        s.Feed();
+        s.Tick(10);
+        Assert.InRange(s.runner.node.Position.X, 0.3f, 3f); // it did steer, and not to the edge
+        return s.runner.node.Position.X;
+    }
+
     [Fact]
     public void Touch_steering_is_slew_limited_both_ways()
     {

@@ -137,7 +137,7 @@ public sealed class OutputClashTests : IDisposable
         Assert.Equal(0, Simulation.Run(options, new StringWriter(), new StringWriter()));
 
         Assert.Equal(6, File.ReadAllLines(options.tracePath).Length);
-        Assert.Equal(5, File.ReadAllLines(options.recordPath).Length);
+        Assert.Equal(1 + 5, File.ReadAllLines(options.recordPath).Length); // the seed, then a line per frame
         Assert.DoesNotContain("what was there", File.ReadAllText(options.tracePath) + File.ReadAllText(options.recordPath));
     }
 }

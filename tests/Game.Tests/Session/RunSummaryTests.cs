@@ -17,10 +17,16 @@ public sealed class RunSummaryTests
     const float Dt = 1f / 30f;
 
     /// <summary>Completes the level where it is, waits for the success screen and taps "Next" on it.</summary>
-    static void CompleteAndPressNext(GameSession session)
+    internal static void CompleteAndPressNext(GameSession session)
     {
         session.scene.FindComponent<GameManager>().GameCompleted(true, 0f);
         for (int i = 0; i < 90 && !session.watch.successShown; i++) session.Frame(Dt, 1080, 1920, null);
+        PressNext(session);
+    }
+
+    /// <summary>Taps "Next" on the success screen shown.</summary>
+    internal static void PressNext(GameSession session)
+    {
         Assert.True(session.watch.successShown);
         var button = session.scene.FindComponent<UIManager>().successGroup.sceneObject.GetComponentInChildren<UIButton>();
         var r = button.GetComponent<UIRect>().rect;

@@ -150,7 +150,8 @@ public sealed class TraceAndReplayTests : IDisposable
         var again = Simulate(new SimulationOptions { seed = 2, inputPath = recording });
 
         Assert.Equal(Comparable(first), Comparable(again));
-        Assert.Equal(autoplay ? 900 : 600, System.IO.File.ReadAllLines(recording).Length);
+        // The seed's line, then one per frame.
+        Assert.Equal(1 + (autoplay ? 900 : 600), System.IO.File.ReadAllLines(recording).Length);
     }
 
     [Fact]
