@@ -94,8 +94,8 @@ public sealed class LevelMutator
         {
             switch (m.name)
             {
-                case "truncate": Truncate(); break;
-                case "random-bytes": RandomBytes(); break;
+                case "truncate": bytes = ByteMutations.Truncate(bytes, rng, notes); break;
+                case "random-bytes": bytes = ByteMutations.RandomBytes(bytes, rng, notes); break;
                 default: OddBytes(); break;
             }
         }
@@ -828,42 +828,9 @@ public sealed class LevelMutator
 
     // ---- bytes ----
 
-    int LineAt(int offset)
-    {
-        int line = 1;
-        for (int i = 0; i < offset && i < bytes.Length; i++) if (bytes[i] == '\n') line++;
-        return line;
-    }
-
-    void Truncate()
-    {
-        int keep = rng.Next(bytes.Length);
-        notes.Add($"truncate: cut to {keep} of {bytes.Length} bytes (in line {LineAt(keep)})");
-        bytes = bytes[..keep];
-    }
-
-    void RandomBytes()
-    {
-        int at = rng.Next(bytes.Length + 1);
-        var junk = new byte[1 + rng.Next(16)];
-        rng.NextBytes(junk);
-        notes.Add($"random-bytes: {Convert.ToHexString(junk)} inserted at byte {at} (line {LineAt(at)})");
-        bytes = [.. bytes[..at], .. junk, .. bytes[at..]];
-    }
-
     void OddBytes()
     {
-        if (rng.Next(8) == 0)
-        {
-            // The whole file in UTF-16 with its byte order mark.
-            var s = Encoding.UTF8.GetString(bytes);
-            bytes = [.. Encoding.Unicode.GetPreamble(), .. Encoding.Unicode.GetBytes(s)];
-            notes.Add("odd-bytes: the file written in UTF-16 with a byte order mark");
-            return;
-        }
-        var odd = Any(HostileValues.OddBytes);
-        int at = rng.Next(4) == 0 ? 0 : rng.Next(bytes.Length + 1);
-        notes.Add($"odd-bytes: {Convert.ToHexString(odd)} inserted at byte {at} (line {LineAt(at)})");
-        bytes = [.. bytes[..at], .. odd, .. bytes[at..]];
+        if (rng.Next(8) == 0) bytes = ByteMutations.Utf16(bytes, notes);
+        else bytes = ByteMutations.InsertOdd(bytes, Any(HostileValues.OddBytes), rng, notes);
     }
 }
