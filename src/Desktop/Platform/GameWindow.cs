@@ -65,8 +65,7 @@ public sealed class GameWindow
         finally
         {
             host.Close();
-            CloseRecording(session);
-            CloseTrace(session);
+            CloseOutputs(session);
         }
     }
 
@@ -143,22 +142,21 @@ public sealed class GameWindow
         return saved.Count == 0 ? what : what + "; " + string.Join("; ", saved);
     }
 
-    void CloseTrace(GameSession session)
+    /// <summary>Writes out and closes the recording and the trace; a failure to write is one line.</summary>
+    void CloseOutputs(GameSession session)
     {
-        if (session.trace == null) return;
-        try { session.trace.Flush(); }
-        catch (OutputFileException ex) { stderr.WriteLine($"fletch: {ex.Message}"); }
-        session.trace.Dispose();
+        Close(session.recorder, session.recorder is { } r ? r.Flush : null);
+        Close(session.trace, session.trace is { } t ? t.Flush : null);
+        session.recorder = null;
         session.trace = null;
     }
 
-    void CloseRecording(GameSession session)
+    void Close(IDisposable file, Action flush)
     {
-        if (session.recorder == null) return;
-        try { session.recorder.Flush(); }
+        if (file == null) return;
+        try { flush(); }
         catch (OutputFileException ex) { stderr.WriteLine($"fletch: {ex.Message}"); }
-        session.recorder.Dispose();
-        session.recorder = null;
+        file.Dispose();
     }
 
     int Loop(WindowHost host, WindowOptions options)
