@@ -54,7 +54,7 @@ public sealed class ParticleWindowTests : IDisposable
         File.WriteAllText(level, Level);
         var shot = Path.Combine(folder, "shot.png");
 
-        var run = FletchProcess.Run(false, "--level", level, "--frames", "10", "--screenshot", shot);
+        var run = FletchProcess.Run(false, "--level", level, "--no-start", "--frames", "10", "--screenshot", shot);
 
         Assert.True(run.exitCode == 0, $"exit {run.exitCode}: {run.stderr}");
         var image = PngImage.Read(shot);

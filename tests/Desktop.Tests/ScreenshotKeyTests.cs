@@ -5,7 +5,7 @@ namespace Fletch.Desktop.Tests;
 
 /// <summary>
 /// Keys and clicks in the built executable's window: a small level with the screenshot key, the
-/// C key (and Escape, and a click, before it) pressed through xdotool, the picture looked for in
+/// C key (and Space, and a click, before it) pressed through xdotool, the picture looked for in
 /// the captures folder. Needs an X display (xvfb-run) and xdotool; skipped without them.
 /// </summary>
 // Key presses go to the focused window, so these run alone, with no other game window open.
@@ -92,8 +92,8 @@ public sealed class ScreenshotKeyTests : IDisposable
     /// </summary>
     public static TheoryData<string, string[], string> InputBeforeC => new()
     {
-        // Escape is one of the game's keys; only closing the window ends the game.
-        { "Escape", ["key", "Escape"], @"""keys"":\[[^\]]*""Escape""" },
+        // Neither Escape (which pauses) nor any other key ends the game; only closing the window does.
+        { "Space", ["key", "space"], @"""keys"":\[[^\]]*""Space""" },
         // xdotool presses and releases within microseconds, so both fall between two frames.
         { "a quick click", ["click", "1"], @"""click"":\[100,760\]" },
     };
@@ -108,7 +108,7 @@ public sealed class ScreenshotKeyTests : IDisposable
         var captures = Directory.CreateDirectory(Path.Combine(folder, "captures")).FullName;
         var recording = Path.Combine(folder, "input.jsonl");
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = folder };
-        foreach (var a in (string[])[FletchProcess.ExecutablePath, "--level", level, "--captures", captures, "--record", recording])
+        foreach (var a in (string[])[FletchProcess.ExecutablePath, "--level", level, "--no-start", "--captures", captures, "--record", recording])
             info.ArgumentList.Add(a);
         FletchProcess.OwnConfig(info, folder);
 
@@ -177,7 +177,7 @@ public sealed class ScreenshotKeyTests : IDisposable
             WorkingDirectory = workDir,
         };
         info.ArgumentList.Add(FletchProcess.ExecutablePath);
-        foreach (var a in (string[])["--level", level, "--frames", "240", .. extra]) info.ArgumentList.Add(a);
+        foreach (var a in (string[])["--level", level, "--no-start", "--frames", "240", .. extra]) info.ArgumentList.Add(a);
         FletchProcess.OwnConfig(info, folder);
 
         var errors = new List<string>();

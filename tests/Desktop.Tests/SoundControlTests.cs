@@ -34,7 +34,7 @@ public sealed class SoundControlTests : IDisposable
         var trace = Path.Combine(folder, "trace.jsonl");
         var recording = Path.Combine(folder, "input.jsonl");
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = folder };
-        foreach (var a in (string[])[FletchProcess.ExecutablePath, "--captures", captures, "--trace", trace, "--record", recording])
+        foreach (var a in (string[])[FletchProcess.ExecutablePath, "--no-start", "--captures", captures, "--trace", trace, "--record", recording])
             info.ArgumentList.Add(a);
         foreach (var (name, value) in AlsaHome.Environment(device: false, folder))
         {

@@ -21,7 +21,7 @@ public sealed class WindowTests : IDisposable
         Skip.IfNot(HasDisplay, "needs an X display; run the tests under xvfb-run");
         var shot = Path.Combine(folder, "shot.png");
 
-        var run = FletchProcess.Run(false, "--frames", "60", "--screenshot", shot);
+        var run = FletchProcess.Run(false, "--no-start", "--frames", "60", "--screenshot", shot);
 
         Assert.True(run.exitCode == 0, $"exit {run.exitCode}: {run.stderr}");
         var image = PngImage.Read(shot);

@@ -48,6 +48,11 @@ public sealed class FletchCommandLine
         var trace = TraceOption();
         var captures = new Option<string>("--captures") { Description = "Folder the C key saves screenshots to (default: the folder the game was started in)" };
         var mute = new Option<bool>("--mute") { Description = "Start with the sound muted (M or the speaker icon at the top right turns it on and off)" };
+        var noStart = new Option<bool>("--no-start") { Description = "Play at once, without the start screen (--autoplay never shows it)" };
+        var frameRate = new Option<int?>("--frame-rate") { Description = "Frames per second for this run, 30 or 60 (default: the settings')" };
+        var antiAliasing = new Option<AntiAliasing?>("--anti-aliasing") { Description = "Multisampling for this run: off, on or automatic (off on a software renderer; default: the settings')" };
+        var sensitivity = new Option<float?>("--sensitivity") { Description = $"Steering sensitivity for this run, {Settings.MinSensitivity} to {Settings.MaxSensitivity} (default: the settings')" };
+        var showFrameRate = new Option<bool>("--show-frame-rate") { Description = "Show the frames per second at the bottom left" };
 
         var root = new RootCommand("Fletch: a runner game for portrait screens. Without a command it opens the game window.");
         root.Options.Add(level);
@@ -61,6 +66,11 @@ public sealed class FletchCommandLine
         root.Options.Add(trace);
         root.Options.Add(captures);
         root.Options.Add(mute);
+        root.Options.Add(noStart);
+        root.Options.Add(frameRate);
+        root.Options.Add(antiAliasing);
+        root.Options.Add(sensitivity);
+        root.Options.Add(showFrameRate);
         root.SetAction(parse =>
         {
             var options = new WindowOptions
@@ -76,6 +86,11 @@ public sealed class FletchCommandLine
                 tracePath = parse.GetValue(trace),
                 capturesFolder = parse.GetValue(captures),
                 mute = parse.GetValue(mute),
+                noStart = parse.GetValue(noStart),
+                frameRate = parse.GetValue(frameRate),
+                antiAliasing = parse.GetValue(antiAliasing),
+                sensitivity = parse.GetValue(sensitivity),
+                showFrameRate = parse.GetValue(showFrameRate),
             };
             var problem = options.Problem();
             if (problem != null) { stderr.WriteLine("fletch: " + problem); return 1; }

@@ -1,3 +1,5 @@
+using Fletch.Game.Shell;
+
 namespace Fletch.Desktop.Cli;
 
 /// <summary>What the window command was asked for.</summary>
@@ -22,6 +24,23 @@ public sealed class WindowOptions
     public string capturesFolder;
     /// <summary>Starts with the sound muted; M or the speaker icon turns it on.</summary>
     public bool mute;
+    /// <summary>Plays at once, without the start screen.</summary>
+    public bool noStart;
+    /// <summary>For this run in place of the player's settings; null keeps the setting.</summary>
+    public int? frameRate;
+    public AntiAliasing? antiAliasing;
+    public float? sensitivity;
+    public bool showFrameRate;
+
+    /// <summary>The player's settings with this run's options over them (none of which is saved).</summary>
+    public Settings Over(Settings s) => s with
+    {
+        muted = mute || s.muted,
+        frameRate = frameRate ?? s.frameRate,
+        antiAliasing = antiAliasing ?? s.antiAliasing,
+        steeringSensitivity = sensitivity ?? s.steeringSensitivity,
+        showFrameRate = showFrameRate || s.showFrameRate,
+    };
 
     /// <summary>Smallest window side accepted, in pixels.</summary>
     public const int MinSize = 16;
@@ -36,6 +55,9 @@ public sealed class WindowOptions
     public string Problem()
     {
         if (frames < 0) return "--frames: must be 0 or more";
+        if (frameRate is int fps && fps != 30 && fps != 60) return "--frame-rate: must be 30 or 60";
+        if (sensitivity is float k && !(k >= Settings.MinSensitivity && k <= Settings.MaxSensitivity))
+            return FormattableString.Invariant($"--sensitivity: must be between {Settings.MinSensitivity} and {Settings.MaxSensitivity}");
         if (width < MinSize || width > MaxSize) return $"--width: must be between {MinSize} and {MaxSize} pixels";
         if (height < MinSize || height > MaxSize) return $"--height: must be between {MinSize} and {MaxSize} pixels";
         if (screenshotPath != null && !screenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))

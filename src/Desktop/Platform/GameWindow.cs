@@ -1,4 +1,5 @@
 using Fletch.Desktop.Cli;
+using Fletch.Desktop.Shell;
 using Fletch.Game.Audio;
 using Fletch.Game.Session;
 using Fletch.Game.Shell;
@@ -14,8 +15,11 @@ namespace Fletch.Desktop.Platform;
 /// silent after one line. A recording or trace file that cannot be written is reported in one
 /// line and the game goes on without it; both are opened before either is emptied. A display
 /// lost under the window saves both and ends with one line and exit code 1. The player's settings
-/// (see <see cref="SettingsStore"/>) give the sound's volumes and mute; `--mute` mutes this run
-/// only, and M or the speaker icon is the player's change, which is saved.
+/// (see <see cref="SettingsStore"/>) give the sound, the steering, the frame rate, the
+/// anti-aliasing and the frame-rate counter; the run's options (`--mute`, `--frame-rate` …)
+/// override them for this run only. A change on the settings screen, M or the speaker icon is the
+/// player's, used at once and saved. The shell (<see cref="PlayerShell"/>) opens on its start
+/// screen unless the bot plays or `--no-start` is given.
 /// </summary>
 public sealed class GameWindow
 {
@@ -38,19 +42,39 @@ public sealed class GameWindow
         if (options.autoplay) session.bot = new Fletch.Game.Autopilot.BotPlayer();
         try
         {
-            var store = new SettingsStore(ConfigFolder.FromEnvironment(), session.log);
-            var settings = store.Load();
-            var audio = host.OpenAudio(session.log, options.mute || settings.muted);
-            audio.MasterVolume = settings.masterVolume;
+            var folder = ConfigFolder.FromEnvironment();
+            var store = new SettingsStore(folder, session.log);
+            var stored = store.Load();
+            var settings = options.Over(stored);
+            var audio = host.OpenAudio(session.log, settings.muted);
+            // The window's output keeps the mute (M, the speaker icon, --mute) and the focus pause itself.
+            session.UseSound(audio, new AudioSettings { master = settings.masterVolume, effects = settings.effectsVolume, music = settings.musicVolume });
+            var shell = new PlayerShell(session, settings, start: !options.noStart && !options.autoplay)
+            {
+                best = new RecordsStore(folder, session.log).Load(),
+                pauseOnFocusLoss = !options.autoplay && options.frames == 0,
+            };
+            // A change on the settings screen is used at once and saved; what the player left alone keeps its stored value.
+            shell.changed = changed =>
+            {
+                stored = stored.WithChanges(settings, changed);
+                settings = changed;
+                Apply(host, session, settings);
+                store.Save(stored);
+            };
             host.MuteToggled = muted =>
             {
+                stored = stored with { muted = muted };
                 settings = settings with { muted = muted };
-                store.Save(settings);
+                shell.Replace(settings);
+                store.Save(stored);
             };
-            // The window's output keeps the mute (M, the speaker icon, --mute) and the focus pause itself.
-            session.UseSound(audio, new AudioSettings { effects = settings.effectsVolume, music = settings.musicVolume });
+            host.UseShell(shell);
+            Apply(host, session, settings);
             OpenOutputs(options, session, audio.Name);
-            var error = host.Open(options.width, options.height, paths.Font());
+            var error = host.Open(options.width, options.height, paths.Font(), settings.antiAliasing);
+            if (error == null)
+                session.log.Info($"renderer: {(host.glRenderer.Length > 0 ? host.glRenderer : "unnamed")}, anti-aliasing {(host.multisampled ? "4x" : "off")}");
             display.Dispose();
             if (error != null) { stderr.WriteLine(error); return 2; }
             host.Attach(session);
@@ -67,6 +91,21 @@ public sealed class GameWindow
             host.Close();
             CloseOutputs(session);
         }
+    }
+
+    /// <summary>Puts the settings to use: the sound's volumes and mute, the steering, the frame rate (the screens read the rest).</summary>
+    static void Apply(WindowHost host, GameSession session, Settings s)
+    {
+        if (host.Audio is { } audio)
+        {
+            audio.MasterVolume = s.masterVolume;
+            audio.Muted = s.muted;
+            host.Renderer.speaker.muted = s.muted;
+        }
+        if (session.sound is { } sound)
+            sound.settings = sound.settings with { master = s.masterVolume, effects = s.effectsVolume, music = s.musicVolume };
+        host.steering = s.steeringSensitivity;
+        host.frameRate = s.frameRate;
     }
 
     /// <summary>Opens the recording and the trace without emptying them, then empties those that opened.</summary>

@@ -5,6 +5,7 @@ using Fletch.Engine;
 using Fletch.Engine.Core;
 using Fletch.Engine.Input;
 using Fletch.Game.Session;
+using Fletch.Game.Shell;
 using Raylib_cs;
 
 namespace Fletch.Desktop.Platform;
@@ -31,6 +32,18 @@ public sealed class WindowHost
     /// <summary>When false the window is not paced to the scene's target frame rate (for measuring).</summary>
     public bool paced = true;
 
+    /// <summary>Frames per second the window is paced to in place of the level's own; 0 keeps the level's.</summary>
+    public int frameRate;
+
+    /// <summary>Multiplies a drag's movement before the game (and the recording) sees it: the player's steering sensitivity.</summary>
+    public float steering = 1f;
+
+    /// <summary>The start screen, the pause menu and the settings; null plays the level bare (as before the shell).</summary>
+    public Shell.PlayerShell shell { get; private set; }
+
+    /// <summary>True once the window was asked to close, or the player chose Quit.</summary>
+    public bool CloseRequested => Raylib.WindowShouldClose() || (shell?.quitRequested ?? false);
+
     /// <summary>Called with the new mute when the player toggles it (M, the speaker icon), to save it.</summary>
     public Action<bool> MuteToggled;
 
@@ -40,22 +53,47 @@ public sealed class WindowHost
     /// <summary>Where the screenshot key saves its pictures; every scene of the session uses it.</summary>
     public readonly WindowScreenCapture captures = new(Directory.GetCurrentDirectory());
 
-    /// <summary>Opens the window and loads the renderer; an error line, or null. Check the display first.</summary>
-    public string Open(int width, int height, string fontPath)
+    /// <summary>The renderer the window draws with, as the driver names it; "" before the window opens.</summary>
+    public string glRenderer { get; private set; } = "";
+
+    /// <summary>Whether the window draws with 4× multisampling, as <see cref="Open"/> chose it.</summary>
+    public bool multisampled { get; private set; }
+
+    /// <summary>
+    /// Opens the window and loads the renderer; an error line, or null. Check the display first.
+    /// Anti-aliasing on asks for 4× multisampling; automatic asks for it only when the renderer is
+    /// not a software one (<see cref="GlRenderer.IsSoftware"/>): the window opens without it, and
+    /// on a hardware renderer opens once more with it, before anything is loaded.
+    /// </summary>
+    public string Open(int width, int height, string fontPath, AntiAliasing antiAliasing = AntiAliasing.on)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Portrait, resizable, multisampled, not tied to vsync; no HighDPI (render at the window's pixel size).
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         // Before the window shows, so that no click on it comes before the button events are asked for.
         input.OpenButtonEvents();
+        if (!OpenWindow(width, height, antiAliasing == AntiAliasing.on)) return "fletch: the window could not be opened";
+        glRenderer = GlRenderer.Name();
+        if (antiAliasing == AntiAliasing.automatic && !GlRenderer.IsSoftware(glRenderer))
+        {
+            Raylib.CloseWindow();
+            open = false;
+            if (!OpenWindow(width, height, true)) return "fletch: the window could not be opened";
+        }
+        var error = renderer.Load(fontPath);
+        return error == null ? null : "fletch: " + error;
+    }
+
+    bool OpenWindow(int width, int height, bool msaa)
+    {
+        // Portrait, resizable, not tied to vsync; no HighDPI (render at the window's pixel size).
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(width, height, "Fletch");
-        if (!Raylib.IsWindowReady()) return "fletch: the window could not be opened";
+        if (!Raylib.IsWindowReady()) return false;
         open = true;
+        multisampled = msaa;
         // Escape is a key like any other; only closing the window ends the game.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(90, 160);
-        var error = renderer.Load(fontPath);
-        return error == null ? null : "fletch: " + error;
+        return true;
     }
 
     /// <summary>
@@ -84,8 +122,6 @@ public sealed class WindowHost
         session.outputFailed = ex => recordFailure = $"fletch: {ex.Message}; playing on without it";
     }
 
-    public bool CloseRequested => Raylib.WindowShouldClose();
-
     /// <summary>
     /// One frame: pacing, then the session's frame (screen size, input, the bot's steering,
     /// recording, the tick with drawing). With a capture path the frame is saved before it is
@@ -93,18 +129,30 @@ public sealed class WindowHost
     /// </summary>
     public string Frame(float dt, string capturePath = null)
     {
-        int wanted = paced ? session.scene.time.targetFrameRate : 0;
+        int wanted = !paced ? 0 : frameRate > 0 ? frameRate : session.scene.time.targetFrameRate;
         if (wanted != appliedFrameRate) { Raylib.SetTargetFPS(wanted); appliedFrameRate = wanted; }
 
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         var raw = input.Poll(h);
         if (audio != null) TakeSoundControls(ref raw, w, h);
+        if (shell != null) raw = shell.Take(raw, w, h, dt, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
+        raw.touchDx *= steering;
+        raw.touchDy *= steering;
+        audio?.SetPaused(session.paused);
         Raylib.BeginDrawing();
         session.Frame(dt, w, h, raw, renderer);
         string error = capturePath != null ? new ScreenCapture().Save(capturePath) : null;
         Raylib.EndDrawing();
         input.AfterPoll();
         return error;
+    }
+
+    /// <summary>Puts the shell over the session (see <see cref="Attach"/>) and has the renderer draw its screens.</summary>
+    public void UseShell(Shell.PlayerShell s)
+    {
+        shell = s;
+        renderer.shell.shell = s;
+        renderer.shell.frameRate = Raylib.GetFPS;
     }
 
     /// <summary>The sound's part of a frame: the mute controls out of the input, the focus, and the mute shown and traced.</summary>

@@ -5,7 +5,7 @@ namespace Fletch.Desktop.Rendering;
 
 /// <summary>
 /// The window's frame drawer: clears to the level's background, draws the world through the main
-/// camera, then the particles, then the world labels, then the UI. Owns every GPU resource of the
+/// camera, then the particles, then the world labels, then the UI, then the shell's screens. Owns every GPU resource of the
 /// scene and frees the per-scene ones when the session replaces the scene.
 /// </summary>
 public sealed class SceneRenderer : IFrameDrawer
@@ -19,6 +19,7 @@ public sealed class SceneRenderer : IFrameDrawer
     readonly ParticlePass particles = new();
     readonly LabelPass labels;
     readonly UiPass ui;
+    readonly ShellOverlay overlay;
     bool loaded;
 
     public SceneRenderer()
@@ -27,6 +28,7 @@ public sealed class SceneRenderer : IFrameDrawer
         var painter = new TextPainter(fonts);
         labels = new LabelPass(texts, painter);
         ui = new UiPass(texts, painter);
+        overlay = new ShellOverlay(painter);
     }
 
     public WorldPass worldPass => world;
@@ -36,6 +38,9 @@ public sealed class SceneRenderer : IFrameDrawer
 
     /// <summary>The speaker icon of the heads-up display; hidden until the host shows it.</summary>
     public SpeakerIcon speaker => ui.speaker;
+
+    /// <summary>The shell's screens, drawn over everything once the host gives it its shell.</summary>
+    public ShellOverlay shell => overlay;
 
     /// <summary>Loads shaders, the draw material and the fonts; an error line, or null when all is well. Needs the window.</summary>
     public string Load(string fontPath)
@@ -58,6 +63,7 @@ public sealed class SceneRenderer : IFrameDrawer
         particles.Draw(scene, camera);
         labels.Draw(scene, camera, height);
         ui.Draw(scene, height);
+        overlay.Draw(scene.screen.width, height);
         texts.EndFrame();
     }
 

@@ -323,6 +323,17 @@ public sealed class Scene
     // ---------- the frame ----------
 
     /// <summary>
+    /// Draws the scene as it stands, without ticking it: the canvases are laid out for the current
+    /// screen size (a window resized while the game is paused) and the drawer is called. Nothing
+    /// moves, no hook runs and the clock stands.
+    /// </summary>
+    public void Draw(IFrameDrawer drawer)
+    {
+        for (int i = 0; i < canvases.Count; i++) canvases[i]?.Layout();
+        drawer?.Draw(this);
+    }
+
+    /// <summary>
     /// Runs one frame of <paramref name="dt"/> real seconds: clamped to the clock's maximum, then
     /// scaled by the time scale for everything that follows the game's time.
     /// </summary>

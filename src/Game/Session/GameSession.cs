@@ -92,6 +92,20 @@ public sealed class GameSession
     // The log's error count when the current scene began, so each scene's figures count its own errors.
     int errorsBefore;
 
+    // The scene's time scale before the pause, given back when it ends.
+    float scaleBeforePause = 1f;
+
+    // A restart happened since the last recorded frame: the recording's next line says so.
+    bool restartToRecord;
+
+    /// <summary>
+    /// Whether the game is paused (<see cref="Pause"/>): frames are drawn but the scene is not
+    /// ticked, its time scale is 0 and the sound is paused, so nothing of the run moves — not the
+    /// runner, nor a task, nor the input's easing — and <see cref="Resume"/> carries on exactly
+    /// where the pause began. Recorded and traced frames say they were paused.
+    /// </summary>
+    public bool paused { get; private set; }
+
     /// <summary>Loads and begins the level; throws <see cref="LevelLoadException"/> with every error of a broken file.</summary>
     public GameSession(string levelPath, int seed, Log log, SessionServices services = null)
     {
@@ -174,6 +188,11 @@ public sealed class GameSession
         (services.audio as RecordingAudioDevice)?.BeginFrame(frame);
         sound?.BeginFrame(dt);
         SetScreen(width, height);
+        if (paused)
+        {
+            PausedFrame(dt, width, height, drawer);
+            return;
+        }
         var s = scene;
         if (bot != null)
         {
@@ -189,6 +208,57 @@ public sealed class GameSession
         Tick(dt, drawer);
         if (recorder != null) Record(dt, recorded, width, height, reloads != reloadsBefore && seed != seedBefore ? seed : null);
         if (trace != null) Trace();
+    }
+
+    /// <summary>A paused frame: the scene is laid out and drawn as it stands; nothing ticks.</summary>
+    void PausedFrame(float dt, int width, int height, IFrameDrawer drawer)
+    {
+        watch.BeginFrame();
+        scene.Draw(drawer);
+        if (recorder != null)
+        {
+            try { recorder.WritePaused(frame, dt, width, height); }
+            catch (OutputFileException ex) when (outputFailed != null)
+            {
+                recorder.Dispose();
+                recorder = null;
+                outputFailed(ex);
+            }
+        }
+        if (trace != null) Trace();
+    }
+
+    /// <summary>Pauses the game (see <see cref="paused"/>): time scale 0 and the sound paused until <see cref="Resume"/>.</summary>
+    public void Pause()
+    {
+        if (paused) return;
+        paused = true;
+        scaleBeforePause = scene.time.timeScale;
+        scene.time.timeScale = 0f;
+        sound?.Pause();
+    }
+
+    /// <summary>Ends the pause: the scene's time scale and the sound carry on as they were.</summary>
+    public void Resume()
+    {
+        if (!paused) return;
+        paused = false;
+        scene.time.timeScale = scaleBeforePause;
+        sound?.Resume();
+    }
+
+    /// <summary>
+    /// Plays the level again from its start, now, with the same seed (the same track): a fresh
+    /// scene as "Next" builds one, the pause ended. The recording's next line says so, so a replay
+    /// restarts at the same frame. False, with the errors logged and the scene kept, when the file
+    /// no longer loads.
+    /// </summary>
+    public bool Restart()
+    {
+        Resume();
+        if (!Reload(seed)) return false;
+        restartToRecord = true;
+        return true;
     }
 
     /// <summary>
@@ -211,7 +281,8 @@ public sealed class GameSession
     {
         try
         {
-            recorder.Write(frame, dt, input, width, height, newSeed);
+            recorder.Write(frame, dt, input, width, height, newSeed, restartToRecord);
+            restartToRecord = false;
         }
         catch (OutputFileException ex) when (outputFailed != null)
         {
@@ -225,7 +296,7 @@ public sealed class GameSession
     {
         try
         {
-            trace.Frame(frame, scene, watch, bot?.goalX ?? float.NaN, sound);
+            trace.Frame(frame, scene, watch, bot?.goalX ?? float.NaN, sound, paused);
         }
         catch (OutputFileException ex) when (outputFailed != null)
         {
@@ -240,11 +311,19 @@ public sealed class GameSession
     {
         scene.Tick(dt, drawer);
         if (!scene.reloadRequested) return;
+        if (!Reload(seedForReload?.Invoke() ?? seed)) scene.CancelReload();
+    }
+
+    /// <summary>
+    /// Builds the level afresh with <paramref name="nextSeed"/> in place of the current scene,
+    /// which is kept (and false returned) when the file no longer loads.
+    /// </summary>
+    bool Reload(int nextSeed)
+    {
         int w = scene.screen.width, h = scene.screen.height;
         // Read before the new scene is built: the watch still holds this scene's completion.
         var figures = CurrentScene();
         int errorsAtBuild = log.ErrorCount;
-        int nextSeed = seedForReload?.Invoke() ?? seed;
         float clockWas = clockBefore;
         clockBefore += scene.time.time;
         Scene next;
@@ -257,8 +336,7 @@ public sealed class GameSession
             // The file changed under a running game: keep playing what there is and say why.
             foreach (var e in ex.errors) log.Error(e.ToString());
             clockBefore = clockWas;
-            scene.CancelReload();
-            return;
+            return false;
         }
         ended.Add(figures);
         errorsBefore = errorsAtBuild;
@@ -270,5 +348,6 @@ public sealed class GameSession
         reloads++;
         scene.Raise(RunEvent.LevelReloaded);
         SceneReplaced?.Invoke(scene);
+        return true;
     }
 }

@@ -66,6 +66,9 @@ public sealed class HeadlessRun
                 input = script.For(f);
                 if (script.frameTime is float given) dt = given;
                 if (script.screenWidth > 0) { width = script.screenWidth; height = script.screenHeight; }
+                if (script.restart) session.Restart();
+                if (script.paused) session.Pause();
+                else session.Resume();
             }
             session.Frame(dt, width, height, input);
             played = f;

@@ -15,6 +15,10 @@ internal sealed class InputLine
     public int screenWidth, screenHeight;
     /// <summary>The seed the level loaded again with during this frame; null when it did not change.</summary>
     public int? seed;
+    /// <summary>The frame was played paused: drawn, not ticked.</summary>
+    public bool paused;
+    /// <summary>The level was restarted (same seed) just before this frame.</summary>
+    public bool restart;
 
     public bool Has(int value) => (given & (1 << value)) != 0;
 

@@ -26,6 +26,8 @@ public sealed class InputRecorder : IDisposable
     readonly JsonEncodedText ClickName = JsonEncodedText.Encode("click");
     readonly JsonEncodedText ScreenName = JsonEncodedText.Encode("screen");
     readonly JsonEncodedText SeedName = JsonEncodedText.Encode("seed");
+    readonly JsonEncodedText PausedName = JsonEncodedText.Encode("paused");
+    readonly JsonEncodedText RestartName = JsonEncodedText.Encode("restart");
 
     readonly JsonLinesFile file;
     readonly JsonEncodedText[] keyNames;
@@ -61,14 +63,16 @@ public sealed class InputRecorder : IDisposable
 
     /// <summary>
     /// One frame's line: the frame number the run gives it, the frame time it is played at, the raw
-    /// input, the screen size, and the seed when the level loaded again with a new one during the frame.
+    /// input, the screen size, the seed when the level loaded again with a new one during the frame,
+    /// and <c>restart</c> when the level was restarted just before it.
     /// </summary>
-    public void Write(int frame, float dt, in InputFrame input, int screenWidth, int screenHeight, int? newSeed = null)
+    public void Write(int frame, float dt, in InputFrame input, int screenWidth, int screenHeight, int? newSeed = null, bool restarted = false)
     {
         var w = file.BeginLine();
         w.WriteStartObject();
         w.WriteNumber(FrameName, frame);
         w.WriteNumber(DtName, GameSession.PlayedFrameTime(dt));
+        if (restarted) w.WriteBoolean(RestartName, true);
         // The engine reads axis and stick clamped to -1 … 1 (a stick that is not a number as centred): written so, they play the same.
         Held(w, AxisName, Within(input.axis, 1f), ref held.axis);
         Held(w, StickName, Within(input.stick, 1f), ref held.stick);
@@ -78,15 +82,7 @@ public sealed class InputRecorder : IDisposable
         Held(w, TouchYName, Within(input.touchY, InputScript.MaxPixels), ref held.touchY);
         Held(w, TouchDxName, Within(input.touchDx, InputScript.MaxPixels), ref held.touchDx);
         Held(w, TouchDyName, Within(input.touchDy, InputScript.MaxPixels), ref held.touchDy);
-        if (screenWidth != heldWidth || screenHeight != heldHeight)
-        {
-            w.WriteStartArray(ScreenName);
-            w.WriteNumberValue(screenWidth);
-            w.WriteNumberValue(screenHeight);
-            w.WriteEndArray();
-            heldWidth = screenWidth;
-            heldHeight = screenHeight;
-        }
+        Screen(w, screenWidth, screenHeight);
         if (input.keys is { Length: > 0 } keys)
         {
             w.WriteStartArray(KeysName);
@@ -104,6 +100,34 @@ public sealed class InputRecorder : IDisposable
         if (newSeed is int seed) w.WriteNumber(SeedName, seed);
         w.WriteEndObject();
         file.EndLine();
+    }
+
+    /// <summary>
+    /// A paused frame's line: the frame, its time, <c>paused</c> and the screen size when it
+    /// changed. The input of a paused frame reaches nothing, so none is written and the held
+    /// values carry on to the frame after the pause.
+    /// </summary>
+    public void WritePaused(int frame, float dt, int screenWidth, int screenHeight)
+    {
+        var w = file.BeginLine();
+        w.WriteStartObject();
+        w.WriteNumber(FrameName, frame);
+        w.WriteNumber(DtName, GameSession.PlayedFrameTime(dt));
+        w.WriteBoolean(PausedName, true);
+        Screen(w, screenWidth, screenHeight);
+        w.WriteEndObject();
+        file.EndLine();
+    }
+
+    void Screen(Utf8JsonWriter w, int screenWidth, int screenHeight)
+    {
+        if (screenWidth == heldWidth && screenHeight == heldHeight) return;
+        w.WriteStartArray(ScreenName);
+        w.WriteNumberValue(screenWidth);
+        w.WriteNumberValue(screenHeight);
+        w.WriteEndArray();
+        heldWidth = screenWidth;
+        heldHeight = screenHeight;
     }
 
     /// <summary>The value brought within ±<paramref name="limit"/>; 0 when it is not a number.</summary>

@@ -12,7 +12,8 @@ namespace Fletch.Game.Session;
 /// values hold until a later line changes them; keys and clicks count only for the frame of their
 /// line. Lines must come in frame order. An optional first line <c>{"seed": N}</c> gives the seed
 /// the run started with, and a frame's <c>seed</c> the seed "Next" loaded the level with during
-/// that frame. A window's recording writes this format.
+/// that frame. <c>paused</c> plays a frame paused (drawn, not ticked) and <c>restart</c> starts the
+/// level again with the same seed before the frame. A window's recording writes this format.
 /// </summary>
 public sealed class InputScript
 {
@@ -49,6 +50,12 @@ public sealed class InputScript
     /// <summary>The screen size the lines read so far give; 0 × 0 while none gave one.</summary>
     public int screenWidth { get; private set; }
     public int screenHeight { get; private set; }
+
+    /// <summary>Whether the frame <see cref="For"/> last read is played paused (its line says <c>paused</c>).</summary>
+    public bool paused { get; private set; }
+
+    /// <summary>Whether the level restarts before the frame <see cref="For"/> last read (its line says <c>restart</c>).</summary>
+    public bool restart { get; private set; }
 
     /// <summary>The seed the first line gives the run; null when the script gives none.</summary>
     public int? seed { get; private set; }
@@ -192,6 +199,8 @@ public sealed class InputScript
                             l.Give(InputLine.Screen);
                             break;
                         case "seed": l.seed = Seed(p.Value, where); break;
+                        case "paused": l.paused = Flag(p, where); break;
+                        case "restart": l.restart = Flag(p, where); break;
                         default: throw new InputScriptException($"{where}: {Printable(p.Name)}: unknown field");
                     }
                 }
@@ -211,6 +220,13 @@ public sealed class InputScript
         value = 0f;
         return e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out value) && float.IsFinite(value) && value >= min && value <= max;
     }
+
+    static bool Flag(JsonProperty p, string where) => p.Value.ValueKind switch
+    {
+        JsonValueKind.True => true,
+        JsonValueKind.False => false,
+        _ => throw new InputScriptException($"{where}: {p.Name}: expected true or false"),
+    };
 
     static int Seed(JsonElement e, string where) =>
         WholeNumber(e, int.MinValue, int.MaxValue, out int seed) ? seed
@@ -282,6 +298,7 @@ public sealed class InputScript
     {
         Key[] keys = null;
         System.Numerics.Vector2? click = null;
+        paused = restart = false;
         while (next < lines.Count && lines[next].frame <= frame)
         {
             var l = lines[next];
@@ -300,6 +317,8 @@ public sealed class InputScript
             {
                 if (input.keys != null) keys = keys == null ? input.keys : [.. keys, .. input.keys];
                 if (input.click != null) click = input.click;
+                paused |= l.paused;
+                restart |= l.restart;
             }
             next++;
         }

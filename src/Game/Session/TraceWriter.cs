@@ -14,7 +14,7 @@ namespace Fletch.Game.Session;
 /// band, dart power, fire-rate level and range, cash, darts in flight, the bot's goal when it
 /// steers, the frame's events and, when the run has sound, the sounds it started (the header then
 /// names the sound output as <c>audio</c>, last). A window's trace also marks the frames played
-/// muted (<c>muted: true</c>, only then). Written through one reused buffer: a frame allocates nothing.
+/// muted (<c>muted: true</c>, only then) and whether it was paused (<c>paused: true</c>, only then). Written through one reused buffer: a frame allocates nothing.
 /// </summary>
 public sealed class TraceWriter : IDisposable
 {
@@ -39,6 +39,7 @@ public sealed class TraceWriter : IDisposable
     readonly JsonEncodedText darts = JsonEncodedText.Encode("darts"), goal = JsonEncodedText.Encode("goal");
     readonly JsonEncodedText events = JsonEncodedText.Encode("events");
     readonly JsonEncodedText mutedName = JsonEncodedText.Encode("muted");
+    readonly JsonEncodedText pausedName = JsonEncodedText.Encode("paused");
     readonly JsonEncodedText sounds = JsonEncodedText.Encode("sounds");
     readonly JsonEncodedText[] soundNames = new JsonEncodedText[SoundRecipes.all.Count];
 
@@ -101,7 +102,7 @@ public sealed class TraceWriter : IDisposable
     /// One frame's line, after its tick; <paramref name="goalX"/> is NaN when no bot steered, and
     /// <paramref name="sound"/> null when the run has no sound (the line then has no "sounds").
     /// </summary>
-    public void Frame(int frame, Scene scene, RunWatch watch, float goalX, SoundDirector sound = null)
+    public void Frame(int frame, Scene scene, RunWatch watch, float goalX, SoundDirector sound = null, bool paused = false)
     {
         var w = file.BeginLine();
         w.WriteStartObject();
@@ -135,6 +136,7 @@ public sealed class TraceWriter : IDisposable
         if (ours) w.WriteNumber(cash, gm.cashVal);
         if (!float.IsNaN(goalX)) w.WriteNumber(goal, goalX);
         if (muted) w.WriteBoolean(mutedName, true);
+        if (paused) w.WriteBoolean(pausedName, true);
         w.WriteStartArray(events);
         for (int i = 0; i < traced.Length; i++)
             for (int n = watch.Count(traced[i]); n > 0; n--) w.WriteStringValue(eventNames[i]);

@@ -20,4 +20,22 @@ public sealed record Settings
     public bool showFrameRate { get; init; }
 
     public const float MinSensitivity = 0.25f, MaxSensitivity = 4f;
+
+    /// <summary>
+    /// These (stored) settings with what the player changed from <paramref name="before"/> to
+    /// <paramref name="after"/>: a setting the change left alone keeps its stored value, so a
+    /// command-line option that overrides it for the run is never written to the file.
+    /// </summary>
+    public Settings WithChanges(Settings before, Settings after) => this with
+    {
+        masterVolume = after.masterVolume != before.masterVolume ? after.masterVolume : masterVolume,
+        effectsVolume = after.effectsVolume != before.effectsVolume ? after.effectsVolume : effectsVolume,
+        musicVolume = after.musicVolume != before.musicVolume ? after.musicVolume : musicVolume,
+        muted = after.muted != before.muted ? after.muted : muted,
+        steeringSensitivity = after.steeringSensitivity != before.steeringSensitivity ? after.steeringSensitivity : steeringSensitivity,
+        cameraShake = after.cameraShake != before.cameraShake ? after.cameraShake : cameraShake,
+        frameRate = after.frameRate != before.frameRate ? after.frameRate : frameRate,
+        antiAliasing = after.antiAliasing != before.antiAliasing ? after.antiAliasing : antiAliasing,
+        showFrameRate = after.showFrameRate != before.showFrameRate ? after.showFrameRate : showFrameRate,
+    };
 }
