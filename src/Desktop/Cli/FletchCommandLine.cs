@@ -48,6 +48,7 @@ public sealed class FletchCommandLine
         var trace = TraceOption();
         var captures = new Option<string>("--captures") { Description = "Folder the C key saves screenshots to (default: the folder the game was started in)" };
         var mute = new Option<bool>("--mute") { Description = "Start with the sound muted (M or the speaker icon at the top right turns it on and off)" };
+        var verbose = VerboseOption();
 
         var root = new RootCommand("Fletch: a runner game for portrait screens. Without a command it opens the game window.");
         root.Options.Add(level);
@@ -61,6 +62,7 @@ public sealed class FletchCommandLine
         root.Options.Add(trace);
         root.Options.Add(captures);
         root.Options.Add(mute);
+        root.Options.Add(verbose);
         root.SetAction(parse =>
         {
             var options = new WindowOptions
@@ -76,6 +78,7 @@ public sealed class FletchCommandLine
                 tracePath = parse.GetValue(trace),
                 capturesFolder = parse.GetValue(captures),
                 mute = parse.GetValue(mute),
+                verbose = parse.GetValue(verbose),
             };
             var problem = options.Problem();
             if (problem != null) { stderr.WriteLine("fletch: " + problem); return 1; }
@@ -104,6 +107,7 @@ public sealed class FletchCommandLine
         };
         var trace = TraceOption();
         var record = RecordOption();
+        var verbose = VerboseOption();
 
         var simulate = new Command("simulate", "Play the level headless and print a JSON summary");
         simulate.Options.Add(level);
@@ -115,6 +119,7 @@ public sealed class FletchCommandLine
         simulate.Options.Add(untilComplete);
         simulate.Options.Add(trace);
         simulate.Options.Add(record);
+        simulate.Options.Add(verbose);
         simulate.SetAction(parse =>
         {
             var problem = FileNameProblem("--trace", parse.GetValue(trace)) ?? FileNameProblem("--record", parse.GetValue(record))
@@ -132,6 +137,7 @@ public sealed class FletchCommandLine
                 untilComplete = parse.GetValue(untilComplete),
                 tracePath = parse.GetValue(trace),
                 recordPath = parse.GetValue(record),
+                verbose = parse.GetValue(verbose),
             };
             try
             {
@@ -172,6 +178,9 @@ public sealed class FletchCommandLine
         ConfigFileState.Unreadable => "unreadable (the defaults; the file is left as it is)",
         _ => "loaded",
     };
+
+    static Option<bool> VerboseOption() =>
+        new("--verbose") { Description = "Also print information lines (the seed in use …) on standard error; warnings and errors always show" };
 
     static Option<bool> AutoplayOption() => new("--autoplay") { Description = "The bot plays: it steers toward what it can break and through the better gates" };
 

@@ -22,6 +22,8 @@ public sealed class WindowOptions
     public string capturesFolder;
     /// <summary>Starts with the sound muted; M or the speaker icon turns it on.</summary>
     public bool mute;
+    /// <summary>Information lines (the seed in use …) reach the console too; warnings and errors always do.</summary>
+    public bool verbose;
 
     /// <summary>Smallest window side accepted, in pixels.</summary>
     public const int MinSize = 16;

@@ -26,7 +26,7 @@ public sealed class GameWindow
 
     public int Run(WindowOptions options)
     {
-        var session = new SessionLoader(stderr).Load(options.levelPath ?? paths.DefaultLevel(), options.seed);
+        var session = new SessionLoader(stderr, options.verbose).Load(options.levelPath ?? paths.DefaultLevel(), options.seed);
         if (session == null) return 2;
 
         using var display = new DisplayCheck();
