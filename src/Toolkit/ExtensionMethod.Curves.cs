@@ -23,13 +23,14 @@ public static partial class ExtensionMethod
 
     /// <summary>
     /// The point of the segment from <paramref name="node1"/> to <paramref name="node2"/> at
-    /// <paramref name="t1"/> (not clamped). A node with fewer than two handles has its name
-    /// written to the log first, so a badly built path shows up before the missing handle fails.
+    /// <paramref name="t1"/> (not clamped). A node with fewer than two handles is named in an
+    /// information line first, so a badly built path shows up before the missing handle fails
+    /// (a path's last node may lack its outgoing handle, so this is no warning).
     /// </summary>
     public static Vector3 GetPoint(Node node1, Node node2, float t1)
     {
-        if (node1.childCount <= 1) node1.sceneObject.scene?.log.Info(node1.sceneObject.name);
-        if (node2.childCount <= 1) node2.sceneObject.scene?.log.Info(node2.sceneObject.name);
+        if (node1.childCount <= 1) LogFewHandles(node1);
+        if (node2.childCount <= 1) LogFewHandles(node2);
         ReadSegment(node1, node2, out var p0, out var p1, out var p2, out var p3);
         return Bezier(p0, p1, p2, p3, t1);
     }
@@ -117,6 +118,9 @@ public static partial class ExtensionMethod
         }
         return points;
     }
+
+    static void LogFewHandles(Node node) =>
+        node.sceneObject.scene?.log.Info($"path node '{node.sceneObject.name}' has fewer than two handles");
 
     static void ReadSegment(Node node1, Node node2, out Vector3 p0, out Vector3 p1, out Vector3 p2, out Vector3 p3)
     {

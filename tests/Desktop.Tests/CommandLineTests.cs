@@ -14,9 +14,6 @@ public sealed class CommandLineTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    static string[] NonLogLines(FletchProcess run) =>
-        Array.FindAll(run.ErrorLines, l => !l.StartsWith("info:", StringComparison.Ordinal));
-
     [Theory]
     [InlineData("--frames", "-1", "--frames")]
     [InlineData("--frames", "many", "--frames")]
@@ -96,25 +93,30 @@ public sealed class CommandLineTests : IDisposable
         var run = FletchProcess.Run(true, args.Select(Fill).ToArray());
 
         Assert.Equal(1, run.exitCode);
-        var line = Assert.Single(NonLogLines(run));
+        var line = Assert.Single(run.ProblemLines);
         Assert.StartsWith(Fill(start), line);
         Assert.Equal("", run.stdout);
         Assert.False(File.Exists(Path.Combine(folder, "run.jsonl")), "an output was made for a run that never played");
     }
 
     [Theory]
-    [InlineData(">/dev/full", "fletch: cannot write the standard output: No space left on device")]
-    [InlineData(">&-", "fletch: cannot write the standard output: ")]
-    [InlineData("2>/dev/full", null)]
-    [InlineData("2>&-", null)]
-    public void A_standard_stream_that_cannot_be_written_ends_with_exit_1_and_no_stack_trace(string redirect, string line)
+    [InlineData(">/dev/full", false, 1, "fletch: cannot write the standard output: No space left on device")]
+    [InlineData(">&-", false, 1, "fletch: cannot write the standard output: ")]
+    [InlineData("2>/dev/full", true, 1, null)]
+    [InlineData("2>&-", true, 1, null)]
+    // A quiet run has nothing to say on standard error, so losing it loses nothing.
+    [InlineData("2>/dev/full", false, 0, null)]
+    [InlineData("2>&-", false, 0, null)]
+    public void A_standard_stream_that_cannot_be_written_ends_with_exit_1_when_a_line_was_lost_and_never_with_a_stack_trace(string redirect, bool verbose, int exit, string line)
     {
-        var run = FletchProcess.RunRedirected(redirect, "simulate", "--frames", "5");
+        string[] args = ["simulate", "--frames", "5", .. verbose ? (string[])["--verbose"] : []];
 
-        Assert.Equal(1, run.exitCode);
+        var run = FletchProcess.RunRedirected(redirect, args);
+
+        Assert.Equal(exit, run.exitCode);
         if (line != null)
         {
-            Assert.StartsWith(line, Assert.Single(NonLogLines(run)));
+            Assert.StartsWith(line, Assert.Single(run.ProblemLines));
         }
         else
         {

@@ -49,7 +49,7 @@ public sealed class DisplayLossTests : IDisposable
         }
 
         Assert.Equal(1, game.ExitCode);
-        var line = Assert.Single(errTask.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries), l => !l.StartsWith("info:"));
+        var line = Assert.Single(FletchProcess.ProblemLinesOf(errTask.Result));
         Assert.StartsWith(said, line);
         Assert.Contains(record, line);
         var bytes = File.ReadAllBytes(record);

@@ -13,6 +13,22 @@ public sealed class FletchProcess
 
     public string[] ErrorLines => stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
+    /// <summary>Standard error's lines besides the game's log of how it started (see <see cref="IsStartLine"/>).</summary>
+    public string[] ProblemLines => ProblemLinesOf(stderr);
+
+    /// <summary>The lines of <paramref name="stderr"/> that are not <see cref="IsStartLine"/>s.</summary>
+    public static string[] ProblemLinesOf(string stderr) =>
+        Array.FindAll(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries), l => !IsStartLine(l));
+
+    /// <summary>The warning of a window on a machine without sound output (most test machines).</summary>
+    public const string NoSoundWarning = "warning: " + Fletch.Desktop.Audio.WindowAudio.NoOutputLine;
+
+    /// <summary>
+    /// A line the game logs about how it started rather than about what a test asked: an
+    /// information line (only with --verbose) or the warning of a machine without sound output.
+    /// </summary>
+    public static bool IsStartLine(string line) => line.StartsWith("info: ", StringComparison.Ordinal) || line == NoSoundWarning;
+
     /// <summary>fletch.dll next to this test assembly (the project reference copies it here), else in the Desktop project's output.</summary>
     public static string ExecutablePath => Built("fletch.dll", "src", "Desktop");
 

@@ -20,9 +20,7 @@ public sealed class PlayOptionsTests : IDisposable
         var stdout = new StringWriter();
         var stderr = new StringWriter();
         int exit = new FletchCommandLine(stdout, stderr).Run(args);
-        var errors = Array.FindAll(stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
-            l => !l.StartsWith("info:", StringComparison.Ordinal));
-        return (exit, stdout.ToString(), errors);
+        return (exit, stdout.ToString(), FletchProcess.ProblemLinesOf(stderr.ToString()));
     }
 
     [Theory]

@@ -47,7 +47,7 @@ public sealed class WindowRecordingTests : IDisposable
         var run = FletchProcess.Run(false, "--autoplay", "--frames", "10", "--record", recording);
 
         Assert.Equal(0, run.exitCode);
-        var line = Assert.Single(Array.FindAll(run.ErrorLines, l => !l.StartsWith("info:", StringComparison.Ordinal)));
+        var line = Assert.Single(run.ProblemLines);
         Assert.StartsWith("fletch: " + recording, line);
         Assert.Contains("without recording", line);
     }

@@ -6,7 +6,7 @@ namespace Fletch.Desktop.Tests;
 /// <summary>
 /// The window's sound output in the built executable, under ALSA set-ups of the tests' own (see
 /// <see cref="AlsaHome"/>): a real output through ALSA's null plugin opens and plays, no output
-/// at all is one information line and a silent game, and neither lets a line of ALSA's or of
+/// at all is one warning and a silent game, and neither lets a line of ALSA's or of
 /// raylib's reach the console. The window runs need an X display (xvfb-run); all need libasound.
 /// </summary>
 public sealed class WindowSoundTests : IDisposable
@@ -17,7 +17,7 @@ public sealed class WindowSoundTests : IDisposable
 
     static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    const string NoOutput = "info: " + WindowAudio.NoOutputLine;
+    const string NoOutput = "warning: " + WindowAudio.NoOutputLine;
 
     public static TheoryData<bool, bool> Outputs => new()
     {
@@ -39,9 +39,8 @@ public sealed class WindowSoundTests : IDisposable
         var run = FletchProcess.RunWith(AlsaHome.Environment(device, folder), args);
 
         Assert.True(run.exitCode == 0, $"exit {run.exitCode}: {run.stderr}");
-        // Only the game's own information lines: none of ALSA's, none of raylib's.
-        Assert.All(run.ErrorLines, l => Assert.StartsWith("info: ", l));
-        Assert.Equal(device ? 0 : 1, run.ErrorLines.Count(l => l == NoOutput));
+        // The game's own warning when there is no output, and nothing else: none of ALSA's, none of raylib's.
+        Assert.Equal(device ? [] : [NoOutput], run.ErrorLines);
         var lines = File.ReadAllLines(trace);
         var header = JsonDocument.Parse(lines[0]).RootElement;
         Assert.Equal(device ? "raylib" : "none", header.GetProperty("audio").GetString());

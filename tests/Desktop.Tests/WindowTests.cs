@@ -12,9 +12,6 @@ public sealed class WindowTests : IDisposable
 
     static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    static string[] NonLogLines(FletchProcess run) =>
-        Array.FindAll(run.ErrorLines, l => !l.StartsWith("info:", StringComparison.Ordinal));
-
     [SkippableFact]
     public void Shipped_level_shows_the_runner_and_the_cash_counter()
     {
@@ -51,7 +48,7 @@ public sealed class WindowTests : IDisposable
         var run = FletchProcess.Run(false, "--frames", "2", "--screenshot", shot);
 
         Assert.Equal(1, run.exitCode);
-        var line = Assert.Single(NonLogLines(run));
+        var line = Assert.Single(run.ProblemLines);
         Assert.StartsWith("fletch:", line);
         Assert.Contains(shot, line);
         Assert.DoesNotContain("Exception", run.stderr);
@@ -65,7 +62,7 @@ public sealed class WindowTests : IDisposable
         var run = FletchProcess.Run(true, "--frames", "1", "--screenshot", shot);
 
         Assert.Equal(2, run.exitCode);
-        var line = Assert.Single(NonLogLines(run));
+        var line = Assert.Single(run.ProblemLines);
         Assert.StartsWith("fletch: no display available", line);
         Assert.Contains("DISPLAY", line);
         Assert.False(File.Exists(shot));
@@ -117,7 +114,7 @@ public sealed class WindowTests : IDisposable
         var run = FletchProcess.Run(true, args);
 
         Assert.Equal(2, run.exitCode);
-        var lines = NonLogLines(run);
+        var lines = run.ProblemLines;
         Assert.Equal(expected.Length, lines.Length);
         for (int i = 0; i < expected.Length; i++)
         {
@@ -135,7 +132,7 @@ public sealed class WindowTests : IDisposable
         var run = FletchProcess.Run(true, "--level", level);
 
         Assert.Equal(2, run.exitCode);
-        var line = Assert.Single(NonLogLines(run));
+        var line = Assert.Single(run.ProblemLines);
         Assert.StartsWith(level, line);
     }
 
@@ -156,7 +153,7 @@ public sealed class WindowTests : IDisposable
         var run = FletchProcess.Run(true, args);
 
         Assert.Equal(2, run.exitCode);
-        var line = Assert.Single(NonLogLines(run));
+        var line = Assert.Single(run.ProblemLines);
         Assert.StartsWith(level + says, line);
         Assert.Equal("", run.stdout.Trim());
     }

@@ -18,7 +18,11 @@ namespace Fletch.Desktop.Audio;
 /// </summary>
 public sealed class WindowAudio : IAudioDevice
 {
-    /// <summary>The one line a machine without sound output gets, through the log.</summary>
+    /// <summary>
+    /// The one line a machine without sound output gets, through the log, as a warning: the
+    /// speaker icon looks the same either way, so without it a player would take a silent game
+    /// for a broken one or a muted one.
+    /// </summary>
     public const string NoOutputLine = "audio: no output device, the game runs silent";
 
     readonly IAudioDevice device;
@@ -35,7 +39,7 @@ public sealed class WindowAudio : IAudioDevice
 
     /// <summary>
     /// Opens the sound output through raylib. When it does not open (no sound card, no sound
-    /// system) the log gets <see cref="NoOutputLine"/> and the game plays on a device that loads
+    /// system) the log gets <see cref="NoOutputLine"/> as a warning and the game plays on a device that loads
     /// nothing. Neither ALSA's lines nor raylib's own warning about the failed output reach the console.
     /// </summary>
     public static WindowAudio Open(Log log, bool muted = false)
@@ -50,7 +54,7 @@ public sealed class WindowAudio : IAudioDevice
         else
         {
             output.Dispose();
-            log.Info(NoOutputLine);
+            log.Warning(NoOutputLine);
             audio = new WindowAudio(new NullAudioDevice(), "none");
         }
         audio.Muted = muted;

@@ -53,6 +53,7 @@ public sealed class FletchCommandLine
         var antiAliasing = new Option<AntiAliasing?>("--anti-aliasing") { Description = "Multisampling for this run: off, on or automatic (off on a software renderer; default: the settings')" };
         var sensitivity = new Option<float?>("--sensitivity") { Description = $"Steering sensitivity for this run, {Settings.MinSensitivity} to {Settings.MaxSensitivity} (default: the settings')" };
         var showFrameRate = new Option<bool>("--show-frame-rate") { Description = "Show the frames per second at the bottom left" };
+        var verbose = VerboseOption();
 
         var root = new RootCommand("Fletch: a runner game for portrait screens. Without a command it opens the game window.");
         root.Options.Add(level);
@@ -71,6 +72,7 @@ public sealed class FletchCommandLine
         root.Options.Add(antiAliasing);
         root.Options.Add(sensitivity);
         root.Options.Add(showFrameRate);
+        root.Options.Add(verbose);
         root.SetAction(parse =>
         {
             var options = new WindowOptions
@@ -91,6 +93,7 @@ public sealed class FletchCommandLine
                 antiAliasing = parse.GetValue(antiAliasing),
                 sensitivity = parse.GetValue(sensitivity),
                 showFrameRate = parse.GetValue(showFrameRate),
+                verbose = parse.GetValue(verbose),
             };
             var problem = options.Problem();
             if (problem != null) { stderr.WriteLine("fletch: " + problem); return 1; }
@@ -119,6 +122,7 @@ public sealed class FletchCommandLine
         };
         var trace = TraceOption();
         var record = RecordOption();
+        var verbose = VerboseOption();
 
         var simulate = new Command("simulate", "Play the level headless and print a JSON summary");
         simulate.Options.Add(level);
@@ -130,6 +134,7 @@ public sealed class FletchCommandLine
         simulate.Options.Add(untilComplete);
         simulate.Options.Add(trace);
         simulate.Options.Add(record);
+        simulate.Options.Add(verbose);
         simulate.SetAction(parse =>
         {
             var problem = FileNameProblem("--trace", parse.GetValue(trace)) ?? FileNameProblem("--record", parse.GetValue(record))
@@ -147,6 +152,7 @@ public sealed class FletchCommandLine
                 untilComplete = parse.GetValue(untilComplete),
                 tracePath = parse.GetValue(trace),
                 recordPath = parse.GetValue(record),
+                verbose = parse.GetValue(verbose),
             };
             try
             {
@@ -187,6 +193,9 @@ public sealed class FletchCommandLine
         ConfigFileState.Unreadable => "unreadable (the defaults; the file is left as it is)",
         _ => "loaded",
     };
+
+    static Option<bool> VerboseOption() =>
+        new("--verbose") { Description = "Also print information lines (the seed in use …) on standard error; warnings and errors always show" };
 
     static Option<bool> AutoplayOption() => new("--autoplay") { Description = "The bot plays: it steers toward what it can break and through the better gates" };
 

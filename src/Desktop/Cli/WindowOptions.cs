@@ -41,6 +41,8 @@ public sealed class WindowOptions
         steeringSensitivity = sensitivity ?? s.steeringSensitivity,
         showFrameRate = showFrameRate || s.showFrameRate,
     };
+    /// <summary>Information lines (the seed in use …) reach the console too; warnings and errors always do.</summary>
+    public bool verbose;
 
     /// <summary>Smallest window side accepted, in pixels.</summary>
     public const int MinSize = 16;

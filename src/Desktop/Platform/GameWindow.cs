@@ -30,7 +30,7 @@ public sealed class GameWindow
 
     public int Run(WindowOptions options)
     {
-        var session = new SessionLoader(stderr).Load(options.levelPath ?? paths.DefaultLevel(), options.seed);
+        var session = new SessionLoader(stderr, options.verbose).Load(options.levelPath ?? paths.DefaultLevel(), options.seed);
         if (session == null) return 2;
 
         using var display = new DisplayCheck();
@@ -71,12 +71,13 @@ public sealed class GameWindow
             };
             host.UseShell(shell);
             Apply(host, session, settings);
-            OpenOutputs(options, session, audio.Name);
             var error = host.Open(options.width, options.height, paths.Font(), settings.antiAliasing);
             if (error == null)
                 session.log.Info($"renderer: {(host.glRenderer.Length > 0 ? host.glRenderer : "unnamed")}, anti-aliasing {(host.multisampled ? "4x" : "off")}");
             display.Dispose();
             if (error != null) { stderr.WriteLine(error); return 2; }
+            // Once the window is open, so that its set-up lines are not the trace's.
+            OpenOutputs(options, session, audio.Name);
             host.Attach(session);
             DisplayLoss.Install(what => SaveOnDisplayLoss(session, options, what));
             return Loop(host, options);

@@ -8,8 +8,14 @@ namespace Fletch.Desktop.Platform;
 public sealed class SessionLoader
 {
     readonly TextWriter stderr;
+    readonly bool verbose;
 
-    public SessionLoader(TextWriter stderr) => this.stderr = stderr;
+    /// <summary>The session's log writes to <paramref name="stderr"/>, information lines only when <paramref name="verbose"/>.</summary>
+    public SessionLoader(TextWriter stderr, bool verbose = false)
+    {
+        this.stderr = stderr;
+        this.verbose = verbose;
+    }
 
     /// <summary>
     /// The running session; null when the level cannot be played (its errors are printed). Without
@@ -19,7 +25,7 @@ public sealed class SessionLoader
     {
         try
         {
-            var log = new Log(new TextLogSink(stderr));
+            var log = new Log(new TextLogSink(stderr, verbose));
             var session = seed is int given ? new GameSession(levelPath, given, log)
                 : new GameSession(levelPath, seeds ?? ClockSeeds.FromWallClock().Next, log);
             log.Info($"seed {session.seed}");

@@ -10,8 +10,8 @@ namespace Fletch.Desktop.Rendering;
 /// Draws the canvases on top of the world, lowest sort order first: each canvas's tree depth first
 /// in order, only objects active in the hierarchy, images before the text of the same object.
 /// Colours are faded by the product of the canvas group alphas above. UI rectangles are in screen
-/// pixels with the origin at the bottom left; raylib's window has it at the top left. The window's
-/// speaker icon goes over them all.
+/// pixels with the origin at the bottom left; raylib's window has it at the top left. Text is drawn
+/// at its <see cref="UIText.PixelSize"/>, never below 14 pixels. The window's speaker icon goes over them all.
 /// </summary>
 public sealed class UiPass
 {
@@ -83,7 +83,7 @@ public sealed class UiPass
         var encoded = texts.Get(text, text.text);
         var color = ColorConvert.ToRaylib(text.color, alpha);
         var outline = ColorConvert.ToRaylib(new EngineColor(0f, 0f, 0f, 0.75f), text.color.a * alpha);
-        painter.Draw(encoded, r, text.fontSize * scale, text.alignment, color, text.outline, outline);
+        painter.Draw(encoded, r, text.PixelSize(scale), text.alignment, color, text.outline, outline);
     }
 
     void DrawImage(UIImage image, Rectangle r, float alpha, float scale)

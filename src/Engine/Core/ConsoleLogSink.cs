@@ -1,15 +1,12 @@
 namespace Fletch.Engine.Core;
 
-/// <summary>Writes log lines to standard error, so standard output stays free for summaries.</summary>
+/// <summary>
+/// Writes every log line to standard error, so standard output stays free for summaries. The
+/// default of a scene built without a log (tests, tools); the game's own console is quieter (see
+/// the session's <c>TextLogSink</c>).
+/// </summary>
 public sealed class ConsoleLogSink : ILogSink
 {
     public void Write(LogLevel level, string message) =>
-        Console.Error.WriteLine(Prefix(level) + message);
-
-    static string Prefix(LogLevel level) => level switch
-    {
-        LogLevel.Error => "error: ",
-        LogLevel.Warning => "warning: ",
-        _ => "info: ",
-    };
+        Console.Error.WriteLine(LogEntry.Prefix(level) + message);
 }

@@ -9,6 +9,9 @@ public sealed class Log
 
     public void AddSink(ILogSink sink) => sinks.Add(sink);
 
+    /// <summary>Stops sending lines to <paramref name="sink"/> (a trace that was closed); false when it was not a sink of this log.</summary>
+    public bool RemoveSink(ILogSink sink) => sinks.Remove(sink);
+
     public int ErrorCount { get; private set; }
 
     public void Info(string message)

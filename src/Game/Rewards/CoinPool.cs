@@ -41,7 +41,6 @@ public sealed class CoinPool : Component, IValidated
     {
         coinHandlers ??= new List<CoinHandler>();
         var coin = Pool.Take(coinHandlers, this, static p => p.scene.Instantiate(p.coinObj, p.node).GetComponent<CoinHandler>(), ref coinsCopied);
-        Log.Info(coin.ToString());
         coin.node.Position = spawnPos;
         coin.sceneObject.SetActive(true);
         return coin;

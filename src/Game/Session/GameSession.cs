@@ -67,8 +67,21 @@ public sealed class GameSession
     /// </summary>
     public Action<OutputFileException> outputFailed;
 
-    /// <summary>When set, every frame is traced after its tick.</summary>
-    public TraceWriter trace;
+    /// <summary>
+    /// When set, every frame is traced after its tick, with the log's lines written since the last
+    /// frame (the trace joins the log's sinks while it is set).
+    /// </summary>
+    public TraceWriter trace
+    {
+        get => traceWriter;
+        set
+        {
+            if (traceWriter != null) log.RemoveSink(traceWriter);
+            traceWriter = value;
+            if (value != null) log.AddSink(value);
+        }
+    }
+    TraceWriter traceWriter;
 
     /// <summary>The run's sound, once <see cref="UseSound"/> set it up; null while the session plays none.</summary>
     public SoundDirector sound { get; private set; }
@@ -111,7 +124,7 @@ public sealed class GameSession
     {
         this.levelPath = levelPath;
         this.seed = seed;
-        this.log = log;
+        this.log = log ?? new Log(new ConsoleLogSink());
         this.services = services ?? new SessionServices();
         scene = Build(seed);
         seeds.Add(seed);

@@ -44,7 +44,7 @@ public static class Simulation
             return 1;
         }
 
-        var log = new Log(new TextLogSink(stderr));
+        var log = new Log(new TextLogSink(stderr, options.verbose));
         GameSession session;
         try
         {

@@ -41,4 +41,7 @@ public sealed class SimulationOptions
 
     /// <summary>The run's input, written in the input file format; null for none.</summary>
     public string recordPath;
+
+    /// <summary>Information lines reach standard error too; warnings and errors always do.</summary>
+    public bool verbose;
 }

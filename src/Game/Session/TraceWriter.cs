@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Fletch.Engine;
+using Fletch.Engine.Core;
 using Fletch.Game.Audio;
 using Fletch.Game.Flow;
 using Fletch.Game.Runner;
@@ -14,9 +15,13 @@ namespace Fletch.Game.Session;
 /// band, dart power, fire-rate level and range, cash, darts in flight, the bot's goal when it
 /// steers, the frame's events and, when the run has sound, the sounds it started (the header then
 /// names the sound output as <c>audio</c>, last). A window's trace also marks the frames played
-/// muted (<c>muted: true</c>, only then) and whether it was paused (<c>paused: true</c>, only then). Written through one reused buffer: a frame allocates nothing.
+/// muted (<c>muted: true</c>, only then) and paused (<c>paused: true</c>, only then). As a sink of the session's log it keeps the lines logged
+/// while frames play, information ones included, and the next frame's line lists them as <c>log</c>
+/// (last, only when there are any), so a quiet console loses nothing a trace would show. Lines from
+/// before the header (loading the level, opening the sound) are not traced: the header names the
+/// seed and the sound output. Written through one reused buffer: a frame allocates nothing.
 /// </summary>
-public sealed class TraceWriter : IDisposable
+public sealed class TraceWriter : ILogSink, IDisposable
 {
     readonly JsonLinesFile file;
     readonly JsonEncodedText[] stateNames;
@@ -42,6 +47,9 @@ public sealed class TraceWriter : IDisposable
     readonly JsonEncodedText pausedName = JsonEncodedText.Encode("paused");
     readonly JsonEncodedText sounds = JsonEncodedText.Encode("sounds");
     readonly JsonEncodedText[] soundNames = new JsonEncodedText[SoundRecipes.all.Count];
+    readonly JsonEncodedText logName = JsonEncodedText.Encode("log");
+    /// <summary>Lines logged since the last frame's line, for the next one.</summary>
+    readonly List<LogEntry> logLines = new(8);
 
     /// <summary>Set by a window while the player has the sound muted; the frame lines written meanwhile say so.</summary>
     public bool muted;
@@ -147,9 +155,19 @@ public sealed class TraceWriter : IDisposable
             foreach (var played in sound.frameSoundsStarted) w.WriteStringValue(soundNames[(int)played]);
             w.WriteEndArray();
         }
+        if (logLines.Count > 0)
+        {
+            w.WriteStartArray(logName);
+            foreach (var entry in logLines) w.WriteStringValue(entry.line);
+            w.WriteEndArray();
+            logLines.Clear();
+        }
         w.WriteEndObject();
         file.EndLine();
     }
+
+    /// <summary>Keeps a line of the session's log for the next frame's line.</summary>
+    public void Write(LogLevel level, string message) => logLines.Add(new LogEntry(level, message));
 
     public void Flush() => file.Flush();
 

@@ -101,6 +101,32 @@ public class CanvasTests : SceneTest
         AssertRect(new ScreenRect(910f, 430f, 100f, 100f), r.rect);
     }
 
+    public static TheoryData<int, int, float, float> TextSizes => new()
+    {
+        // window width, height, font size (reference units) → drawn size in pixels
+        { 1080, 1920, 52f, 52f },
+        { 540, 960, 52f, 26f },
+        { 360, 640, 52f, 52f / 3f },
+        { 360, 640, 30f, UIText.MinPixelSize },    // 10 pixels on the canvas's scale: raised
+        { 1920, 1080, 30f, 30f * 0.5625f },        // landscape scales by the height
+        { 640, 360, 52f, UIText.MinPixelSize },    // 9.75 pixels: raised
+        { 640, 360, 76f, 76f * 0.1875f },          // 14.25: already readable, left as it is
+        { 360, 640, 0f, 0f },                      // a text of size 0 stays hidden
+    };
+
+    [Theory]
+    [MemberData(nameof(TextSizes))]
+    public void Text_is_drawn_at_its_scaled_size_but_never_below_the_smallest_readable_one(int width, int height, float fontSize, float pixels)
+    {
+        scene.screen.width = width;
+        scene.screen.height = height;
+        var text = Rect("Label", canvasObject, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(200f, 80f)).sceneObject.AddComponent<UIText>();
+        text.fontSize = fontSize;
+        Tick();
+
+        Assert.Equal(pixels, text.PixelSize(canvas.scaleFactor), 3);
+    }
+
     public enum Blocker { None, Transparent, NotInteractable, DisabledButton, Inactive }
 
     [Theory]

@@ -67,19 +67,19 @@ public class CoinTests
     }
 
     [Fact]
-    public void Every_coin_handed_out_writes_one_information_line_naming_it()
+    public void Coins_handed_out_new_or_reused_write_nothing_to_the_log()
     {
         var s = new RewardScene();
+        int before = s.run.logSink.Entries.Count;
         var a = s.pool.GetCoinHandler(FarAhead);
         var b = s.pool.GetCoinHandler(FarAhead);
         a.sceneObject.SetActive(false);
-        s.pool.GetCoinHandler(FarAhead); // a again
+        var again = s.pool.GetCoinHandler(FarAhead);
 
-        var lines = s.run.logSink.Entries.FindAll(e => e.level == LogLevel.Information && e.message.StartsWith("CoinHandler on ", StringComparison.Ordinal));
-        Assert.Equal(["CoinHandler on 'Coins/Coin'", "CoinHandler on 'Coins/Coin'", "CoinHandler on 'Coins/Coin'"], lines.ConvertAll(e => e.message));
-        Assert.Equal(a.ToString(), lines[2].message);
-        Assert.Equal(0, s.run.logSink.ErrorCount);
+        // A line per coin would name the same template every time, and make a string each frame a target breaks.
+        Assert.Equal(before, s.run.logSink.Entries.Count);
         Assert.NotSame(a, b);
+        Assert.Same(a, again);
     }
 
     [Fact]

@@ -120,7 +120,7 @@ public sealed class OutputClashTests : IDisposable
         int exit = Simulation.Run(options, new StringWriter(), stderr);
 
         Assert.Equal(1, exit);
-        var line = Assert.Single(stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), l => !l.StartsWith("info:"));
+        var line = Assert.Single(stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("fletch simulate: " + options.recordPath, line);
         if (traceExisted) Assert.Equal(Old, File.ReadAllText(trace));
         else Assert.False(File.Exists(trace), "the trace was made for a run that never played");

@@ -67,6 +67,9 @@ public sealed partial class PauseTests : IDisposable
         return File.ReadAllLines(path);
     }
 
+    [GeneratedRegex(",\"log\":\\[[^\\]]*\\]")]
+    private static partial Regex LogLines();
+
     [GeneratedRegex("^\\{\"f\":\\d+,")]
     private static partial Regex FrameNumber();
 
@@ -130,7 +133,8 @@ public sealed partial class PauseTests : IDisposable
         var trace = Played(Trace(script, "restart-trace.jsonl"));
         // The 200 frames after the restart are the first 200 frames again: same clock, place, cash,
         // events and sounds, but for the music, which plays on through the restart.
-        static string WithoutMusic(string line) => line.Replace("\"music\",", "").Replace(",\"music\"", "").Replace("\"music\"", "");
+        // The rebuilt scene's set-up lines are logged on the frame of the restart.
+        static string WithoutMusic(string line) => LogLines().Replace(line, "").Replace("\"music\",", "").Replace(",\"music\"", "").Replace("\"music\"", "");
         Assert.Equal(trace.Take(200).Select(WithoutMusic), trace.Skip(200).Take(200).Select(WithoutMusic));
         Assert.Contains("\"music\"", trace[0]);
         Assert.DoesNotContain("\"music\"", trace[200]);

@@ -84,7 +84,7 @@ public class CurveHelperTests
         var b = PathNode("End", new Vector3(3, 0, 0), new Vector3(2, 0, 0));
         AssertClose(new Vector3(1.5f, 0, 0), ExtensionMethod.GetPoint(a, b, 0.5f));
         var line = Assert.Single(logSink.Entries);
-        Assert.Equal(new LogEntry(LogLevel.Information, "End"), line);
+        Assert.Equal(new LogEntry(LogLevel.Information, "path node 'End' has fewer than two handles"), line);
     }
 
     [Fact]
@@ -93,7 +93,7 @@ public class CurveHelperTests
         var a = PathNode("Lonely", Vector3.Zero, Vector3.Zero);
         var b = PathNode("End", new Vector3(3, 0, 0), new Vector3(2, 0, 0), new Vector3(4, 0, 0));
         Assert.ThrowsAny<ArgumentException>(() => ExtensionMethod.GetPoint(a, b, 0.5f));
-        Assert.Equal(new LogEntry(LogLevel.Information, "Lonely"), Assert.Single(logSink.Entries));
+        Assert.Equal(new LogEntry(LogLevel.Information, "path node 'Lonely' has fewer than two handles"), Assert.Single(logSink.Entries));
     }
 
     [Theory]
