@@ -63,6 +63,9 @@ internal sealed partial class LevelReader
     void Error(int line, Site site, string message) =>
         errors.Add(new LevelError(file, line, site.obj ?? "", site.comp ?? "", site.field ?? "", message));
 
+    /// <summary>Every error found, those past the budget of <see cref="LevelLimits.MaxErrors"/> included.</summary>
+    public long ErrorCount => errors.found;
+
     public IReadOnlyList<LevelError> Read(string yaml)
     {
         scene.source = file;
