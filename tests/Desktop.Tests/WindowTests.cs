@@ -141,7 +141,7 @@ public sealed class WindowTests : IDisposable
     {
         { true, "/dev/zero", ":1: the file goes on past 16 MiB here" },
         { false, "/dev/zero", ":1: the file goes on past 16 MiB here" },
-        { true, "/", ": cannot read the file" },
+        { true, "/", ": is a folder, not a level file" },
     };
 
     [Theory]

@@ -8,7 +8,8 @@ namespace Fletch.Desktop.Cli;
 
 /// <summary>
 /// The `fletch` command line: without a command it opens the game window; `fletch simulate` plays
-/// the level headless and prints a JSON summary; `fletch settings` prints the player's settings file and values.
+/// the level headless and prints a JSON summary; `fletch check` reports every error of level files;
+/// `fletch settings` prints the player's settings file and values.
 /// </summary>
 public sealed class FletchCommandLine
 {
@@ -101,6 +102,7 @@ public sealed class FletchCommandLine
         });
 
         root.Subcommands.Add(SimulateCommand());
+        root.Subcommands.Add(CheckCommand());
         root.Subcommands.Add(SettingsCommand());
         return root;
     }
@@ -165,6 +167,27 @@ public sealed class FletchCommandLine
             }
         });
         return simulate;
+    }
+
+    /// <summary>`fletch check [LEVEL…]`: every error of each level file (the shipped level when none is named), and a summary line per file.</summary>
+    Command CheckCommand()
+    {
+        var levels = new Argument<string[]>("LEVEL")
+        {
+            Description = "Level files to check (default: the shipped levels/level1.yaml)",
+            Arity = ArgumentArity.ZeroOrMore,
+        };
+        var json = new Option<bool>("--json") { Description = "Print the errors as one JSON list (file, line, object, component, field, message) and nothing else" };
+        var command = new Command("check", "Check level files with every check the game loads them with, and report all their errors");
+        command.Arguments.Add(levels);
+        command.Options.Add(json);
+        command.SetAction(parse =>
+        {
+            var files = parse.GetValue(levels) is { Length: > 0 } given ? given : new[] { paths.DefaultLevel() };
+            if (Array.Exists(files, f => f.Trim().Length == 0)) { stderr.WriteLine("fletch check: LEVEL: needs a file name"); return 1; }
+            return new LevelCheckReport(stdout).Run(files, parse.GetValue(json));
+        });
+        return command;
     }
 
     /// <summary>

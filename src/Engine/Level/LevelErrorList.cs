@@ -14,7 +14,8 @@ internal sealed class LevelErrorList
     // The kept errors with the latest of them on top, dropped first when an earlier one comes.
     readonly PriorityQueue<LevelError, (int line, long order)> kept =
         new(Comparer<(int line, long order)>.Create(static (a, b) => b.CompareTo(a)));
-    long found;
+    /// <summary>Every error added, the ones dropped included.</summary>
+    public long found { get; private set; }
 
     public LevelErrorList(string file) => this.file = file;
 

@@ -22,8 +22,8 @@ public static class LevelLoader
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             scene.source = path;
-            var message = ex is FileNotFoundException or DirectoryNotFoundException
-                ? "file not found"
+            var message = ex is FileNotFoundException or DirectoryNotFoundException ? "file not found"
+                : ex is UnauthorizedAccessException && Directory.Exists(path) ? "is a folder, not a level file"
                 : $"cannot read the file: {ex.Message}";
             throw new LevelLoadException(new[] { new LevelError(path, 0, "", "", "", message) });
         }
@@ -54,8 +54,9 @@ public static class LevelLoader
     static void Read(string yaml, string fileName, Scene scene, ComponentTypes types)
     {
         if (scene.isRunning) throw new InvalidOperationException("A level loads into a scene that has not begun.");
-        var errors = new LevelReader(fileName ?? "", scene, types).Read(yaml);
-        if (errors.Count > 0) throw new LevelLoadException(errors);
+        var reader = new LevelReader(fileName ?? "", scene, types);
+        var errors = reader.Read(yaml);
+        if (errors.Count > 0) throw new LevelLoadException(errors, reader.ErrorCount);
     }
 
     static LevelError TooLarge(string file, int line) =>

@@ -337,7 +337,7 @@ internal sealed partial class LevelReader
         }
         float time = 0f;
         string call = null;
-        bool ok = true;
+        bool ok = true, callRead = true;
         foreach (var (key, keyNode, value) in Entries(map, site))
         {
             var f = site.Field(key);
@@ -347,11 +347,12 @@ internal sealed partial class LevelReader
                     if (!Read(value, f, ref time)) ok = false;
                     else if (time < 0f || time > length) { Error(value, f, $"must be 0 … {length} (the clip's length), got {time}"); ok = false; }
                     break;
-                case "call": ok &= Read(value, f, ref call); break;
+                case "call": callRead = Read(value, f, ref call); ok &= callRead; break;
                 default: UnknownKey(keyNode, site, key, EventKeys); break;
             }
         }
-        if (ok && string.IsNullOrWhiteSpace(call))
+        // A missing call is its own error, beside a bad time; a call that failed to read has had its own.
+        if (callRead && string.IsNullOrWhiteSpace(call))
         {
             Error(Get(map, "call") ?? map, site.Field("call"), "an event needs the name of the operation it calls");
             ok = false;
@@ -372,7 +373,7 @@ internal sealed partial class LevelReader
         string path = "";
         ClipProperty? property = null;
         AnimationCurve curve = null;
-        bool ok = true;
+        bool ok = true, propertyRead = true, keysRead = true;
         foreach (var (key, keyNode, value) in Entries(map, site))
         {
             var f = site.Field(key);
@@ -390,16 +391,17 @@ internal sealed partial class LevelReader
                     else
                     {
                         Error(value, f, $"{(text == null || IsNull(value) ? $"expected a track property, got {Describe(value)}" : $"'{text}' is not a track property")} ({string.Join(", ", ClipProperties.Select(p => p.name))})");
-                        ok = false;
+                        ok = propertyRead = false;
                     }
                     break;
                 }
-                case "keys": ok &= Read(value, f, ref curve); break;
+                case "keys": keysRead = Read(value, f, ref curve); ok &= keysRead; break;
                 default: UnknownKey(keyNode, site, key, TrackKeys); break;
             }
         }
-        if (ok && property == null) { Error(map, site.Field("property"), "a track needs a property (position.x, rotation.y, scale.z …)"); ok = false; }
-        if (ok && curve == null) { Error(Get(map, "keys") ?? map, site.Field("keys"), "a track needs keys"); ok = false; }
+        // What is missing is an error of its own, beside the other members' errors; what failed to read has had its own.
+        if (propertyRead && property == null) { Error(map, site.Field("property"), "a track needs a property (position.x, rotation.y, scale.z …)"); ok = false; }
+        if (keysRead && curve == null) { Error(Get(map, "keys") ?? map, site.Field("keys"), "a track needs keys"); ok = false; }
         return ok ? new ClipTrack(path, property.Value, curve) : null;
     }
 

@@ -22,6 +22,9 @@ internal sealed partial class LevelReader
     readonly List<PendingComponent> pending = new();
     readonly Dictionary<string, int> templateLines = new(StringComparer.Ordinal);
 
+    // Entries the parser left out because their map had the key already, by the map's start; each is reported where its map is read.
+    Dictionary<long, List<DuplicateKeyParser.Duplicate>> duplicateKeys = new();
+
     // Things that failed and were reported once; looking them up again fails quietly, so one typo gives one error.
     readonly HashSet<(string kind, string name)> brokenAssets = new();
     readonly HashSet<SceneObject> brokenComponents = new();
@@ -63,19 +66,25 @@ internal sealed partial class LevelReader
     void Error(int line, Site site, string message) =>
         errors.Add(new LevelError(file, line, site.obj ?? "", site.comp ?? "", site.field ?? "", message));
 
+    /// <summary>Every error found, those past the budget of <see cref="LevelLimits.MaxErrors"/> included.</summary>
+    public long ErrorCount => errors.found;
+
     public IReadOnlyList<LevelError> Read(string yaml)
     {
         scene.source = file;
         var root = Parse(yaml);
-        if (root == null) return errors.InFileOrder();
-
         var top = new Site("", "", "");
-        if (root is not YamlMappingNode map)
-        {
-            if (!IsNull(root)) Error(root, top, $"expected a map with environment, assets, templates and scene, got {Describe(root)}");
-            return errors.InFileOrder();
-        }
+        if (root is YamlMappingNode map) ReadLevel(map, top);
+        else if (root != null && !IsNull(root)) Error(root, top, $"expected a map with environment, assets, templates and scene, got {Describe(root)}");
 
+        // Keys written twice in maps the reading did not walk (below an unknown component, say) are told without a place.
+        foreach (var list in duplicateKeys.Values)
+            foreach (var d in list) Error(d.line, top, DuplicateKeyMessage(d));
+        return errors.InFileOrder();
+    }
+
+    void ReadLevel(YamlMappingNode map, Site top)
+    {
         YamlNode environment = null, assets = null, templates = null, sceneList = null;
         foreach (var (key, keyNode, value) in Entries(map, top))
         {
@@ -106,8 +115,6 @@ internal sealed partial class LevelReader
             Check(p);
             CheckOperations(p);
         }
-
-        return errors.InFileOrder();
     }
 
     YamlNode Parse(string yaml)
@@ -115,9 +122,11 @@ internal sealed partial class LevelReader
         var stream = new YamlStream();
         var parser = new TrackingParser(new Parser(new StringReader(yaml)));
         var site = new Site("", "", "");
+        var keys = new DuplicateKeyParser(new LimitedParser(parser));
+        duplicateKeys = keys.found;
         try
         {
-            stream.Load(new LimitedParser(parser));
+            stream.Load(keys);
         }
         catch (LevelLimitException ex)
         {
@@ -153,6 +162,15 @@ internal sealed partial class LevelReader
         return stream.Documents[0].RootNode;
     }
 
+    /// <summary>The keys the parser left out of this map, each on its line; once, where the map is first read.</summary>
+    void ReportDuplicateKeys(YamlMappingNode map, Site site)
+    {
+        if (!duplicateKeys.Remove(map.Start.Index, out var repeated)) return;
+        foreach (var d in repeated) Error(d.line, site.Field(d.key), DuplicateKeyMessage(d));
+    }
+
+    static string DuplicateKeyMessage(DuplicateKeyParser.Duplicate d) => $"duplicate key '{d.key}' (first on line {d.firstLine})";
+
     static int FirstTabIndentedLine(string yaml)
     {
         var lines = yaml.Split('\n');
@@ -169,9 +187,10 @@ internal sealed partial class LevelReader
 
     static string LowerFirst(string s) => string.IsNullOrEmpty(s) || !char.IsUpper(s[0]) ? s : char.ToLowerInvariant(s[0]) + s[1..];
 
-    /// <summary>The entries of a map whose keys are names; other keys are errors.</summary>
+    /// <summary>The entries of a map whose keys are names; other keys are errors, and so is a key the map had already (left out by the parser).</summary>
     IEnumerable<(string key, YamlNode keyNode, YamlNode value)> Entries(YamlMappingNode map, Site site)
     {
+        ReportDuplicateKeys(map, site);
         foreach (var kv in map.Children)
         {
             if (kv.Key is YamlScalarNode k && k.Value != null) yield return (k.Value, k, kv.Value);
@@ -365,7 +384,12 @@ internal sealed partial class LevelReader
             }
             var compSite = new Site(path, typeName, "");
             var type = FindComponentType(typeName, typeNode, compSite);
-            if (type == null) { brokenComponents.Add(o); continue; }
+            if (type == null)
+            {
+                ReportDuplicateKeys(map, compSite); // its fields are not read, but a key written twice is an error all the same
+                brokenComponents.Add(o);
+                continue;
+            }
 
             Component c;
             try

@@ -18,7 +18,8 @@ namespace Fletch.Game.Session;
 /// </summary>
 public sealed class GameSession
 {
-    static readonly ComponentTypes types = new(typeof(GameSession).Assembly);
+    /// <summary>The component types a level may name: the engine's and the game's.</summary>
+    internal static readonly ComponentTypes types = new(typeof(GameSession).Assembly);
 
     /// <summary>
     /// The shortest and the longest frame a session plays, in seconds. Below a millisecond the

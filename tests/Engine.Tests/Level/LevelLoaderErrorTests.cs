@@ -472,7 +472,17 @@ public class LevelLoaderErrorTests
               - name: Runner
                 name: Gun
             """,
-            "level1.yaml:3: yaml: duplicate key 'name'", 3
+            "level1.yaml:3: Runner: name: duplicate key 'name' (first on line 2)", 3
+        },
+        {
+            "duplicate field",
+            """
+            scene:
+              - name: Runner
+                components:
+                  - { type: Probe, f: 1, i: 2, f: 3 }
+            """,
+            "level1.yaml:4: Runner: Probe.f: duplicate key 'f' (first on line 4)", 4
         },
         {
             "unknown top-level key",
@@ -792,6 +802,89 @@ public class LevelLoaderErrorTests
             "level1.yaml:18: Runner: Probe.positive: must be above 0",
             "level1.yaml:19: Runner: Needy.meshes: must not be empty",
         }, lines);
+    }
+
+    /// <summary>Errors that do not depend on one another, each reported on its line (snippet, then every error in file order).</summary>
+    public static TheoryData<string, string, string[]> IndependentErrors => new()
+    {
+        {
+            "a key written twice, and errors after it in other objects and assets",
+            """
+            assets:
+              materials:
+                m: { shader: metal }
+            scene:
+              - name: Runner
+                components:
+                  - type: Probe
+                    f: 1
+                    f: 2
+              - name: Gun
+                components:
+                  - { type: Probe, horSpeeed: 9 }
+                  - { type: Probee, i: 1, i: 2 }
+            """,
+            new[]
+            {
+                "level1.yaml:3: assets.materials.m: shader: 'metal' is not a shader (lit, unlit, scrollingTexture, gateScreen, particle)",
+                "level1.yaml:9: Runner: Probe.f: duplicate key 'f' (first on line 8)",
+                "level1.yaml:12: Gun: Probe.horSpeeed: unknown field 'horSpeeed'",
+                "level1.yaml:13: Gun: Probee: unknown component 'Probee' (did you mean 'Probe'?)",
+                "level1.yaml:13: Gun: Probee.i: duplicate key 'i' (first on line 13)",
+            }
+        },
+        {
+            // An alias further on may name the anchor inside the entry left out, so the file stops there as YAML says.
+            "a key written twice whose value holds an anchor",
+            """
+            scene:
+              - name: Runner
+                position: [1, 2, 3]
+                position: &p [1, 2, 3]
+                components:
+                  - { type: Probe, horSpeeed: 9 }
+            """,
+            new[] { "level1.yaml:4: yaml: duplicate key 'position'" }
+        },
+        {
+            "a track with bad keys and no property",
+            """
+            assets:
+              clips:
+                shoot:
+                  tracks:
+                    - { path: Barrel, keys: [[0]] }
+            """,
+            new[]
+            {
+                "level1.yaml:5: assets.clips.shoot: tracks[0].keys[0]: expected a key [time, value, inTangent, outTangent] (2 to 4 numbers), got a list of 1",
+                "level1.yaml:5: assets.clips.shoot: tracks[0].property: a track needs a property (position.x, rotation.y, scale.z …)",
+            }
+        },
+        {
+            "a clip event with a bad time and no call",
+            """
+            assets:
+              clips:
+                shoot:
+                  length: 0.5
+                  events:
+                    - { time: 0.7 }
+            """,
+            new[]
+            {
+                "level1.yaml:6: assets.clips.shoot: events[0].time: must be 0 … 0.5 (the clip's length), got 0.7",
+                "level1.yaml:6: assets.clips.shoot: events[0].call: an event needs the name of the operation it calls",
+            }
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(IndependentErrors))]
+    public void IndependentErrorsAreAllReported(string name, string yaml, string[] expected)
+    {
+        var errors = ErrorsOf(yaml);
+        Assert.True(expected.SequenceEqual(errors.Select(e => e.ToString())), $"{name}:\n{string.Join("\n", errors)}");
     }
 
     [Fact]
