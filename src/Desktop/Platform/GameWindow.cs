@@ -15,7 +15,8 @@ namespace Fletch.Desktop.Platform;
 /// line and the game goes on without it; both are opened before either is emptied. A display
 /// lost under the window saves both and ends with one line and exit code 1. The player's settings
 /// (see <see cref="SettingsStore"/>) give the sound's volumes and mute; `--mute` mutes this run
-/// only, and M or the speaker icon is the player's change, which is saved.
+/// only, and M or the speaker icon is the player's change, which is saved. The player's records
+/// (records.json beside the settings) are kept by the window only: headless runs write none.
 /// </summary>
 public sealed class GameWindow
 {
@@ -38,8 +39,10 @@ public sealed class GameWindow
         if (options.autoplay) session.bot = new Fletch.Game.Autopilot.BotPlayer();
         try
         {
-            var store = new SettingsStore(ConfigFolder.FromEnvironment(), session.log);
+            var folder = ConfigFolder.FromEnvironment();
+            var store = new SettingsStore(folder, session.log);
             var settings = store.Load();
+            KeepRecords(host, session, folder);
             var audio = host.OpenAudio(session.log, options.mute || settings.muted);
             audio.MasterVolume = settings.masterVolume;
             host.MuteToggled = muted =>
@@ -67,6 +70,14 @@ public sealed class GameWindow
             host.Close();
             CloseOutputs(session);
         }
+    }
+
+    /// <summary>The window keeps the player's records: each completed level updates records.json, and the success screen shows the run against them.</summary>
+    static void KeepRecords(WindowHost host, GameSession session, string folder)
+    {
+        var keeper = new RecordKeeper(new RecordsStore(folder, session.log));
+        session.Listen(keeper);
+        host.Renderer.summary.keeper = keeper;
     }
 
     /// <summary>Opens the recording and the trace without emptying them, then empties those that opened.</summary>

@@ -37,6 +37,12 @@ public sealed class SceneRenderer : IFrameDrawer
     /// <summary>The speaker icon of the heads-up display; hidden until the host shows it.</summary>
     public SpeakerIcon speaker => ui.speaker;
 
+    /// <summary>The level's progress bar at the top of the window.</summary>
+    public ProgressBar progress => ui.progress;
+
+    /// <summary>The run's summary on the success screen; drawn once it is given a record keeper.</summary>
+    public SuccessSummary summary => ui.summary;
+
     /// <summary>Loads shaders, the draw material and the fonts; an error line, or null when all is well. Needs the window.</summary>
     public string Load(string fontPath)
     {
@@ -61,9 +67,10 @@ public sealed class SceneRenderer : IFrameDrawer
         texts.EndFrame();
     }
 
-    /// <summary>The session built a new scene: the old scene's meshes, textures and texts go.</summary>
+    /// <summary>The session built a new scene: the old scene's meshes, textures and texts go, and the progress bar follows the new one.</summary>
     public void OnSceneReplaced(Scene scene)
     {
+        ui.progress.Watch(scene);
         world.Forget();
         texts.Clear();
         textures.Clear();
