@@ -20,6 +20,7 @@ namespace Fletch.Desktop.Platform;
 /// override them for this run only. A change on the settings screen, M or the speaker icon is the
 /// player's, used at once and saved. The shell (<see cref="PlayerShell"/>) opens on its start
 /// screen unless the bot plays or `--no-start` is given.
+/// The player's records (records.json beside the settings) are kept by the window only: headless runs write none.
 /// </summary>
 public sealed class GameWindow
 {
@@ -46,6 +47,7 @@ public sealed class GameWindow
             var store = new SettingsStore(folder, session.log);
             var stored = store.Load();
             var settings = options.Over(stored);
+            KeepRecords(host, session, folder);
             var audio = host.OpenAudio(session.log, settings.muted);
             // The window's output keeps the mute (M, the speaker icon, --mute) and the focus pause itself.
             session.UseSound(audio, new AudioSettings { master = settings.masterVolume, effects = settings.effectsVolume, music = settings.musicVolume });
@@ -107,6 +109,14 @@ public sealed class GameWindow
             sound.settings = sound.settings with { master = s.masterVolume, effects = s.effectsVolume, music = s.musicVolume };
         host.steering = s.steeringSensitivity;
         host.frameRate = s.frameRate;
+    }
+
+    /// <summary>The window keeps the player's records: each completed level updates records.json, and the success screen shows the run against them.</summary>
+    static void KeepRecords(WindowHost host, GameSession session, string folder)
+    {
+        var keeper = new RecordKeeper(new RecordsStore(folder, session.log));
+        session.Listen(keeper);
+        host.Renderer.summary.keeper = keeper;
     }
 
     /// <summary>Opens the recording and the trace without emptying them, then empties those that opened.</summary>

@@ -111,13 +111,15 @@ public sealed class WindowHost
 
     /// <summary>
     /// Starts drawing this session: its screenshots go to <see cref="captures"/>, a recording that
-    /// or trace that fails is reported once and dropped, and its replaced scenes drop their GPU resources.
+    /// or trace that fails is reported once and dropped, its replaced scenes drop their GPU resources,
+    /// and the progress bar reads its scene from where the runner starts.
     /// </summary>
     public void Attach(GameSession s)
     {
         if (session != null) session.SceneReplaced -= renderer.OnSceneReplaced;
         session = s;
         session.SceneReplaced += renderer.OnSceneReplaced;
+        renderer.progress.Watch(s.scene);
         session.UseScreenCapture(captures);
         session.outputFailed = ex => recordFailure = $"fletch: {ex.Message}; playing on without it";
     }

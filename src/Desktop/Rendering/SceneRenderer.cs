@@ -42,6 +42,12 @@ public sealed class SceneRenderer : IFrameDrawer
     /// <summary>The shell's screens, drawn over everything once the host gives it its shell.</summary>
     public ShellOverlay shell => overlay;
 
+    /// <summary>The level's progress bar at the top of the window.</summary>
+    public ProgressBar progress => ui.progress;
+
+    /// <summary>The run's summary on the success screen; drawn once it is given a record keeper.</summary>
+    public SuccessSummary summary => ui.summary;
+
     /// <summary>Loads shaders, the draw material and the fonts; an error line, or null when all is well. Needs the window.</summary>
     public string Load(string fontPath)
     {
@@ -67,9 +73,10 @@ public sealed class SceneRenderer : IFrameDrawer
         texts.EndFrame();
     }
 
-    /// <summary>The session built a new scene: the old scene's meshes, textures and texts go.</summary>
+    /// <summary>The session built a new scene: the old scene's meshes, textures and texts go, and the progress bar follows the new one.</summary>
     public void OnSceneReplaced(Scene scene)
     {
+        ui.progress.Watch(scene);
         world.Forget();
         texts.Clear();
         textures.Clear();

@@ -11,7 +11,8 @@ namespace Fletch.Desktop.Rendering;
 /// in order, only objects active in the hierarchy, images before the text of the same object.
 /// Colours are faded by the product of the canvas group alphas above. UI rectangles are in screen
 /// pixels with the origin at the bottom left; raylib's window has it at the top left. Text is drawn
-/// at its <see cref="UIText.PixelSize"/>, never below 14 pixels. The window's speaker icon goes over them all.
+/// at its <see cref="UIText.PixelSize"/>, never below 14 pixels. The window's own pieces go over
+/// them: the level's progress bar, the run's summary on the success screen, and last the speaker icon.
 /// </summary>
 public sealed class UiPass
 {
@@ -26,10 +27,17 @@ public sealed class UiPass
     /// <summary>The mute control, drawn last when shown.</summary>
     public readonly SpeakerIcon speaker = new();
 
+    /// <summary>The level's progress at the top of the window.</summary>
+    public readonly ProgressBar progress = new();
+
+    /// <summary>The run's figures and records on the success screen.</summary>
+    public readonly SuccessSummary summary;
+
     public UiPass(TextCache texts, TextPainter painter)
     {
         this.texts = texts;
         this.painter = painter;
+        summary = new SuccessSummary(painter);
     }
 
     public void Draw(Scene scene, int screenHeightPixels)
@@ -52,6 +60,8 @@ public sealed class UiPass
             Visit(order[i].sceneObject, order[i], 1f);
             order[i] = null;
         }
+        progress.Draw(scene, scene.screen.width, screenHeightPixels);
+        summary.Draw(scene, scene.screen.width, screenHeightPixels);
         speaker.Draw(scene.screen.width, screenHeightPixels);
     }
 

@@ -22,7 +22,7 @@ namespace Fletch.Game.End;
 public sealed class EndArea : Component, IValidated
 {
     /// <summary>Chest boxes in one line: left, middle and right.</summary>
-    const int BoxesPerLine = 3;
+    internal const int BoxesPerLine = 3;
 
     public static EndArea instance;
 
@@ -53,6 +53,9 @@ public sealed class EndArea : Component, IValidated
 
     /// <summary>The runner z beyond which the end starts.</summary>
     internal float endStartZ => endPlayerPos;
+
+    /// <summary>The runner z beyond which the end will start once the whole track is laid (the end follows the track's last platform).</summary>
+    internal float finalStartZ => platformSpawner.FinalItemZ() + platformOffsetZ - playerOffset;
 
     /// <summary>The end area's z as it last followed the track.</summary>
     internal float endZ => endCheckPos;

@@ -52,6 +52,34 @@ public sealed class SpawnController : Component, IValidated
 
     internal Vector3 lastPlaced => lastPos;
 
+    /// <summary>
+    /// Where the last item of an item spawner will lie once its sets have reached
+    /// <see cref="maxSpawnDis"/>: its placing rule followed on from where it stands, leaving out
+    /// the runner's distance, which decides only when each set comes. In obstacle mode, or with
+    /// nothing to lay, where it stands now. For the level's progress; it changes nothing.
+    /// </summary>
+    internal float FinalItemZ()
+    {
+        if (isObstacle || maxCount < 1 || spawnItem.Length == 0) return nextPos.Z;
+        float last = lastPos.Z, z = nextPos.Z;
+        int ind = linearSpawnInd;
+        bool spawned = neverSpawned;
+        // Before its start the spawner has its first sets still to lay, wherever they end.
+        int atStart = spawned ? 0 : (int)MathF.Ceiling(MathF.Max(0f, initialCounts));
+        // The load refuses a spawner that would lay more than this over a run.
+        for (int set = 0, copies = 0; (set < atStart || last + spacing < maxSpawnDis) && copies < MaxCopiesPerRun; set++)
+        {
+            for (int k = 0; k < maxCount; k++, copies++)
+            {
+                if (!spawned) { spawned = true; z = initialOffset.Z; }
+                else z = last + (spacing + spawnItem[ind].GetComponent<MeshRenderer>().bounds.size.Z + randMax.Z);
+                ind = (ind + 1) % spawnItem.Length;
+                last = z;
+            }
+        }
+        return z;
+    }
+
     public void Validate(Action<string, string> report)
     {
         if (isObstacle)
