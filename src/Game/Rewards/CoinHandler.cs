@@ -79,19 +79,25 @@ public sealed class CoinHandler : Component
         StartTask(ScreenMove());
     }
 
+    /// <summary>
+    /// The flight runs on the screen, from where the coin was seen to the counter's icon. Every
+    /// step reads the main camera and the icon afresh, so a coin in flight when the end area
+    /// switches cameras goes on along its screen path and lands on the counter as the new camera
+    /// shows it.
+    /// </summary>
     IEnumerator<Wait> ScreenMove()
     {
-        var cam = scene.mainCamera;
-        Vector3 scrStartPos = cam.WorldToScreenPoint(node.Position);
-        var icon = GameManager.instance.tarCoin.Position;
-        Vector3 scrEndPos = new(icon.X, icon.Y, CounterDepth);
+        Vector3 scrStartPos = scene.mainCamera.WorldToScreenPoint(node.Position);
         float lerpVal = 0f;
         float lerpSpeed = 2f + Random.Range(0f, 1f);
         do
         {
             lerpVal += lerpSpeed * Time.deltaTime;
             float t = MathUtil.Clamp01(lerpVal);
-            node.Position = cam.ScreenToWorldPoint(scrStartPos + (scrEndPos - scrStartPos) * t);
+            var icon = GameManager.instance.tarCoin.Position;
+            Vector3 scrEndPos = new(icon.X, icon.Y, CounterDepth);
+            var cam = scene.mainCamera;
+            if (cam != null) node.Position = cam.ScreenToWorldPoint(scrStartPos + (scrEndPos - scrStartPos) * t);
             yield return Wait.EndOfFrame;
         }
         while (lerpVal < 1f);

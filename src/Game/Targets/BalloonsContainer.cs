@@ -9,20 +9,20 @@ namespace Fletch.Game.Targets;
 /// <summary>
 /// A balloon cluster on the track: one trigger volume over a group of balloons. Every dart that
 /// enters it is used up and bursts exactly one balloon, in hierarchy order; after the last one the
-/// cluster vanishes. It may drift from side to side and, once hit, retreat along the track. A
-/// runner who walks into it is knocked back, once. Clusters the end area places stand still and
-/// their balloons throw out no gift boxes.
+/// cluster vanishes. It may drift from side to side (as the level says, or by
+/// <see cref="slideChance"/>) and, once hit, retreat along the track. A runner who walks into it
+/// is knocked back, once. Clusters the end area places stand still and their balloons throw out no
+/// gift boxes. A cluster the spawner lays again is placed afresh, as a new copy is.
 /// </summary>
 public sealed class BalloonsContainer : Component, IValidated, ITarget
 {
-    /// <summary>A moving cluster starts this fraction of its drawn x from the middle.</summary>
-    const float SlideStartFactor = 0.2f;
-
     public bool isMoveZ;
     [Range(0, Limits.Distance)] public float maxZMove;
     [Range(0, Limits.Speed)] public float moveSpeedZ;
     [Range(0, Limits.Speed)] public float moveSpeed;
     public bool isMoveable;
+    /// <summary>Chance that a cluster placing itself (posSet false) slides; 0 leaves <see cref="isMoveable"/> as the level gives it.</summary>
+    [Range(0, 1)] public float slideChance;
     [Range(-1, 1)] public int dir = 1;
     public bool posSet;
     [Range(0, 1000)] public float boundaryX;
@@ -32,6 +32,10 @@ public sealed class BalloonsContainer : Component, IValidated, ITarget
     float startMoveZ;
     int curInd;
     List<Balloon> balloons;
+    // How the cluster stood at its first placement; every later placement starts from it again.
+    bool placed;
+    bool laidPosSet, laidMoveable, laidMoveZ, laidColliderOn;
+    int laidDir;
 
     public void Validate(Action<string, string> report)
     {
@@ -57,25 +61,40 @@ public sealed class BalloonsContainer : Component, IValidated, ITarget
         sceneObject.GetComponentsInChildren(balloons);
     }
 
-    protected override void OnStart()
+    protected override void OnStart() => PlaceAfresh();
+
+    /// <summary>Laid again by the spawner: placed afresh where it now stands.</summary>
+    protected override void OnActivate()
     {
-        if (isEndArea) return;
-        pos = node.Position;
-        if (posSet)
+        if (placed) PlaceAfresh();
+    }
+
+    /// <summary>
+    /// The start placement, for a new copy and for one laid again alike: every balloon of its
+    /// burst order up again and the first one next, its collider on, its slide drawn anew from
+    /// how the level laid it, at the place its node stands now.
+    /// </summary>
+    void PlaceAfresh()
+    {
+        var own = GetComponent<Collider>();
+        if (!placed)
         {
-            dir = Random.Side();
+            placed = true;
+            (laidPosSet, laidMoveable, laidMoveZ, laidDir) = (posSet, isMoveable, isMoveZ, dir);
+            laidColliderOn = own != null && own.enabled;
         }
         else
         {
-            posSet = true;
-            pos.X = Random.Range(-boundaryX, boundaryX);
-            if (isMoveable)
-            {
-                isMoveZ = Random.value < 0.5f;
-                dir = Random.Side();
-                pos.X *= SlideStartFactor;
-            }
+            (posSet, isMoveable, isMoveZ, dir) = (laidPosSet, laidMoveable, laidMoveZ, laidDir);
+            if (own != null) own.enabled = laidColliderOn;
+            for (int i = 0; i < balloons.Count; i++) balloons[i].sceneObject.SetActive(true);
         }
+        curInd = 0;
+        shooted = false;
+        startMoveZ = 0f;
+        if (isEndArea) return;
+        pos = node.Position;
+        SlidingMotion.PlaceAcross(Random, ref pos, ref posSet, ref isMoveable, ref isMoveZ, ref dir, boundaryX, slideChance);
         node.Position = pos;
     }
 

@@ -15,7 +15,8 @@ namespace Fletch.Game.Targets;
 /// A dart board on the track: darts stick in it and take their power off its hit points, pieces
 /// break off with a tinted effect as the points fall, and at 0 it lets the darts go, pays a coin
 /// and vanishes. A runner who walks into it is knocked back. On the open track it picks its own
-/// strength and, half of the time, slides from side to side.
+/// strength and, by <see cref="slideChance"/> (half of the time unless the level says otherwise),
+/// slides from side to side. A board the spawner lays again is placed afresh, as a new copy is.
 /// </summary>
 public sealed class DartBoard : Component, IValidated, ITarget
 {
@@ -26,6 +27,8 @@ public sealed class DartBoard : Component, IValidated, ITarget
     [Range(0, Limits.Speed)] public float moveSpeedZ;
     [Range(0, Limits.Speed)] public float moveSpeed;
     public bool isMoveable;
+    /// <summary>Chance that a board placing itself (posSet false) slides; 0 leaves <see cref="isMoveable"/> as the level gives it.</summary>
+    [Range(0, 1)] public float slideChance = 0.5f;
     [Range(-1, 1)] public int dir = 1;
     public bool posSet;
     [Range(0, 1000)] public float boundaryX;
@@ -40,6 +43,10 @@ public sealed class DartBoard : Component, IValidated, ITarget
     float startMoveZ;
     List<Bullet> bullets;
     Node bulletPar;
+    // How the board stood at its first placement; every later placement starts from it again.
+    bool placed;
+    bool laidPosSet, laidMoveable, laidMoveZ, laidColliderOn;
+    int laidDir;
 
     internal float hitPoints => curHP;
     internal int standingPiece => curPieceInd;
@@ -51,31 +58,48 @@ public sealed class DartBoard : Component, IValidated, ITarget
             report(nameof(chunkCols), $"needs a colour for each of the pieces 0 to {boardPieces.Length - 2}");
     }
 
-    protected override void OnStart()
+    protected override void OnStart() => PlaceAfresh();
+
+    /// <summary>Laid again by the spawner: placed afresh where it now stands.</summary>
+    protected override void OnActivate()
     {
-        bullets = new List<Bullet>();
+        if (placed) PlaceAfresh();
+    }
+
+    /// <summary>A board taken out of play lets its stuck darts go back to the runner.</summary>
+    protected override void OnDeactivate() => LetDartsGo();
+
+    /// <summary>
+    /// The start placement, for a new copy and for one laid again alike: all pieces up, full hit
+    /// points (drawn anew on the open track), no dart stuck, its collider on, its slide drawn anew
+    /// from how the level laid it, at the place its node stands now.
+    /// </summary>
+    void PlaceAfresh()
+    {
+        var own = GetComponent<Collider>();
+        if (!placed)
+        {
+            placed = true;
+            (laidPosSet, laidMoveable, laidMoveZ, laidDir) = (posSet, isMoveable, isMoveZ, dir);
+            laidColliderOn = own != null && own.enabled;
+        }
+        else
+        {
+            (posSet, isMoveable, isMoveZ, dir) = (laidPosSet, laidMoveable, laidMoveZ, laidDir);
+            if (own != null) own.enabled = laidColliderOn;
+            for (int i = 0; i < boardPieces.Length; i++) boardPieces[i].SetActive(true);
+        }
+        bullets ??= new List<Bullet>();
+        LetDartsGo();
+        shooted = false;
+        startMoveZ = 0f;
         curPieceInd = boardPieces.Length - 1;
         if (!isEndArea) maxHP = Random.Range(40, 80);
         curHP = maxHP;
         pos = node.Position;
         boardTxt.text = maxHP.ToString(CultureInfo.InvariantCulture);
         if (isEndArea) return;
-        if (posSet)
-        {
-            dir = Random.Side();
-        }
-        else
-        {
-            posSet = true;
-            pos.X = Random.Range(-boundaryX, boundaryX);
-            isMoveable = Random.value < 0.5f;
-            if (isMoveable)
-            {
-                isMoveZ = Random.value < 0.5f;
-                dir = Random.Side();
-                pos.X *= 0.2f;
-            }
-        }
+        SlidingMotion.PlaceAcross(Random, ref pos, ref posSet, ref isMoveable, ref isMoveZ, ref dir, boundaryX, slideChance);
         node.Position = pos;
     }
 
@@ -125,14 +149,7 @@ public sealed class DartBoard : Component, IValidated, ITarget
         }
         if (curHP <= 0f)
         {
-            for (int i = 0; i < bullets.Count; i++)
-            {
-                var dart = bullets[i];
-                dart.trapped = false;
-                dart.node.SetParent(bulletPar, keepWorld: true);
-                dart.Deactivate(true);
-            }
-            bullets.Clear();
+            LetDartsGo();
             curHP = 0f;
             if (GameManager.instance.popCoins)
             {
@@ -145,12 +162,25 @@ public sealed class DartBoard : Component, IValidated, ITarget
         boardTxt.text = curHP.ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>Gives the stuck darts back to the runner's idle darts, in the order they stuck.</summary>
+    void LetDartsGo()
+    {
+        if (bullets == null) return;
+        for (int i = 0; i < bullets.Count; i++)
+        {
+            var dart = bullets[i];
+            dart.trapped = false;
+            dart.node.SetParent(bulletPar, keepWorld: true);
+            dart.Deactivate(true);
+        }
+        bullets.Clear();
+    }
+
     /// <summary>Sets the full hit points; the end area writes them directly.</summary>
     public void SetStrength(float strength) => maxHP = strength;
 
     TargetKind ITarget.kind => TargetKind.Board;
     bool ITarget.standing => true;
-    // A board copied from the pool keeps its 0 hit points: the next hit breaks it.
     float ITarget.strength => MathF.Max(curHP, 0f);
     float ITarget.strengthCap => float.PositiveInfinity;
     object ITarget.row => null;

@@ -10,7 +10,8 @@ namespace Fletch.Game.Targets;
 /// A row of year gates across the track. Gift boxes caught by its gift collector add up their
 /// values, and the gates open one after another as the sum grows: the first at 0.99, the next
 /// one unit later, and so on. The runner takes at most one gate: its years go to the year counter,
-/// it vanishes, and the others stop reacting.
+/// it vanishes, and the others stop reacting. A row laid again is placed afresh: all its gates
+/// back, closed, and no gift counted.
 /// </summary>
 public sealed class GateContainer : Component, IValidated
 {
@@ -22,6 +23,8 @@ public sealed class GateContainer : Component, IValidated
     [Required] public GiftCollector giftCollector;
     float totalGiftVal;
     bool gateCollected;
+    /// <summary>The gates as the level lists them; the row gets them all back when it is laid again.</summary>
+    List<GateController> laidGates;
 
     internal float giftTotal => totalGiftVal;
     internal bool collected => gateCollected;
@@ -36,8 +39,29 @@ public sealed class GateContainer : Component, IValidated
         }
     }
 
-    protected override void OnStart()
+    protected override void OnStart() => PlaceAfresh();
+
+    /// <summary>Laid again: placed afresh.</summary>
+    protected override void OnActivate()
     {
+        if (laidGates != null) PlaceAfresh();
+    }
+
+    /// <summary>The start placement, for a new row and for one laid again alike: every gate back in its place in the order, numbered and closed.</summary>
+    void PlaceAfresh()
+    {
+        if (laidGates == null)
+        {
+            laidGates = new List<GateController>(gateControllers);
+        }
+        else
+        {
+            gateControllers.Clear();
+            gateControllers.AddRange(laidGates);
+            for (int i = 0; i < gateControllers.Count; i++) gateControllers[i].sceneObject.SetActive(true);
+        }
+        totalGiftVal = 0f;
+        gateCollected = false;
         giftCollector.gateContainer = this;
         for (int i = 0; i < gateControllers.Count; i++)
             gateControllers[i].SetGateVal(initialYear + i * yearInc, this);

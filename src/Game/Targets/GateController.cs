@@ -52,10 +52,11 @@ public sealed class GateController : Component, IValidated, ITarget
             report(nameof(gateScreen), $"needs a material with the gateScreen shader, which shows \"{MaterialProperty.TransVal}\"");
     }
 
-    /// <summary>Gives the gate its years and its container, and closes it.</summary>
+    /// <summary>Gives the gate its years and its container, and closes it, its screen fully down.</summary>
     public void SetGateVal(int val, GateContainer gateCon)
     {
         gateMeshRen = GetComponent<MeshRenderer>();
+        curTransVal = 0f;
         yearVal = val;
         gateContainer = gateCon;
         gateTxt.text = yearVal.ToString(CultureInfo.InvariantCulture);

@@ -6,6 +6,7 @@ using Fletch.Engine.Physics;
 using Fletch.Engine.Rendering;
 using Fletch.Game.Flow;
 using Fletch.Game.Runner;
+using Fletch.Game.Track;
 using Fletch.Toolkit;
 
 namespace Fletch.Game.Targets;
@@ -15,7 +16,9 @@ namespace Fletch.Game.Targets;
 /// dart that hits it adds 0.2 to the rate and is used up, and the runner walking through it gets
 /// the rate, capped at <see cref="maxRate"/>, once. On start a gate that is not yet one of a pair
 /// either becomes a sliding single gate near the middle of the track or splits into a pair at the
-/// two edges, each with its own random kind and rate.
+/// two edges, each with its own random kind and rate. The gate that split keeps its partner: the
+/// partner leaves play with it and, when the spawner lays the gate again and it splits again,
+/// comes back beside it. A gate laid again is placed afresh, as a new copy is.
 /// </summary>
 public sealed class Multiplier : Component, IValidated, ITarget
 {
@@ -68,6 +71,17 @@ public sealed class Multiplier : Component, IValidated, ITarget
     float lastRate;
     bool shooted;
     float startMoveZ;
+    /// <summary>The other gate of the pair this gate split into; null until it first splits.</summary>
+    Multiplier partner;
+    /// <summary>Made by another gate as its partner: that gate gives it its kind and rate.</summary>
+    bool isPartner;
+    // How the gate stood at its first placement; every later placement starts from it again.
+    bool placed;
+    bool laidTwinned, laidMoveable, laidMoveZ, laidColliderOn;
+    int laidDir;
+    MulType laidType;
+    float laidRate;
+    Vector3 laidScale;
 
     public void Validate(Action<string, string> report)
     {
@@ -76,12 +90,53 @@ public sealed class Multiplier : Component, IValidated, ITarget
             report(nameof(mulCols), "needs two colours: [0] while the rate is negative, [1] while it is 0 or more");
     }
 
-    protected override void OnStart()
+    protected override void OnStart() => PlaceAfresh();
+
+    /// <summary>Laid again by the spawner (or, for a partner, by its gate): placed afresh where it now stands.</summary>
+    protected override void OnActivate()
     {
+        if (placed) PlaceAfresh();
+    }
+
+    /// <summary>The partner leaves play with the gate that made it.</summary>
+    protected override void OnDeactivate()
+    {
+        if (partner != null) partner.sceneObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// The start placement, for a new copy and for one laid again alike: not yet hit, its collider
+    /// on, at rest size, and from how the level laid it either a sliding single gate or one of a
+    /// pair (with its partner beside it), kind and rate drawn anew, at the place its node stands now.
+    /// </summary>
+    void PlaceAfresh()
+    {
+        var own = GetComponent<Collider>();
+        if (!placed)
+        {
+            placed = true;
+            (laidTwinned, laidMoveable, laidMoveZ, laidDir, laidType, laidRate) = (twinned, isMoveable, isMoveZ, dir, mulType, curRate);
+            laidColliderOn = own != null && own.enabled;
+            laidScale = node.LocalScale;
+            orgMulScale = mulTxt.node.LocalScale;
+            // Every gate draws with the shared gate material; its colour goes on the renderer's own instance.
+            var shared = GameManager.instance.mulMat;
+            if (shared != null) mulMesh.sharedMaterial = shared;
+        }
+        else
+        {
+            (twinned, isMoveable, isMoveZ, dir) = (laidTwinned, laidMoveable, laidMoveZ, laidDir);
+            // A partner's kind and rate were just given by its gate.
+            if (!isPartner) (mulType, curRate) = (laidType, laidRate);
+            if (own != null) own.enabled = laidColliderOn;
+            // A swell or a flash cut short when the gate left play would stay on it.
+            node.LocalScale = laidScale;
+            mulTxt.node.LocalScale = orgMulScale;
+            GetComponent<MeshRenderer>()?.material?.SetFloat(MaterialProperty.Flash, 0f);
+        }
+        shooted = false;
+        startMoveZ = 0f;
         pos = node.Position;
-        // Every gate draws with the shared gate material; its colour goes on the renderer's own instance.
-        var shared = GameManager.instance.mulMat;
-        if (shared != null) mulMesh.sharedMaterial = shared;
 
         if (!twinned)
         {
@@ -96,13 +151,11 @@ public sealed class Multiplier : Component, IValidated, ITarget
             {
                 pos.X = boundaryX;
                 twinned = true;
-                // The copy takes this gate's current values (twinned, not moveable), so its own
-                // start keeps the kind and rate drawn for it here.
-                var copy = scene.Instantiate(sceneObject, new Vector3(-boundaryX, pos.Y, pos.Z), node.Rotation, node.parentNode);
-                var twin = copy.GetComponent<Multiplier>();
-                twin.twinned = true;
+                var twin = PlacePartner(new Vector3(-boundaryX, pos.Y, pos.Z));
                 twin.mulType = DrawKind();
                 twin.curRate = Random.Range(minRate, maxRate);
+                // A partner laid again starts now, with the kind and rate just drawn; a new one starts before its first frame.
+                twin.sceneObject.SetActive(true);
             }
             mulType = DrawKind();
             curRate = Random.Range(minRate, maxRate);
@@ -114,10 +167,31 @@ public sealed class Multiplier : Component, IValidated, ITarget
         }
 
         node.Position = pos;
-        orgMulScale = mulTxt.node.LocalScale;
         incRate = DartRateGain;
         lastRate = curRate;
         SetMulData();
+    }
+
+    /// <summary>
+    /// The partner of a pair at <paramref name="at"/>, still to be switched on: the gate's own from
+    /// an earlier split, or a copy of this gate made now. The copy takes this gate's current values
+    /// (twinned, not moveable), so its own placement keeps the kind and rate drawn for it; it leaves
+    /// play with this gate, never on its own.
+    /// </summary>
+    Multiplier PlacePartner(Vector3 at)
+    {
+        if (partner != null)
+        {
+            partner.node.SetPositionAndRotation(at, node.Rotation);
+            return partner;
+        }
+        var copy = scene.Instantiate(sceneObject, at, node.Rotation, node.parentNode);
+        var despawn = copy.GetComponent<AutoDestruct>();
+        if (despawn != null) despawn.enabled = false;
+        partner = copy.GetComponent<Multiplier>();
+        partner.isPartner = true;
+        partner.twinned = true;
+        return partner;
     }
 
     MulType DrawKind() => Random.value < RateChance ? MulType.Rate : MulType.Range;

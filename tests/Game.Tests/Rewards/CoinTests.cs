@@ -216,6 +216,38 @@ public class CoinTests
         Assert.Equal(1, s.pool.coinsCopied);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(6)]
+    public void A_coin_in_flight_when_the_camera_switches_lands_on_the_counter_as_the_new_camera_shows_it(int framesBefore)
+    {
+        var s = new RewardScene();
+        var coin = RestingCoin(s, FarAhead);
+        s.watched = coin;
+        s.PlaceRunner(new Vector3(0, 0, FarAhead.Z - 1.5f));
+        s.Tick(framesBefore);
+        Assert.True(coin.sceneObject.ActiveInHierarchy, "the flight ended before the switch");
+
+        var cam = s.SwitchCamera();
+        Assert.Same(cam, s.scene.mainCamera);
+        // The frame of the switch still shows the coin where the old camera put it; from the
+        // next step on it goes along its screen path as the new camera shows it.
+        s.Tick();
+        var counter = new Vector2(s.CounterScreenPoint.X, s.CounterScreenPoint.Y);
+        float lastGap = float.PositiveInfinity;
+        for (int frame = 0; frame < 30 && coin.sceneObject.ActiveSelf && s.cash == 0; frame++)
+        {
+            s.Tick();
+            if (!coin.sceneObject.ActiveSelf) break;
+            float gap = Vector2.Distance(new Vector2(s.drawnAt.X, s.drawnAt.Y), counter);
+            Assert.True(gap <= lastGap, $"frame {frame}: the coin went from {lastGap} to {gap} pixels off the counter");
+            lastGap = gap;
+        }
+        // Last drawn on the counter's icon, 10 units in front of the new camera, and paid once.
+        AssertClose(s.CounterScreenPoint, s.drawnAt, 0.01f);
+        Assert.Equal(10, s.cash);
+    }
+
     [Fact]
     public void Coins_popped_within_reach_are_picked_up_in_their_pop_frame_and_each_pays_once()
     {

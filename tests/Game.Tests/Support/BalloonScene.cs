@@ -146,8 +146,9 @@ internal sealed class BalloonScene : IFrameDrawer
     /// one balloon per colour, side by side 0.6 apart at <see cref="BalloonHeight"/>. By default it
     /// stays where it is put (posSet) and does not move; <paramref name="tune"/> sets its level data
     /// and <paramref name="shape"/> may add further balloons before it goes live, which it does at once.
+    /// With <paramref name="live"/> false it stays switched off, never created: a template for a spawner to copy.
     /// </summary>
-    public BalloonsContainer AddCluster(Vector3 position, Color[] cols, Action<BalloonsContainer> tune = null, Action<SceneObject> shape = null)
+    public BalloonsContainer AddCluster(Vector3 position, Color[] cols, Action<BalloonsContainer> tune = null, Action<SceneObject> shape = null, bool live = true)
     {
         var root = scene.CreateObject("Cluster", track, active: false);
         root.node.Position = position;
@@ -161,7 +162,7 @@ internal sealed class BalloonScene : IFrameDrawer
         cluster.posSet = true;
         cluster.boundaryX = 3f; cluster.moveSpeed = 2f; cluster.maxZMove = 2f; cluster.moveSpeedZ = 2f;
         tune?.Invoke(cluster);
-        root.SetActive(true);
+        root.SetActive(live);
         return cluster;
     }
 

@@ -112,9 +112,10 @@ internal sealed class BoardScene
     /// <summary>
     /// Adds a board of <paramref name="pieces"/> pieces under the track at a world position: by
     /// default it stays where it is put (posSet) and does not slide; <paramref name="tune"/> sets
-    /// its level data before it goes live. It starts in the next frame.
+    /// its level data before it goes live. It starts in the next frame. With <paramref name="live"/>
+    /// false it stays switched off, never created: a template for a spawner to copy.
     /// </summary>
-    public DartBoard AddBoard(Vector3 position, Action<DartBoard> tune = null, int pieces = 5)
+    public DartBoard AddBoard(Vector3 position, Action<DartBoard> tune = null, int pieces = 5, bool live = true)
     {
         var root = scene.CreateObject("Board", track, active: false);
         root.node.Position = position;
@@ -134,7 +135,7 @@ internal sealed class BoardScene
         board.boundaryX = 3f; board.boardRad = 0.3f;
         board.moveSpeed = 2f; board.maxZMove = 2f; board.moveSpeedZ = 2f;
         tune?.Invoke(board);
-        root.SetActive(true);
+        root.SetActive(live);
         return board;
     }
 

@@ -48,9 +48,10 @@ internal sealed class GateScene
 
     /// <summary>
     /// Adds a gate under the track at a world position; <paramref name="tune"/> sets its level data
-    /// before it goes live. It starts in the next frame.
+    /// before it goes live. It starts in the next frame. With <paramref name="live"/> false it stays
+    /// switched off, never created: a template for a spawner to copy.
     /// </summary>
-    public Multiplier AddGate(Vector3 position, Action<Multiplier> tune = null)
+    public Multiplier AddGate(Vector3 position, Action<Multiplier> tune = null, bool live = true)
     {
         var root = scene.CreateObject("Gate", track, active: false);
         root.node.Position = position;
@@ -74,7 +75,7 @@ internal sealed class GateScene
         gate.boundaryX = 2f; gate.moveSpeed = 3f;
         gate.maxZMove = 1f; gate.moveSpeedZ = 2f;
         tune?.Invoke(gate);
-        root.SetActive(true);
+        root.SetActive(live);
         return gate;
     }
 

@@ -13,7 +13,8 @@ namespace Fletch.Game.Tests.Support;
 /// track, a floor to land on, the coin template and its pool, the coin sensor on the runner and
 /// the counter's icon at the top left of the screen. The runner stands still and the gun is off,
 /// so a test places the runner where it wants it. The scene draws through the fixture, which
-/// notes where a watched coin was on the screen when the frame was drawn: what the player saw.
+/// notes where a watched coin was on the screen of the main camera when the frame was drawn: what
+/// the player saw. A test may switch to a second camera, as the end area does.
 /// </summary>
 internal sealed class RewardScene : IFrameDrawer
 {
@@ -108,5 +109,21 @@ internal sealed class RewardScene : IFrameDrawer
         }
     }
 
-    public Vector3 ScreenPoint(CoinHandler coin) => camera.WorldToScreenPoint(coin.node.Position);
+    /// <summary>Where the main camera, the one drawn, shows the coin.</summary>
+    public Vector3 ScreenPoint(CoinHandler coin) => scene.mainCamera.WorldToScreenPoint(coin.node.Position);
+
+    /// <summary>
+    /// Switches from the first camera to a second one, lower, closer and wider, as the end area
+    /// switches to its end camera. Returns the new main camera.
+    /// </summary>
+    public Camera SwitchCamera()
+    {
+        var endCam = scene.CreateObject("EndCamera", active: false);
+        endCam.node.SetPositionAndRotation(new Vector3(1.5f, 5, -6), MathUtil.Euler(20, -8, 0));
+        var cam = endCam.AddComponent<Camera>();
+        cam.fieldOfView = 75f;
+        camera.sceneObject.SetActive(false);
+        endCam.SetActive(true);
+        return cam;
+    }
 }

@@ -218,6 +218,38 @@ public class YearGateTests
         Assert.Equal(StartYear + 10, s.years.year);
     }
 
+    [Fact]
+    public void A_row_laid_again_has_all_its_gates_back_closed_and_counts_its_gifts_afresh()
+    {
+        var s = new YearGateScene();
+        s.Deliver(2f);
+        s.WalkThrough(s.gates[1]);
+        s.run.Tick(40); // the screens have followed their gates
+        Assert.Equal(StartYear + 20, s.years.year);
+
+        // Left behind and laid again, as a pool would do with it.
+        var row = s.container.sceneObject;
+        row.SetActive(false);
+        row.SetActive(true);
+
+        Assert.Equal(s.gates, s.container.gateControllers);
+        Assert.Equal(0f, s.container.giftTotal);
+        Assert.False(s.container.collected);
+        for (int i = 0; i < s.gates.Count; i++)
+        {
+            Assert.True(s.gates[i].sceneObject.ActiveSelf);
+            Assert.Equal(((i + 1) * 10).ToString(), s.gates[i].gateTxt.text);
+            AssertClosed(s.gates[i], 0f);
+            Assert.Equal(0f, s.gates[i].shownTransVal);
+        }
+
+        s.Deliver(1f);
+        AssertOpen(s.gates[0]);
+        AssertClosed(s.gates[1], 0f);
+        s.WalkThrough(s.gates[0]);
+        Assert.Equal(StartYear + 30, s.years.year);
+    }
+
     // ---------- level data ----------
 
     const string Level = """
