@@ -7,8 +7,6 @@ using Fletch.Engine.Core;
 using Fletch.Engine.Rendering;
 using Fletch.Game.Runner;
 using Fletch.Game.Targets;
-using Fletch.Game.Track;
-using Raylib_cs;
 
 namespace Fletch.Bench;
 
