@@ -14,7 +14,8 @@ namespace Fletch.Bench;
 /// objects, and of ten times as many, to show how loading grows; `fuzz` runs fletch on mutated
 /// levels and input scripts and reports every crash, hang and blow-up; `frametime` lets the bot
 /// play each seed at 1/30 s and at 1/3 s a frame and sets what the two runs broke, burst and
-/// suffered side by side; `sounds` renders every sound of the game as start-up does and times it.
+/// suffered side by side; `sounds` renders every sound of the game as start-up does and times it;
+/// `looks` stages what a player reads (gates, year gates, ramps, boards) and saves screenshots.
 /// </summary>
 public static class Program
 {
@@ -98,6 +99,16 @@ public static class Program
         sounds.Options.Add(soundRate);
         sounds.SetAction(p => new SoundBench(Console.Out).Run(p.GetValue(soundPasses), p.GetValue(soundRate)));
 
+        var looksLevel = new Option<string>("--level") { Description = "Level file (default: the shipped level)" };
+        var looksOut = new Option<string>("--out") { Description = "Folder for the screenshots", DefaultValueFactory = _ => "looks" };
+        var looksOnly = new Option<string>("--only") { Description = "Take only this shot: gates, gates-top, yeargates-closed, yeargates-open, ramps or boards" };
+        var looksWidth = new Option<int>("--width") { DefaultValueFactory = _ => 540 };
+        var looksHeight = new Option<int>("--height") { DefaultValueFactory = _ => 960 };
+        var looks = new Command("looks", "Stage gates, year gates, ramps and boards in front of the stopped runner and save a screenshot of each");
+        foreach (var o in new Option[] { looksLevel, looksOut, looksOnly, looksWidth, looksHeight }) looks.Options.Add(o);
+        looks.SetAction(p => new LooksBench(Console.Out, Console.Error).Run(
+            p.GetValue(looksLevel), p.GetValue(looksOut), p.GetValue(looksOnly), p.GetValue(looksWidth), p.GetValue(looksHeight)));
+
         root.Subcommands.Add(headless);
         root.Subcommands.Add(render);
         root.Subcommands.Add(physics);
@@ -108,6 +119,7 @@ public static class Program
         root.Subcommands.Add(fuzz);
         root.Subcommands.Add(frameTime);
         root.Subcommands.Add(sounds);
+        root.Subcommands.Add(looks);
         return root.Parse(args).Invoke();
     }
 

@@ -10,4 +10,6 @@ public struct DrawEntry
     public Material material;
     public Matrix4x4 matrix;
     public bool transparent;
+    /// <summary>A later material slot, drawn over the first on the same mesh.</summary>
+    public bool overlay;
 }

@@ -9,7 +9,8 @@ namespace Fletch.Desktop.Rendering;
 /// <summary>
 /// Draws the world labels after the 3D pass, facing the camera, centred on the projection of
 /// their node (plus offset). A label's size is a line height in world units, so its pixel size is
-/// size / (2 · depth · tan(fov / 2)) · screen height; labels behind the camera are skipped.
+/// size / (2 · depth · tan(fov / 2)) · screen height, held at the label's own minimum while it is
+/// near enough to matter (<see cref="WorldLabel.PixelHeight"/>); labels behind the camera are skipped.
 /// </summary>
 public sealed class LabelPass
 {
@@ -37,7 +38,7 @@ public sealed class LabelPass
             if (label == null || !label.enabled || string.IsNullOrEmpty(label.text)) continue;
             var p = camera.WorldToScreenPoint(label.node.Position + label.offset);
             if (p.Z <= camera.nearClip) continue;
-            float pixels = label.size / (2f * p.Z * tanHalf) * screenHeight;
+            float pixels = label.PixelHeight(p.Z, tanHalf, screenHeight);
             if (pixels < 2f) continue;
             if (pixels > MaxPixelSize) pixels = MaxPixelSize;
             var encoded = texts.Get(label, label.text);

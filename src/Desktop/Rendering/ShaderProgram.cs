@@ -8,7 +8,7 @@ public sealed class ShaderProgram
 {
     public Shader shader;
     public bool instanced;
-    int tint, flash, gate, uvTransform, lightDir, lightColor, ambient, viewPos, fogColor, fogRange;
+    int tint, flash, gate, uvTransform, depthNudge, lightDir, lightColor, ambient, viewPos, fogColor, fogRange;
 
     /// <summary>Compiles the variant; false (with raylib's warning in the log) when the driver refuses it.</summary>
     public bool Load(bool lit, bool textured, bool gate, bool instanced)
@@ -27,6 +27,7 @@ public sealed class ShaderProgram
         flash = Raylib.GetShaderLocation(shader, "flash");
         this.gate = Raylib.GetShaderLocation(shader, "gate");
         uvTransform = Raylib.GetShaderLocation(shader, "uvTransform");
+        depthNudge = Raylib.GetShaderLocation(shader, "depthNudge");
         lightDir = Raylib.GetShaderLocation(shader, "lightDir");
         lightColor = Raylib.GetShaderLocation(shader, "lightColor");
         ambient = Raylib.GetShaderLocation(shader, "ambient");
@@ -53,13 +54,14 @@ public sealed class ShaderProgram
         Set(fogRange, fogStartEnd, ShaderUniformDataType.Vec2);
     }
 
-    /// <summary>The values of one material on one mesh.</summary>
-    public void SetMaterial(Vector4 color, float flashAmount, Vector4 uv, Vector3 gateValues)
+    /// <summary>The values of one material on one mesh; <paramref name="nudge"/> is the depth moved toward the camera (0 but for overlays).</summary>
+    public void SetMaterial(Vector4 color, float flashAmount, Vector4 uv, Vector3 gateValues, float nudge = 0f)
     {
         Set(tint, color, ShaderUniformDataType.Vec4);
         Set(flash, flashAmount, ShaderUniformDataType.Float);
         Set(uvTransform, uv, ShaderUniformDataType.Vec4);
         Set(gate, gateValues, ShaderUniformDataType.Vec3);
+        Set(depthNudge, nudge, ShaderUniformDataType.Float);
     }
 
     unsafe void Set<T>(int location, T value, ShaderUniformDataType type) where T : unmanaged

@@ -6,6 +6,9 @@ namespace Fletch.Desktop.Rendering;
 /// offset), GATE (the gate screen: "_TransVal" is the opened fraction, and only the lower
 /// 1 − _TransVal of the mesh's own height is drawn, the rest discarded) and INSTANCED (the model
 /// matrix comes per instance through the <c>instanceTransform</c> attribute instead of a uniform).
+/// "depthNudge" moves a draw that lies on another of the same mesh (a ramp's pattern over its
+/// base) a little toward the camera in depth, so it wins the depth test however the two were
+/// transformed (one instanced, one not).
 /// Every kind multiplies vertex colours by the material colour, mixes toward white by "_Flash"
 /// and fades linearly into the fog colour between the fog's start and end distances.
 /// </summary>
@@ -24,6 +27,7 @@ public static class ShaderSource
         #endif
         uniform mat4 mvp;
         uniform vec4 uvTransform;
+        uniform float depthNudge;
 
         out vec3 fragPosition;
         out vec2 fragTexCoord;
@@ -45,6 +49,7 @@ public static class ShaderSource
         #endif
             fragPosition = world.xyz;
             fragNormal = normalMatrix * vertexNormal;
+            gl_Position.z -= depthNudge * gl_Position.w;
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragColor = vertexColor;
             fragHeight = vertexPosition.y;

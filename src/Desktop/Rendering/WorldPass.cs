@@ -17,6 +17,12 @@ namespace Fletch.Desktop.Rendering;
 public sealed class WorldPass
 {
     const long TransparentBit = 1L << 60;
+    /// <summary>
+    /// Depth (in normalized device units) an overlay is moved toward the camera: some hundred steps
+    /// of a 24-bit depth buffer, far more than the rounding between an instanced and a plain draw
+    /// of the same mesh, and a few centimetres at the distances the track is seen from.
+    /// </summary>
+    const float OverlayDepthNudge = 1e-5f;
 
     readonly GpuMeshCache meshes;
     readonly GpuTextureCache textures;
@@ -102,7 +108,7 @@ public sealed class WorldPass
             while (j < count)
             {
                 ref var next = ref entries[items[j].entry];
-                if (next.mesh != first.mesh || next.material != first.material || next.transparent != first.transparent) break;
+                if (next.mesh != first.mesh || next.material != first.material || next.transparent != first.transparent || next.overlay != first.overlay) break;
                 j++;
             }
             if (first.transparent && depthWrites) { Rlgl.DisableDepthMask(); depthWrites = false; }
@@ -145,6 +151,7 @@ public sealed class WorldPass
                 e.material = material;
                 e.matrix = world;
                 e.transparent = slot > 0 || material.shader == ShaderKind.Particle || material.color.a < 0.999f;
+                e.overlay = slot > 0;
 
                 long key;
                 if (e.transparent)
@@ -178,7 +185,8 @@ public sealed class WorldPass
 
         var gateValues = new Vector3(first.mesh.minY, first.mesh.maxY, Math.Clamp(material.GetFloat(MaterialProperty.TransVal), 0f, 1f));
         var uv = new Vector4(material.mainTextureScale, material.mainTextureOffset.X, material.mainTextureOffset.Y);
-        program.SetMaterial(ColorConvert.ToVector(material.color), material.GetFloat(MaterialProperty.Flash), uv, gateValues);
+        program.SetMaterial(ColorConvert.ToVector(material.color), material.GetFloat(MaterialProperty.Flash), uv, gateValues,
+            first.overlay ? OverlayDepthNudge : 0f);
 
         drawMaterial.Shader = program.shader;
         drawMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture =

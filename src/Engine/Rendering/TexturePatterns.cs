@@ -3,7 +3,7 @@ using Fletch.Engine.Core;
 namespace Fletch.Engine.Rendering;
 
 /// <summary>The procedural patterns a level's textures are drawn with.</summary>
-public enum TexturePattern { Solid, Chevrons, Stripes, Checker, Rings }
+public enum TexturePattern { Solid, Chevrons, Stripes, Checker, Rings, DoubleChevrons }
 
 /// <summary>
 /// Draws procedural textures: a pattern in <c>color</c> over <c>background</c>, repeated
@@ -18,6 +18,7 @@ public static class TexturePatterns
     public static int DefaultCount(TexturePattern pattern) => pattern switch
     {
         TexturePattern.Chevrons => 3,
+        TexturePattern.DoubleChevrons => 2,
         TexturePattern.Stripes => 4,
         TexturePattern.Checker => 4,
         TexturePattern.Rings => 4,
@@ -71,6 +72,12 @@ public static class TexturePatterns
                 // texture tiles both ways.
                 float d = count * (py + MathF.Abs(px - w * 0.5f)) / h;
                 return Frac(d) < 0.4f;
+            }
+            case TexturePattern.DoubleChevrons:
+            {
+                // The same bands, each drawn as two thin strokes close together: a "»" turned to point toward +v.
+                float f = Frac(count * (py + MathF.Abs(px - w * 0.5f)) / h);
+                return f < 0.2f || (f >= 0.32f && f < 0.52f);
             }
             case TexturePattern.Stripes:
                 return Frac(v * count) < 0.5f;

@@ -233,15 +233,21 @@ public sealed class PlayerMovement : Component, IValidated
     /// <summary>Raises or lowers the fire-rate level within its bounds; the gun animation follows.</summary>
     public void SetSpeed(float speedInc)
     {
-        bulletData.curSpeed = MathUtil.Clamp(bulletData.curSpeed + speedInc, bulletData.minSpeed, bulletData.maxSpeed);
+        bulletData.curSpeed = Raised(bulletData.curSpeed, speedInc, bulletData.minSpeed, bulletData.maxSpeed);
         gunCon.gunAnim.SetFloat(AnimatorParameter.SpeedMul, bulletData.curSpeed * SpeedMulPerLevel);
     }
 
     /// <summary>Raises or lowers the dart range within its bounds.</summary>
     public void SetRange(float rangeInc)
     {
-        bulletData.range = MathUtil.Clamp(bulletData.range + rangeInc, bulletData.minRange, bulletData.maxRange);
+        bulletData.range = Raised(bulletData.range, rangeInc, bulletData.minRange, bulletData.maxRange);
     }
+
+    /// <summary>
+    /// A fire-rate level or a range raised by <paramref name="inc"/> and kept within its bounds, as
+    /// <see cref="SetSpeed"/> and <see cref="SetRange"/> store it; a gate's label shows what it would give through this.
+    /// </summary>
+    internal static float Raised(float value, float inc, float min, float max) => MathUtil.Clamp(value + inc, min, max);
 
     /// <summary>Fires a dart: reuses the one idle longest, or copies the template when none waits.</summary>
     public void ReleaseBullet() => ReleaseBullet(0f);

@@ -8,7 +8,7 @@ using Fletch.Game.Flow;
 namespace Fletch.Game.Targets;
 
 /// <summary>
-/// One year gate of a container, labelled with the years it adds. Closed, it shows its screen,
+/// One year gate of a container, labelled with the years it adds ("+15 yrs"). Closed, it shows its screen,
 /// wears the closed colour and lets the runner pass; from an opening value of 0.99 it is open:
 /// the screen goes, the gate takes the open colour and the runner walking through takes it.
 /// The screen's "_TransVal" follows the opening value at 1 per second, so a partly reached gate
@@ -59,9 +59,13 @@ public sealed class GateController : Component, IValidated, ITarget
         curTransVal = 0f;
         yearVal = val;
         gateContainer = gateCon;
-        gateTxt.text = yearVal.ToString(CultureInfo.InvariantCulture);
+        gateTxt.text = YearsLabel(yearVal);
         OpenGate(0f);
     }
+
+    /// <summary>The label of a gate adding this many years: "+15 yrs", "-5 yrs".</summary>
+    internal static string YearsLabel(int years) =>
+        (years >= 0 ? "+" : "") + years.ToString(CultureInfo.InvariantCulture) + " yrs";
 
     /// <summary>Sets the opening value and the open or closed look that goes with it.</summary>
     public void OpenGate(float gateVal)

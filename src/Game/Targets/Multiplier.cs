@@ -18,7 +18,10 @@ namespace Fletch.Game.Targets;
 /// either becomes a sliding single gate near the middle of the track or splits into a pair at the
 /// two edges, each with its own random kind and rate. The gate that split keeps its partner: the
 /// partner leaves play with it and, when the spawner lays the gate again and it splits again,
-/// comes back beside it. A gate laid again is placed afresh, as a new copy is.
+/// comes back beside it. A gate laid again is placed afresh, as a new copy is. Its label shows
+/// what walking through would give now, by the same computation that gives it: the capped rate,
+/// less what the runner's fire-rate level or range has no room for, with "MAX" under it when a
+/// cap holds it back.
 /// </summary>
 public sealed class Multiplier : Component, IValidated, ITarget
 {
@@ -82,6 +85,9 @@ public sealed class Multiplier : Component, IValidated, ITarget
     MulType laidType;
     float laidRate;
     Vector3 laidScale;
+    Collider trigger;
+    /// <summary>What the label shows, as <see cref="LabelKey"/> packs it, so it is rewritten only when that changes.</summary>
+    int shownKey = int.MinValue;
 
     public void Validate(Action<string, string> report)
     {
@@ -112,6 +118,9 @@ public sealed class Multiplier : Component, IValidated, ITarget
     void PlaceAfresh()
     {
         var own = GetComponent<Collider>();
+        trigger = own;
+        // The label is written afresh for the new placement.
+        shownKey = int.MinValue;
         if (!placed)
         {
             placed = true;
@@ -203,6 +212,8 @@ public sealed class Multiplier : Component, IValidated, ITarget
             SetMulData();
             lastRate = curRate;
         }
+        // The runner's level moves with other gates; a gate already taken keeps what it showed.
+        if (trigger == null || trigger.enabled) ShowRate();
         if (!isMoveable) return;
 
         SlidingMotion.Step(ref pos, ref dir, moveSpeed, boundaryX, isMoveZ, shooted, startMoveZ, maxZMove, moveSpeedZ, Time.deltaTime);
@@ -229,7 +240,7 @@ public sealed class Multiplier : Component, IValidated, ITarget
             var own = GetComponent<Collider>();
             if (own != null) own.enabled = false;
 
-            float capped = MathF.Min(curRate, maxRate);
+            float capped = Capped(curRate, maxRate);
             scene.Raise(RunEvent.GateTaken, node.Position, capped, sceneObject);
             switch (mulType)
             {
@@ -246,15 +257,73 @@ public sealed class Multiplier : Component, IValidated, ITarget
         SetMulData();
     }
 
-    /// <summary>Rounds the rate to one decimal and shows it: kind name, colour by sign, and the rate × 10 ("+12", "-5").</summary>
+    /// <summary>Rounds the rate to one decimal and shows it: kind name, colour by sign, and what walking through gives.</summary>
     void SetMulData()
     {
         headerTxt.text = KindName(mulType);
         curRate = MathF.Round(curRate * 10f) / 10f;
         mulMesh.material.color = curRate < 0f ? mulCols[0] : mulCols[1];
-        int shown = (int)MathF.Round(curRate * 10f);
-        string number = shown.ToString(CultureInfo.InvariantCulture);
-        mulTxt.text = curRate >= 0f ? "+" + number : number;
+        shownKey = int.MinValue;
+        ShowRate();
+    }
+
+    /// <summary>Shows the rate walking through would give now, × 10 ("+12", "-5", "+20" over "MAX"); rewrites the text only when it changes.</summary>
+    void ShowRate()
+    {
+        var runner = PlayerMovement.instance;
+        float gives = Gives(mulType, curRate, maxRate, runner != null ? runner.bulletData : null, out bool capped);
+        int tenths = (int)MathF.Round(gives * 10f);
+        int key = LabelKey(tenths, curRate >= 0f, capped);
+        if (key == shownKey) return;
+        shownKey = key;
+        mulTxt.text = RateLabel(tenths, curRate >= 0f, capped);
+    }
+
+    static int LabelKey(int tenths, bool plus, bool capped) => tenths * 4 + (plus ? 2 : 0) + (capped ? 1 : 0);
+
+    /// <summary>The rate the runner walking through gets: the gate's rate, capped at its most.</summary>
+    internal static float Capped(float rate, float maxRate) => MathF.Min(rate, maxRate);
+
+    /// <summary>
+    /// The rate walking through a gate would give a runner with this shot record: the capped
+    /// rate, less whatever the fire-rate level (Rate) or the range (Range) has no room for, in the
+    /// gate's own units. <paramref name="capped"/> tells whether a cap held it back: the gate's
+    /// most, or the top of the runner's level. Without a shot record, the capped rate.
+    /// </summary>
+    internal static float Gives(MulType kind, float rate, float maxRate, BulletData shot, out bool capped)
+    {
+        float given = Capped(rate, maxRate);
+        capped = rate >= maxRate;
+        if (shot == null) return given;
+        float before, after, inc, perRate;
+        switch (kind)
+        {
+            case MulType.Rate:
+                perRate = SpeedPerRate;
+                before = shot.curSpeed;
+                inc = given * perRate;
+                after = PlayerMovement.Raised(before, inc, shot.minSpeed, shot.maxSpeed);
+                break;
+            case MulType.Range:
+                perRate = RangePerRate;
+                before = shot.range;
+                inc = given * perRate;
+                after = PlayerMovement.Raised(before, inc, shot.minRange, shot.maxRange);
+                break;
+            default:
+                return given;
+        }
+        // Held at the top: the runner gets less than the gate offers, or nothing at all.
+        if (given > 0f && after != before + inc) capped = true;
+        return (after - before) / perRate;
+    }
+
+    /// <summary>The label for a rate in tenths: "+12", "-5" (no plus on a negative gate), with a second line "MAX" when a cap holds it.</summary>
+    internal static string RateLabel(int tenths, bool plus, bool capped)
+    {
+        string number = tenths.ToString(CultureInfo.InvariantCulture);
+        if (plus && tenths >= 0) number = "+" + number;
+        return capped ? number + "\nMAX" : number;
     }
 
     static string KindName(MulType kind) => kind switch

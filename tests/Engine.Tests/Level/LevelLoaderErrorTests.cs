@@ -528,7 +528,7 @@ public class LevelLoaderErrorTests
               textures:
                 t: { width: 8, height: 8, pattern: zigzag }
             """,
-            "'zigzag' is not a texture pattern (solid, chevrons, stripes, checker, rings)", 3
+            "'zigzag' is not a texture pattern (solid, chevrons, stripes, checker, rings, doubleChevrons)", 3
         },
         {
             "bad curve key",

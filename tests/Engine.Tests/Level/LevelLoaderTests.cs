@@ -461,11 +461,13 @@ public class LevelLoaderTests
         Assert.Equal(typeof(Camera), new ComponentTypes().Find("Camera"));
     }
 
-    [Fact]
-    public void ChevronTexturePointsUpAndTiles()
+    [Theory]
+    [InlineData(TexturePattern.Chevrons, 1)]
+    [InlineData(TexturePattern.DoubleChevrons, 2)]
+    public void ChevronTexturePointsUpAndTiles(TexturePattern pattern, int strokes)
     {
         const int w = 64, h = 64;
-        var t = TexturePatterns.Create("c", w, h, TexturePattern.Chevrons, Color.white, Color.clear, count: 4);
+        var t = TexturePatterns.Create("c", w, h, pattern, Color.white, Color.clear, count: 4);
         float ink = t.pixels.Average(p => p.a);
         Assert.InRange(ink, 0.25f, 0.55f);
         Assert.All(t.pixels, p => Assert.Equal(1f, p.r)); // no dark fringe over a clear background
@@ -482,6 +484,11 @@ public class LevelLoaderTests
             for (int x = w / 2 + 1; x < w - 1; x++) Assert.Equal(A(x, y), A(x + 1, y - 1), 3);
             for (int x = 1; x < w / 2 - 1; x++) Assert.Equal(A(x, y), A(x - 1, y - 1), 3);
         }
+        // Up a column, each band shows as many separate strokes as the pattern draws.
+        int runs = 0;
+        for (int y = 0; y < h / 4; y++)
+            if (A(w / 2, y) > 0.5f && A(w / 2, y - 1) <= 0.5f) runs++;
+        Assert.Equal(strokes, runs);
     }
 
     [Fact]

@@ -21,6 +21,9 @@ public class MultiplierTests
 
     static string Label(Multiplier g) => g.mulTxt.text;
 
+    /// <summary>What a gate drawn between 1.0 and its most, 2.0, shows while the runner has room for it all.</summary>
+    static string Drawn(int tenths) => tenths >= 20 ? "+20\nMAX" : "+" + tenths;
+
     // ---------- what a gate shows ----------
 
     [Fact]
@@ -39,7 +42,7 @@ public class MultiplierTests
             Assert.InRange(tenths, 10f, 20f);
             int n = (int)MathF.Round(tenths);
             Assert.Equal(n, tenths, 4);
-            Assert.Equal("+" + n, Label(g));
+            Assert.Equal(Drawn(n), Label(g));
             Assert.Equal(g.mulType.ToString(), g.headerTxt.text);
             Assert.NotEqual(MulType.Grow, g.mulType);
             Assert.Equal(GateScene.Positive, g.mulMesh.material.color);
@@ -122,7 +125,7 @@ public class MultiplierTests
                     Assert.Same(g.node.parentNode, twin.node.parentNode);
                     Assert.NotSame(g.mulTxt, twin.mulTxt);
                     Assert.Same(twin.sceneObject, twin.mulTxt.sceneObject.parent);
-                    Assert.Equal("+" + MathF.Round(twin.curRate * 10), Label(twin));
+                    Assert.Equal(Drawn((int)MathF.Round(twin.curRate * 10)), Label(twin));
                 }
             }
             // One copy for each gate that split, and no other.
@@ -215,12 +218,12 @@ public class MultiplierTests
     // ---------- darts and the runner ----------
 
     [Theory]
-    [InlineData(MulType.Rate, 1.0f, 5, "+20", 0.75f, 0f)]
-    [InlineData(MulType.Range, 1.0f, 5, "+20", 0f, 6f)]
+    [InlineData(MulType.Rate, 1.0f, 5, "+15\nMAX", 0.75f, 0f)]
+    [InlineData(MulType.Range, 1.0f, 5, "+15\nMAX", 0f, 6f)]
     [InlineData(MulType.Rate, 0.4f, 1, "+6", 0.3f, 0f)]
     [InlineData(MulType.Rate, -0.5f, 0, "-5", -0.25f, 0f)]
     [InlineData(MulType.Range, -0.5f, 0, "-5", 0f, -2f)]
-    [InlineData(MulType.Grow, 1.0f, 5, "+20", 0f, 0f)]
+    [InlineData(MulType.Grow, 1.0f, 5, "+15\nMAX", 0f, 0f)]
     public void Darts_raise_the_rate_and_the_runner_walking_through_gets_it_capped(MulType kind, float rate, int darts, string label, float fireRateGain, float rangeGain)
     {
         var s = new GateScene();
@@ -241,6 +244,40 @@ public class MultiplierTests
         s.RunPast(GateZ + 1f);
         Assert.Equal(speed + fireRateGain, s.shot.curSpeed, 4);
         Assert.Equal(range + rangeGain, s.shot.range, 4);
+    }
+
+    // The runner's shot record here: fire-rate level 1 … 10 (3 after its start), range 5 … 40 (13).
+    [Theory]
+    [InlineData(MulType.Rate, 1.9f, 3f, "+19")]
+    [InlineData(MulType.Rate, 2.0f, 3f, "+20\nMAX")]     // at the gate's most
+    [InlineData(MulType.Rate, 3.9f, 3f, "+20\nMAX")]     // darts took it past its most
+    [InlineData(MulType.Rate, 6.1f, 3f, "+20\nMAX")]
+    [InlineData(MulType.Rate, 1.8f, 9.6f, "+8\nMAX")]    // the fire rate has room for 0.4 levels only
+    [InlineData(MulType.Rate, 3.9f, 10f, "+0\nMAX")]     // at the top already: nothing to gain
+    [InlineData(MulType.Range, 1.2f, 13f, "+12")]
+    [InlineData(MulType.Range, 3.9f, 13f, "+20\nMAX")]
+    [InlineData(MulType.Range, 1.5f, 36f, "+10\nMAX")]   // room for 4 units of range
+    [InlineData(MulType.Rate, -0.5f, 3f, "-5")]
+    [InlineData(MulType.Rate, -0.8f, 1.2f, "-4")]         // held at the bottom: loses 0.2 levels
+    [InlineData(MulType.Range, -1.0f, 5f, "0")]           // at the shortest range already
+    public void The_label_shows_what_walking_through_gives_with_MAX_when_a_cap_holds_it(MulType kind, float rate, float level, string label)
+    {
+        var s = new GateScene();
+        var gate = s.AddGate(new Vector3(0, 0, GateZ), Fixed(kind, rate, maxRate: 2f));
+        s.Begin();
+        if (kind == MulType.Rate) s.shot.curSpeed = level; else s.shot.range = level;
+        s.run.Tick();
+        Assert.Equal(label, Label(gate));
+
+        float before = kind == MulType.Rate ? s.shot.curSpeed : s.shot.range;
+        s.RunPast(GateZ + 1f);
+        float after = kind == MulType.Rate ? s.shot.curSpeed : s.shot.range;
+        // The number on the label is the gain the runner got, in the gate's tenths.
+        int gotTenths = (int)MathF.Round((after - before) / (kind == MulType.Rate ? 0.5f : 4f) * 10f);
+        var lines = Label(gate).Split('\n');
+        Assert.Equal(gotTenths, int.Parse(lines[0], System.Globalization.CultureInfo.InvariantCulture));
+        // A gate already taken keeps what it showed, though the runner's level has moved.
+        Assert.Equal(label, Label(gate));
     }
 
     [Fact]
@@ -302,7 +339,7 @@ public class MultiplierTests
         Assert.True(gate.mulTxt.node.LocalScale.X > rest.X);
         s.run.Tick(15);
         Assert.Equal(rest, gate.mulTxt.node.LocalScale);
-        Assert.Equal("+16", Label(gate));
+        Assert.Equal("+15\nMAX", Label(gate)); // 1.6 on the gate, 1.5 its most
     }
 
     // ---------- level data ----------

@@ -40,6 +40,7 @@ public class YearGateTests
     [InlineData(5, 0, 2, new[] { 5, 5 })]
     [InlineData(30, -10, 3, new[] { 30, 20, 10 })]
     [InlineData(7, 3, 1, new[] { 7 })]
+    [InlineData(-5, 5, 2, new[] { -5, 0 })]
     public void Gates_are_numbered_from_the_first_gate_s_years_in_steps_of_the_increment(int initialYear, int yearInc, int count, int[] expected)
     {
         var s = new YearGateScene(count, initialYear, yearInc);
@@ -47,7 +48,9 @@ public class YearGateTests
         for (int i = 0; i < count; i++)
         {
             Assert.Equal(expected[i], s.gates[i].GetGateVal());
-            Assert.Equal(expected[i].ToString(), s.gates[i].gateTxt.text);
+            // The years with their sign and unit: "+10 yrs", "+0 yrs", "-5 yrs".
+            string sign = expected[i] >= 0 ? "+" : "-";
+            Assert.Equal($"{sign}{Math.Abs(expected[i])} yrs", s.gates[i].gateTxt.text);
         }
     }
 
@@ -238,7 +241,7 @@ public class YearGateTests
         for (int i = 0; i < s.gates.Count; i++)
         {
             Assert.True(s.gates[i].sceneObject.ActiveSelf);
-            Assert.Equal(((i + 1) * 10).ToString(), s.gates[i].gateTxt.text);
+            Assert.Equal($"+{(i + 1) * 10} yrs", s.gates[i].gateTxt.text);
             AssertClosed(s.gates[i], 0f);
             Assert.Equal(0f, s.gates[i].shownTransVal);
         }
