@@ -181,6 +181,35 @@ public sealed class PlayerShellTests
         Assert.True(shell.quitRequested);
     }
 
+    public static TheoryData<string, bool, Key[]> ScreensUp => new()
+    {
+        { "the start screen", true, [] },
+        { "the pause menu", false, [Key.Escape] },
+        { "the settings opened from the pause menu", false, [Key.Escape, Key.Down, Key.Down, Key.Enter] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ScreensUp))]
+    public void A_level_loaded_again_under_a_screen_plays_one_frame_that_lays_it_out_and_is_held_there(string what, bool start, Key[] keys)
+    {
+        var shell = Shell(start);
+        for (int i = 0; i < 30; i++) Frame(shell, default);
+        foreach (var k in keys) Frame(shell, Keys(k));
+        var screen = shell.screen;
+        Assert.True(session.paused);
+
+        // What the window's watch does when the level file is saved.
+        Assert.True(session.Restart());
+        for (int i = 0; i < 10; i++) Frame(shell, default);
+
+        Assert.Equal(screen, shell.screen);
+        Assert.True(session.paused, $"under {what} the level plays on after it was loaded again");
+        Assert.Equal(1, session.scene.time.frameCount);
+        // The camera stands where the level file's rig puts it behind the runner, not where the file left it.
+        var rig = session.scene.mainCamera.GetComponent<Fletch.Engine.Rendering.FollowRig>();
+        Assert.Equal(rig.target.Position.Z + rig.offset.Z, rig.node.Position.Z, 3);
+    }
+
     [Fact]
     public void The_settings_screen_changes_a_setting_by_key_or_by_a_click_on_either_side_of_its_value()
     {

@@ -19,10 +19,10 @@ public sealed class SettingsCommandTests : IDisposable
 
     public static TheoryData<string, string, string[]> Files => new()
     {
-        { null, "state: missing (the defaults)", ["masterVolume: 1", "muted: false", "frameRate: 30", "antiAliasing: automatic"] },
+        { null, "state: missing (the defaults)", ["masterVolume: 1", "muted: false", "frameRate: 30", "antiAliasing: automatic", "watchLevel: false"] },
         {
-            "{ \"masterVolume\": 0.5, \"muted\": true, \"frameRate\": 60, \"antiAliasing\": \"off\", \"someday\": 1 }", "state: loaded",
-            ["masterVolume: 0.5", "muted: true", "frameRate: 60", "antiAliasing: off", "showFrameRate: false"]
+            "{ \"masterVolume\": 0.5, \"muted\": true, \"frameRate\": 60, \"antiAliasing\": \"off\", \"watchLevel\": true, \"someday\": 1 }", "state: loaded",
+            ["masterVolume: 0.5", "muted: true", "frameRate: 60", "antiAliasing: off", "showFrameRate: false", "watchLevel: true"]
         },
         { "{ \"masterVolume\": ", "state: unreadable (the defaults; the file is left as it is)", ["masterVolume: 1", "muted: false"] },
     };
@@ -43,7 +43,7 @@ public sealed class SettingsCommandTests : IDisposable
         var lines = run.stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.Equal("file: " + SettingsPath, lines[0]);
         Assert.Equal(state, lines[1]);
-        Assert.Equal(11, lines.Length);
+        Assert.Equal(12, lines.Length);
         foreach (var v in values) Assert.Contains(v, lines);
         if (content == null) Assert.False(Directory.Exists(Path.GetDirectoryName(SettingsPath)));
         else Assert.Equal(content, File.ReadAllText(SettingsPath));

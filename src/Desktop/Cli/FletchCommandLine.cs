@@ -54,6 +54,10 @@ public sealed class FletchCommandLine
         var antiAliasing = new Option<AntiAliasing?>("--anti-aliasing") { Description = "Multisampling for this run: off, on or automatic (off on a software renderer; default: the settings')" };
         var sensitivity = new Option<float?>("--sensitivity") { Description = $"Steering sensitivity for this run, {Settings.MinSensitivity} to {Settings.MaxSensitivity} (default: the settings')" };
         var showFrameRate = new Option<bool>("--show-frame-rate") { Description = "Show the frames per second at the bottom left" };
+        var watch = new Option<bool>("--watch")
+        {
+            Description = "Reload the level whenever its file is saved: it plays again from its start, a file that does not load is shown on a banner (the settings' watchLevel turns it on for every run)",
+        };
         var verbose = VerboseOption();
 
         var root = new RootCommand("Fletch: a runner game for portrait screens. Without a command it opens the game window.");
@@ -73,6 +77,7 @@ public sealed class FletchCommandLine
         root.Options.Add(antiAliasing);
         root.Options.Add(sensitivity);
         root.Options.Add(showFrameRate);
+        root.Options.Add(watch);
         root.Options.Add(verbose);
         root.SetAction(parse =>
         {
@@ -94,11 +99,12 @@ public sealed class FletchCommandLine
                 antiAliasing = parse.GetValue(antiAliasing),
                 sensitivity = parse.GetValue(sensitivity),
                 showFrameRate = parse.GetValue(showFrameRate),
+                watch = parse.GetValue(watch),
                 verbose = parse.GetValue(verbose),
             };
             var problem = options.Problem();
             if (problem != null) { stderr.WriteLine("fletch: " + problem); return 1; }
-            return new GameWindow(stderr).Run(options);
+            return new GameWindow(stdout, stderr).Run(options);
         });
 
         root.Subcommands.Add(SimulateCommand());

@@ -31,6 +31,8 @@ public sealed class WindowOptions
     public AntiAliasing? antiAliasing;
     public float? sensitivity;
     public bool showFrameRate;
+    /// <summary>Reloads the level at each save of its file, for this run (the settings' <c>watchLevel</c> for every run).</summary>
+    public bool watch;
 
     /// <summary>The player's settings with this run's options over them (none of which is saved).</summary>
     public Settings Over(Settings s) => s with
@@ -40,6 +42,7 @@ public sealed class WindowOptions
         antiAliasing = antiAliasing ?? s.antiAliasing,
         steeringSensitivity = sensitivity ?? s.steeringSensitivity,
         showFrameRate = showFrameRate || s.showFrameRate,
+        watchLevel = watch || s.watchLevel,
     };
     /// <summary>Information lines (the seed in use …) reach the console too; warnings and errors always do.</summary>
     public bool verbose;

@@ -1,5 +1,6 @@
 using Fletch.Desktop.Cli;
 using Fletch.Desktop.Shell;
+using Fletch.Desktop.Watch;
 using Fletch.Game.Audio;
 using Fletch.Game.Session;
 using Fletch.Game.Shell;
@@ -19,15 +20,21 @@ namespace Fletch.Desktop.Platform;
 /// anti-aliasing and the frame-rate counter; the run's options (`--mute`, `--frame-rate` …)
 /// override them for this run only. A change on the settings screen, M or the speaker icon is the
 /// player's, used at once and saved. The shell (<see cref="PlayerShell"/>) opens on its start
-/// screen unless the bot plays or `--no-start` is given.
+/// screen unless the bot plays or `--no-start` is given. With `--watch` (or the settings'
+/// <c>watchLevel</c>) each save of the level file plays the level again (see <see cref="LevelWatch"/>).
 /// The player's records (records.json beside the settings) are kept by the window only: headless runs write none.
 /// </summary>
 public sealed class GameWindow
 {
-    readonly TextWriter stderr;
+    readonly TextWriter stdout, stderr;
     readonly LevelPaths paths = new();
 
-    public GameWindow(TextWriter stderr) => this.stderr = stderr;
+    /// <summary>The window's lines go to <paramref name="stderr"/>; only the watch's (<see cref="LevelWatch"/>) go to <paramref name="stdout"/>.</summary>
+    public GameWindow(TextWriter stdout, TextWriter stderr)
+    {
+        this.stdout = stdout;
+        this.stderr = stderr;
+    }
 
     public int Run(WindowOptions options)
     {
@@ -39,6 +46,7 @@ public sealed class GameWindow
         if (problem != null) { stderr.WriteLine(problem); return 2; }
 
         var host = new WindowHost();
+        LevelWatch watch = null;
         if (options.capturesFolder != null) host.captures.folder = options.capturesFolder;
         if (options.autoplay) session.bot = new Fletch.Game.Autopilot.BotPlayer();
         try
@@ -82,7 +90,8 @@ public sealed class GameWindow
             OpenOutputs(options, session, audio.Name);
             host.Attach(session);
             DisplayLoss.Install(what => SaveOnDisplayLoss(session, options, what));
-            return Loop(host, options);
+            if (settings.watchLevel) watch = new LevelWatch(session, host.Renderer.banner, stdout, stderr);
+            return Loop(host, options, watch);
         }
         catch (Exception ex)
         {
@@ -91,6 +100,7 @@ public sealed class GameWindow
         }
         finally
         {
+            watch?.Dispose();
             host.Close();
             CloseOutputs(session);
         }
@@ -209,7 +219,7 @@ public sealed class GameWindow
         file.Dispose();
     }
 
-    int Loop(WindowHost host, WindowOptions options)
+    int Loop(WindowHost host, WindowOptions options, LevelWatch watch)
     {
         for (int frame = 1; ; frame++)
         {
@@ -218,6 +228,7 @@ public sealed class GameWindow
                 if (options.screenshotPath == null) return 0;
                 return Report(host.Capture(options.screenshotPath));
             }
+            watch?.Poll();
             bool last = options.frames > 0 && frame >= options.frames;
             var error = host.Frame(Raylib.GetFrameTime(), last ? options.screenshotPath : null);
             if (host.recordFailure != null) { stderr.WriteLine(host.recordFailure); host.recordFailure = null; }

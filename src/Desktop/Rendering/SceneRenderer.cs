@@ -5,7 +5,8 @@ namespace Fletch.Desktop.Rendering;
 
 /// <summary>
 /// The window's frame drawer: clears to the level's background, draws the world through the main
-/// camera, then the particles, then the world labels, then the UI, then the shell's screens. Owns every GPU resource of the
+/// camera, then the particles, then the world labels, then the UI, then the shell's screens, then
+/// the banner of a watched level that does not load. Owns every GPU resource of the
 /// scene and frees the per-scene ones when the session replaces the scene.
 /// </summary>
 public sealed class SceneRenderer : IFrameDrawer
@@ -20,6 +21,7 @@ public sealed class SceneRenderer : IFrameDrawer
     readonly LabelPass labels;
     readonly UiPass ui;
     readonly ShellOverlay overlay;
+    readonly ReloadBanner reloadBanner;
     bool loaded;
 
     public SceneRenderer()
@@ -29,6 +31,7 @@ public sealed class SceneRenderer : IFrameDrawer
         labels = new LabelPass(texts, painter);
         ui = new UiPass(texts, painter);
         overlay = new ShellOverlay(painter);
+        reloadBanner = new ReloadBanner(fonts, painter);
     }
 
     public WorldPass worldPass => world;
@@ -47,6 +50,9 @@ public sealed class SceneRenderer : IFrameDrawer
 
     /// <summary>The run's summary on the success screen; drawn once it is given a record keeper.</summary>
     public SuccessSummary summary => ui.summary;
+
+    /// <summary>The banner that shows why a watched level file did not load; down until it is shown.</summary>
+    public ReloadBanner banner => reloadBanner;
 
     /// <summary>Loads shaders, the draw material and the fonts; an error line, or null when all is well. Needs the window.</summary>
     public string Load(string fontPath)
@@ -70,6 +76,7 @@ public sealed class SceneRenderer : IFrameDrawer
         labels.Draw(scene, camera, height);
         ui.Draw(scene, height);
         overlay.Draw(scene.screen.width, height);
+        reloadBanner.Draw(scene.screen.width, height);
         texts.EndFrame();
     }
 

@@ -13,7 +13,8 @@ namespace Fletch.Desktop.Shell;
 /// while the run plays. Whenever a screen is up, the session is paused (drawn, not ticked, sound
 /// paused), so the run carries on exactly where it stood. The start screen lets the first frame
 /// play (the level is laid out and drawn as it begins) and holds the rest until the first press,
-/// drag, key or stick move, which then steers at once.
+/// drag, key or stick move, which then steers at once; so does any screen when the level is loaded
+/// again under it (a watched file saved), which then stays up.
 /// </summary>
 public sealed class PlayerShell
 {
@@ -101,8 +102,9 @@ public sealed class PlayerShell
             if (hintLeft > 0f && dt > 0f) hintLeft = Math.Max(0f, hintLeft - dt);
             session.Resume();
         }
-        // The first frame plays as the level begins, so the start screen shows it laid out.
-        else if (session.frame >= 1) session.Pause();
+        // A scene's first frame plays as the level begins, so the start screen (or the screen that
+        // was up when a watched level loaded again) shows it laid out.
+        else if (session.scene.time.frameCount >= 1) session.Pause();
         return game;
     }
 

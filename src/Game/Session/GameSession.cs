@@ -96,6 +96,12 @@ public sealed class GameSession
     /// <summary>How many times the level was loaded again during this session.</summary>
     public int reloads { get; private set; }
 
+    /// <summary>
+    /// Why the last load of the file (a restart, a "Next") failed, with every error found, while
+    /// the scene before it plays on; null once a load succeeds.
+    /// </summary>
+    public LevelLoadException loadFailure { get; private set; }
+
     /// <summary>Raised after a reload with the new scene, so a host can drop what it cached for the old one.</summary>
     public event Action<Scene> SceneReplaced;
 
@@ -264,13 +270,14 @@ public sealed class GameSession
     /// <summary>
     /// Plays the level again from its start, now, with the same seed (the same track): a fresh
     /// scene as "Next" builds one, the pause ended. The recording's next line says so, so a replay
-    /// restarts at the same frame. False, with the errors logged and the scene kept, when the file
-    /// no longer loads.
+    /// restarts at the same frame. False, with the scene kept, when the file no longer loads: its
+    /// errors are in <see cref="loadFailure"/>, and logged one a line unless <paramref name="logErrors"/>
+    /// is false (a host that shows them its own way).
     /// </summary>
-    public bool Restart()
+    public bool Restart(bool logErrors = true)
     {
         Resume();
-        if (!Reload(seed)) return false;
+        if (!Reload(seed, logErrors)) return false;
         restartToRecord = true;
         return true;
     }
@@ -332,7 +339,7 @@ public sealed class GameSession
     /// Builds the level afresh with <paramref name="nextSeed"/> in place of the current scene,
     /// which is kept (and false returned) when the file no longer loads.
     /// </summary>
-    bool Reload(int nextSeed)
+    bool Reload(int nextSeed, bool logErrors = true)
     {
         int w = scene.screen.width, h = scene.screen.height;
         // Read before the new scene is built: the watch still holds this scene's completion.
@@ -348,10 +355,12 @@ public sealed class GameSession
         catch (LevelLoadException ex)
         {
             // The file changed under a running game: keep playing what there is and say why.
-            foreach (var e in ex.errors) log.Error(e.ToString());
+            if (logErrors) foreach (var e in ex.errors) log.Error(e.ToString());
+            loadFailure = ex;
             clockBefore = clockWas;
             return false;
         }
+        loadFailure = null;
         ended.Add(figures);
         errorsBefore = errorsAtBuild;
         scene = next;

@@ -3,7 +3,8 @@ namespace Fletch.Game.Shell;
 /// <summary>
 /// The player's settings with the defaults a first launch gets: full volumes, sound on, steering
 /// as the level tunes it, camera shake on, the level's 30 frames a second, automatic
-/// anti-aliasing and no frame-rate counter. Stored as <c>settings.json</c> by <see cref="SettingsStore"/>.
+/// anti-aliasing and no frame-rate counter; for a level designer, the level file watched and
+/// played again at each save (<see cref="watchLevel"/>, off, and not on the settings screen). Stored as <c>settings.json</c> by <see cref="SettingsStore"/>.
 /// </summary>
 public sealed record Settings
 {
@@ -18,6 +19,8 @@ public sealed record Settings
     public int frameRate { get; init; } = 30;
     public AntiAliasing antiAliasing { get; init; } = AntiAliasing.automatic;
     public bool showFrameRate { get; init; }
+    /// <summary>The window reloads the level whenever its file is saved (what `--watch` asks for one run).</summary>
+    public bool watchLevel { get; init; }
 
     public const float MinSensitivity = 0.25f, MaxSensitivity = 4f;
 
@@ -37,5 +40,6 @@ public sealed record Settings
         frameRate = after.frameRate != before.frameRate ? after.frameRate : frameRate,
         antiAliasing = after.antiAliasing != before.antiAliasing ? after.antiAliasing : antiAliasing,
         showFrameRate = after.showFrameRate != before.showFrameRate ? after.showFrameRate : showFrameRate,
+        watchLevel = after.watchLevel != before.watchLevel ? after.watchLevel : watchLevel,
     };
 }

@@ -33,6 +33,7 @@ public sealed class SettingsStore
             frameRate = f.Choice(nameof(Settings.frameRate), d.frameRate, 30, 60),
             antiAliasing = f.Name(nameof(Settings.antiAliasing), d.antiAliasing),
             showFrameRate = f.Flag(nameof(Settings.showFrameRate), d.showFrameRate),
+            watchLevel = f.Flag(nameof(Settings.watchLevel), d.watchLevel),
         };
         file.WarnAbout(f.problems);
         return s;
@@ -50,6 +51,7 @@ public sealed class SettingsStore
         [nameof(Settings.frameRate)] = s.frameRate,
         [nameof(Settings.antiAliasing)] = s.antiAliasing.ToString(),
         [nameof(Settings.showFrameRate)] = s.showFrameRate,
+        [nameof(Settings.watchLevel)] = s.watchLevel,
     });
 
     /// <summary>Every setting as one "key: value" line, in the file's order.</summary>
@@ -64,6 +66,7 @@ public sealed class SettingsStore
         yield return FormattableString.Invariant($"{nameof(Settings.frameRate)}: {s.frameRate}");
         yield return FormattableString.Invariant($"{nameof(Settings.antiAliasing)}: {s.antiAliasing}");
         yield return FormattableString.Invariant($"{nameof(Settings.showFrameRate)}: {Bool(s.showFrameRate)}");
+        yield return FormattableString.Invariant($"{nameof(Settings.watchLevel)}: {Bool(s.watchLevel)}");
     }
 
     static string Bool(bool b) => b ? "true" : "false";

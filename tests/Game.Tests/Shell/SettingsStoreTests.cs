@@ -24,6 +24,7 @@ public sealed class SettingsStoreTests : IDisposable
     {
         masterVolume = 0.4f, effectsVolume = 0.25f, musicVolume = 0f, muted = true, steeringSensitivity = 1.5f,
         cameraShake = false, frameRate = 60, antiAliasing = AntiAliasing.off, showFrameRate = true,
+        watchLevel = true,
     };
 
     [Fact]
