@@ -3,11 +3,12 @@ using Fletch.Engine.Rendering;
 
 namespace Fletch.Desktop.Rendering;
 
-/// <summary>What one renderer draws this frame: its uploaded mesh, its material and its mirrored world matrix.</summary>
+/// <summary>What one renderer draws this frame: its uploaded mesh, its material, its mirrored world matrix and its own flash.</summary>
 public struct DrawEntry
 {
     public GpuMesh mesh;
     public Material material;
     public Matrix4x4 matrix;
     public bool transparent;
+    public float flash;
 }
