@@ -15,7 +15,7 @@ namespace Fletch.Game.Feedback;
 public sealed class CameraShake : FeedbackEffect
 {
     /// <summary>Largest offset, in world units, and length, in seconds, of a board's shake.</summary>
-    internal const float BreakAmplitude = 0.06f, BreakSeconds = 0.22f;
+    internal const float BreakAmplitude = 0.08f, BreakSeconds = 0.22f;
     /// <summary>Largest offset and length of a knock-back's shake.</summary>
     internal const float KnockbackAmplitude = 0.2f, KnockbackSeconds = 0.4f;
     /// <summary>Wobbles a second across and up; not multiples of each other, so the path never repeats within a shake.</summary>

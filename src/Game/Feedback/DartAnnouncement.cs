@@ -25,9 +25,9 @@ public sealed class DartAnnouncement : FeedbackEffect
     /// <summary>How long the model's own white light takes to fade.</summary>
     const float ModelFlashSeconds = 0.4f;
     /// <summary>Where the model turns: a share of the screen across and up, and its distance in front of the camera.</summary>
-    const float ModelAcross = 0.5f, ModelUp = 0.56f, ModelDepth = 3f;
+    const float ModelAcross = 0.5f, ModelUp = 0.6f, ModelDepth = 3f;
     /// <summary>The model's size against the one it has on the gun, and how fast it rolls, in degrees a second.</summary>
-    const float ModelScale = 1.1f, RollSpeed = 220f;
+    const float ModelScale = 0.85f, RollSpeed = 220f;
 
     static readonly Color Gold = new(1f, 0.82f, 0.25f);
 

@@ -31,7 +31,7 @@ public sealed class GatePopup : FeedbackEffect
     protected override void OnCreate()
     {
         for (int i = 0; i < Slots; i++)
-            popups[i] = new PopupText(sceneObject, "GatePopup" + i, new Vector2(0f, -40f), new Vector2(1000f, 120f), 84f, 120f, Seconds);
+            popups[i] = new PopupText(sceneObject, "GatePopup" + i, new Vector2(0f, 80f), new Vector2(1000f, 120f), 84f, 120f, Seconds);
     }
 
     protected override void Hear(RunEvent kind, in SceneEvent e)
