@@ -10,7 +10,8 @@ namespace Fletch.Bench;
 /// track of colliders built in code, and ten times as many, to show how the step's cost grows;
 /// `autoplay` lets the bot play the level to its end for a row of seeds; `reload` measures the
 /// managed heap as the level is loaded again and again; `events` raises run events on the scene's
-/// channel and reports the bytes allocated per raise; `load` loads a generated level of many
+/// channel and reports the bytes allocated per raise; `feedback` plays the level with the events a
+/// player feels raised again and again and reports what they allocate; `load` loads a generated level of many
 /// objects, and of ten times as many, to show how loading grows; `fuzz` runs fletch on mutated
 /// levels and input scripts and reports every crash, hang and blow-up; `frametime` lets the bot
 /// play each seed at 1/30 s and at 1/3 s a frame and sets what the two runs broke, burst and
@@ -71,6 +72,13 @@ public static class Program
         events.Options.Add(raises);
         events.SetAction(p => new EventBench(Console.Out).Run(p.GetValue(raises)));
 
+        var feedbackFrames = new Option<int>("--frames") { Description = "Frames to measure in each run", DefaultValueFactory = _ => 3000 };
+        var feedbackLevel = new Option<string>("--level") { Description = "Level file (default: the shipped level)" };
+        var feedback = new Command("feedback", "Play the level as it is and with the feedback's events raised again and again: bytes allocated per round of events");
+        feedback.Options.Add(feedbackFrames);
+        feedback.Options.Add(feedbackLevel);
+        feedback.SetAction(p => new FeedbackBench(Console.Out, Console.Error).Run(p.GetValue(feedbackLevel), p.GetValue(feedbackFrames)));
+
         var loadObjects = new Option<int>("--objects") { Description = "Root objects of the smaller level (the larger has ten times as many)", DefaultValueFactory = _ => 10_000 };
         var load = new Command("load", "Load a generated level of many root objects, and of ten times as many: milliseconds to load and to begin");
         load.Options.Add(loadObjects);
@@ -115,6 +123,7 @@ public static class Program
         root.Subcommands.Add(autoplay);
         root.Subcommands.Add(reload);
         root.Subcommands.Add(events);
+        root.Subcommands.Add(feedback);
         root.Subcommands.Add(load);
         root.Subcommands.Add(fuzz);
         root.Subcommands.Add(frameTime);

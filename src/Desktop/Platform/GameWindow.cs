@@ -16,7 +16,7 @@ namespace Fletch.Desktop.Platform;
 /// silent after one line. A recording or trace file that cannot be written is reported in one
 /// line and the game goes on without it; both are opened before either is emptied. A display
 /// lost under the window saves both and ends with one line and exit code 1. The player's settings
-/// (see <see cref="SettingsStore"/>) give the sound, the steering, the frame rate, the
+/// (see <see cref="SettingsStore"/>) give the sound, the steering, the frame rate, the camera shake, the
 /// anti-aliasing and the frame-rate counter; the run's options (`--mute`, `--frame-rate` …)
 /// override them for this run only. A change on the settings screen, M or the speaker icon is the
 /// player's, used at once and saved. The shell (<see cref="PlayerShell"/>) opens on its start
@@ -106,7 +106,7 @@ public sealed class GameWindow
         }
     }
 
-    /// <summary>Puts the settings to use: the sound's volumes and mute, the steering, the frame rate (the screens read the rest).</summary>
+    /// <summary>Puts the settings to use: the sound's volumes and mute, the steering, the frame rate, the camera shake (the screens read the rest).</summary>
     static void Apply(WindowHost host, GameSession session, Settings s)
     {
         if (host.Audio is { } audio)
@@ -119,6 +119,7 @@ public sealed class GameWindow
             sound.settings = sound.settings with { master = s.masterVolume, effects = s.effectsVolume, music = s.musicVolume };
         host.steering = s.steeringSensitivity;
         host.frameRate = s.frameRate;
+        session.services.feedback.cameraShake = s.cameraShake;
     }
 
     /// <summary>The window keeps the player's records: each completed level updates records.json, and the success screen shows the run against them.</summary>

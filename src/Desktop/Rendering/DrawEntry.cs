@@ -3,7 +3,7 @@ using Fletch.Engine.Rendering;
 
 namespace Fletch.Desktop.Rendering;
 
-/// <summary>What one renderer draws this frame: its uploaded mesh, its material and its mirrored world matrix.</summary>
+/// <summary>What one renderer draws this frame: its uploaded mesh, its material, its mirrored world matrix and its own flash.</summary>
 public struct DrawEntry
 {
     public GpuMesh mesh;
@@ -12,4 +12,5 @@ public struct DrawEntry
     public bool transparent;
     /// <summary>A later material slot, drawn over the first on the same mesh.</summary>
     public bool overlay;
+    public float flash;
 }

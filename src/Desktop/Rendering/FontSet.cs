@@ -12,7 +12,7 @@ public sealed class FontSet
     readonly int[] bakedSizes = { 32, 64, 128 };
 
     /// <summary>Characters baked besides printable ASCII.</summary>
-    const string Extra = "×•…€£¥°±–—‘’“”★✓→←↑↓";
+    const string Extra = "×•…€£¥°±–—‘’“”★✓→←↑↓−";
 
     readonly Font[] fonts = new Font[3];
     bool ownsFonts;

@@ -36,7 +36,8 @@ public sealed class LabelPass
         {
             var label = labels[i];
             if (label == null || !label.enabled || string.IsNullOrEmpty(label.text)) continue;
-            var p = camera.WorldToScreenPoint(label.node.Position + label.offset);
+            // Seen from the shaken eye: moving the eye by the offset shows a point where the still eye shows it moved back.
+            var p = camera.WorldToScreenPoint(label.node.Position + label.offset - camera.shakeOffset);
             if (p.Z <= camera.nearClip) continue;
             float pixels = label.PixelHeight(p.Z, tanHalf, screenHeight);
             if (pixels < 2f) continue;

@@ -9,13 +9,18 @@ namespace Fletch.Desktop.Rendering;
 /// <summary>
 /// Draws the canvases on top of the world, lowest sort order first: each canvas's tree depth first
 /// in order, only objects active in the hierarchy, images before the text of the same object.
-/// Colours are faded by the product of the canvas group alphas above. UI rectangles are in screen
-/// pixels with the origin at the bottom left; raylib's window has it at the top left. Text is drawn
-/// at its <see cref="UIText.PixelSize"/>, never below 14 pixels. The window's own pieces go over
-/// them: the level's progress bar, the run's summary on the success screen, and last the speaker icon.
+/// Colours are faded by the product of the canvas group alphas above. A rectangle's draw scale
+/// scales it and everything below it about its pivot, text and corners included, as drawn only.
+/// UI rectangles are in screen pixels with the origin at the bottom left; raylib's window has it
+/// at the top left. Text is drawn at its <see cref="UIText.PixelSize"/>, never below 14 pixels. The
+/// window's own pieces go over them: the level's progress bar, the run's summary on the success
+/// screen, and last the speaker icon.
 /// </summary>
 public sealed class UiPass
 {
+    /// <summary>How far an edge glow reaches inward, as a share of its rectangle's shorter side.</summary>
+    const float EdgeGlowReach = 0.2f;
+
     /// <summary>The coin's gold before the image colour tints it.</summary>
     readonly EngineColor gold = new(1f, 0.77f, 0.16f);
 
@@ -57,7 +62,7 @@ public sealed class UiPass
         }
         for (int i = 0; i < n; i++)
         {
-            Visit(order[i].sceneObject, order[i], 1f);
+            Visit(order[i].sceneObject, order[i], 1f, 1f, Vector2.Zero);
             order[i] = null;
         }
         progress.Draw(scene, scene.screen.width, screenHeightPixels);
@@ -65,7 +70,11 @@ public sealed class UiPass
         speaker.Draw(scene.screen.width, screenHeightPixels);
     }
 
-    void Visit(SceneObject o, Canvas canvas, float alpha)
+    /// <summary>
+    /// Draws an object and those below it. A laid-out point p is drawn at p × <paramref name="scale"/>
+    /// + <paramref name="shift"/>: the draw scales of the rectangles above, each about its own pivot.
+    /// </summary>
+    void Visit(SceneObject o, Canvas canvas, float alpha, float scale, Vector2 shift)
     {
         if (!o.ActiveInHierarchy) return;
         var group = o.GetComponent<CanvasGroup>();
@@ -73,20 +82,34 @@ public sealed class UiPass
         if (alpha <= 0.002f) return;
 
         var uiRect = o.GetComponent<UIRect>();
+        if (uiRect != null && uiRect.drawScale != 1f)
+        {
+            // Scaled down to nothing, nothing below it shows.
+            if (!(uiRect.drawScale > 0f)) return;
+            // Scaling about the pivot P by k, then by what lies above: p → (P + (p − P) k) × scale + shift.
+            float k = uiRect.drawScale;
+            var pivot = new Vector2(o.node.Position.X, o.node.Position.Y);
+            shift += pivot * ((1f - k) * scale);
+            scale *= k;
+        }
         if (uiRect != null || o == canvas.sceneObject)
         {
-            var r = ToWindow(uiRect != null ? uiRect.rect : canvas.rect);
+            var r = ToWindow(uiRect != null ? uiRect.rect : canvas.rect, scale, shift);
             var image = o.GetComponent<UIImage>();
-            if (image != null && image.enabled) DrawImage(image, r, alpha, canvas.scaleFactor);
+            if (image != null && image.enabled) DrawImage(image, r, alpha, canvas.scaleFactor * scale);
             var text = o.GetComponent<UIText>();
-            if (text != null && text.enabled) DrawText(text, r, alpha, canvas.scaleFactor);
+            if (text != null && text.enabled) DrawText(text, r, alpha, canvas.scaleFactor * scale);
         }
 
         var node = o.node;
-        for (int i = 0; i < node.childCount; i++) Visit(node.GetChild(i).sceneObject, canvas, alpha);
+        for (int i = 0; i < node.childCount; i++) Visit(node.GetChild(i).sceneObject, canvas, alpha, scale, shift);
     }
 
-    Rectangle ToWindow(ScreenRect r) => new(r.x, screenHeight - (r.y + r.height), r.width, r.height);
+    Rectangle ToWindow(ScreenRect r, float scale, Vector2 shift)
+    {
+        float x = r.x * scale + shift.X, y = r.y * scale + shift.Y, w = r.width * scale, h = r.height * scale;
+        return new(x, screenHeight - (y + h), w, h);
+    }
 
     void DrawText(UIText text, Rectangle r, float alpha, float scale)
     {
@@ -175,10 +198,25 @@ public sealed class UiPass
             case ImageShape.Coin:
                 DrawCoin(image, r, alpha);
                 break;
+            case ImageShape.EdgeGlow:
+                DrawEdgeGlow(r, color);
+                break;
             default:
                 Raylib.DrawRectangleRec(r, color);
                 break;
         }
+    }
+
+    /// <summary>The colour along the four edges, fading to clear inward; the corners, where two bands meet, are the strongest.</summary>
+    static void DrawEdgeGlow(Rectangle r, Raylib_cs.Color color)
+    {
+        var clear = new Raylib_cs.Color(color.R, color.G, color.B, (byte)0);
+        int x = (int)MathF.Round(r.X), y = (int)MathF.Round(r.Y), w = (int)MathF.Round(r.Width), h = (int)MathF.Round(r.Height);
+        int reach = Math.Max(1, (int)(Math.Min(w, h) * EdgeGlowReach));
+        Raylib.DrawRectangleGradientV(x, y, w, reach, color, clear);
+        Raylib.DrawRectangleGradientV(x, y + h - reach, w, reach, clear, color);
+        Raylib.DrawRectangleGradientH(x, y, reach, h, color, clear);
+        Raylib.DrawRectangleGradientH(x + w - reach, y, reach, h, clear, color);
     }
 
     /// <summary>A gold coin: a darker rim, the coin's face, and a lighter inner disc.</summary>

@@ -11,8 +11,8 @@ namespace Fletch.Desktop.Rendering;
 /// <summary>
 /// Draws the scene's mesh renderers through the main camera. Each frame it gathers the live,
 /// visible renderers, sorts them (opaque by kind, material and mesh; transparent far to near),
-/// and draws every run of the same mesh with the same material in one instanced call, single
-/// ones with a plain mesh draw. Nothing here allocates once the arrays have grown to the scene.
+/// and draws every run of the same mesh with the same material (and the same renderer flash) in
+/// one instanced call, single ones with a plain mesh draw. Nothing here allocates once the arrays have grown to the scene.
 /// </summary>
 public sealed class WorldPass
 {
@@ -66,10 +66,10 @@ public sealed class WorldPass
         loaded = false;
     }
 
-    /// <summary>The raylib camera for an engine camera, in raylib's frame.</summary>
+    /// <summary>The raylib camera for an engine camera, in raylib's frame, drawn from its shaken position.</summary>
     public static Camera3D RaylibCamera(Camera camera)
     {
-        var pos = MirrorFrame.Point(camera.node.Position);
+        var pos = MirrorFrame.Point(camera.node.Position + camera.shakeOffset);
         var rot = MirrorFrame.Rotation(camera.node.Rotation);
         return new Camera3D
         {
@@ -108,7 +108,7 @@ public sealed class WorldPass
             while (j < count)
             {
                 ref var next = ref entries[items[j].entry];
-                if (next.mesh != first.mesh || next.material != first.material || next.transparent != first.transparent || next.overlay != first.overlay) break;
+                if (next.mesh != first.mesh || next.material != first.material || next.transparent != first.transparent || next.overlay != first.overlay || next.flash != first.flash) break;
                 j++;
             }
             if (first.transparent && depthWrites) { Rlgl.DisableDepthMask(); depthWrites = false; }
@@ -152,6 +152,7 @@ public sealed class WorldPass
                 e.matrix = world;
                 e.transparent = slot > 0 || material.shader == ShaderKind.Particle || material.color.a < 0.999f;
                 e.overlay = slot > 0;
+                e.flash = renderer.flash;
 
                 long key;
                 if (e.transparent)
@@ -185,7 +186,9 @@ public sealed class WorldPass
 
         var gateValues = new Vector3(first.mesh.minY, first.mesh.maxY, Math.Clamp(material.GetFloat(MaterialProperty.TransVal), 0f, 1f));
         var uv = new Vector4(material.mainTextureScale, material.mainTextureOffset.X, material.mainTextureOffset.Y);
-        program.SetMaterial(ColorConvert.ToVector(material.color), material.GetFloat(MaterialProperty.Flash), uv, gateValues,
+        // A run shares its renderers' own flash (runs break where it changes); the brighter of it and the material's is drawn.
+        float flash = MathF.Max(material.GetFloat(MaterialProperty.Flash), first.flash);
+        program.SetMaterial(ColorConvert.ToVector(material.color), flash, uv, gateValues,
             first.overlay ? OverlayDepthNudge : 0f);
 
         drawMaterial.Shader = program.shader;

@@ -6,6 +6,8 @@ namespace Fletch.Engine.Rendering;
 /// <summary>
 /// A perspective camera looking along its node's forward axis. Screen points are in pixels with
 /// the origin at the bottom left; their z is the distance in front of the camera.
+/// <see cref="shakeOffset"/> moves only where the picture is drawn from: the node and the screen
+/// projections the game reads stay where they are.
 /// </summary>
 public sealed class Camera : Component
 {
@@ -13,6 +15,13 @@ public sealed class Camera : Component
     [Range(1, 179)] public float fieldOfView = 60f;
     [Range(0.001, Limits.Distance)] public float nearClip = 0.3f;
     [Range(0.001, Limits.Distance)] public float farClip = 300f;
+
+    /// <summary>
+    /// World offset of the eye for drawing only (a camera shake): the renderer draws from the node's
+    /// position plus this; <see cref="WorldToScreenPoint"/> and <see cref="ScreenToWorldPoint"/> ignore it.
+    /// Not level data and never copied.
+    /// </summary>
+    public Vector3 shakeOffset { get; set; }
 
     internal override void Attach() => scene.cameras.Add(this);
     internal override void Detach() => scene.cameras.Remove(this);

@@ -15,6 +15,12 @@ public sealed class MeshRenderer : Component
     /// <summary>Drawn only when true; the object stays live either way.</summary>
     public bool visible = true;
 
+    /// <summary>
+    /// How far the drawn colour is mixed toward white, 0 to 1, on top of the material's own
+    /// "_Flash": a hit's flash that leaves every material alone. Not level data and never copied.
+    /// </summary>
+    public float flash { get; set; }
+
     MeshFilter filter;
     Material[] owned = Array.Empty<Material>(); // this renderer's own instances, by slot
 

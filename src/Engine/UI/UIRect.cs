@@ -20,6 +20,12 @@ public sealed class UIRect : Component
     float scale = 1f;
     bool laidOut;
 
+    /// <summary>
+    /// Scales how this rectangle and everything below it is drawn, about its pivot (a counter's
+    /// punch); the layout, the rectangles and the node positions stay as they are. Not level data.
+    /// </summary>
+    public float drawScale { get; set; } = 1f;
+
     /// <summary>The rectangle on the screen in pixels after the last layout.</summary>
     public ScreenRect rect { get; private set; }
 

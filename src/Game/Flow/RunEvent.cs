@@ -45,4 +45,9 @@ public enum RunEvent
     YearGateOpened,
     /// <summary>A button of the screen was pressed and its operation called. Source: the component whose operation it called.</summary>
     ButtonPressed,
+    /// <summary>
+    /// A multiplier gate the runner walked through has applied its change, right after <see cref="GateTaken"/>.
+    /// Value: how much the fire-rate level or the range (by the gate's kind) really changed, within its bounds. Source: the gate.
+    /// </summary>
+    GateApplied,
 }

@@ -5,6 +5,7 @@ using Fletch.Engine.Input;
 using Fletch.Engine.Level;
 using Fletch.Game.Audio;
 using Fletch.Game.Autopilot;
+using Fletch.Game.Feedback;
 using Fletch.Game.Flow;
 
 namespace Fletch.Game.Session;
@@ -151,6 +152,7 @@ public sealed class GameSession
         s.events.Listen(watch);
         foreach (var l in services.listeners) s.events.Listen(l);
         LevelLoader.Load(levelPath, s, types);
+        FeedbackSetup.AddTo(s, services.feedback);
         s.Begin();
         return s;
     }

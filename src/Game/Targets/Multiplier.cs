@@ -242,14 +242,20 @@ public sealed class Multiplier : Component, IValidated, ITarget
 
             float capped = Capped(curRate, maxRate);
             scene.Raise(RunEvent.GateTaken, node.Position, capped, sceneObject);
+            var runner = PlayerMovement.instance;
+            float before = Improved(runner.bulletData);
             switch (mulType)
             {
-                case MulType.Range: PlayerMovement.instance.SetRange(capped * RangePerRate); break;
-                case MulType.Rate: PlayerMovement.instance.SetSpeed(capped * SpeedPerRate); break;
+                case MulType.Range: runner.SetRange(capped * RangePerRate); break;
+                case MulType.Rate: runner.SetSpeed(capped * SpeedPerRate); break;
             }
+            scene.Raise(RunEvent.GateApplied, node.Position, Improved(runner.bulletData) - before, sceneObject);
             StartTask(ExtensionMethod.BlewUpScale(mulTxt.node, orgMulScale, SwellInc, SwellSpeed));
         }
     }
+
+    /// <summary>The shot value this gate's kind changes: the range for a range gate, the fire-rate level otherwise.</summary>
+    float Improved(BulletData shot) => mulType == MulType.Range ? shot.range : shot.curSpeed;
 
     void IncreasePower()
     {

@@ -35,6 +35,20 @@ public class CameraTests : SceneTest
     }
 
     [Fact]
+    public void A_shaken_camera_projects_as_at_rest_so_play_that_aims_through_it_is_not_shaken()
+    {
+        var world = new Vector3(-3f, 0.5f, 25f);
+        var still = camera.WorldToScreenPoint(world);
+        var back = camera.ScreenToWorldPoint(new Vector3(100f, 900f, 10f));
+
+        camera.shakeOffset = new Vector3(0.2f, -0.1f, 0.05f);
+
+        Assert.Equal(still, camera.WorldToScreenPoint(world));
+        Assert.Equal(back, camera.ScreenToWorldPoint(new Vector3(100f, 900f, 10f)));
+        Assert.Equal(new Vector3(1f, 9f, -10f), camera.node.Position);
+    }
+
+    [Fact]
     public void A_point_straight_ahead_is_at_the_screen_centre_at_its_distance()
     {
         var ahead = camera.node.Position + camera.node.Forward * 7f;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Fletch.Engine;
 using Fletch.Engine.Level;
 using Fletch.Engine.Rendering;
+using Fletch.Game.Flow;
 using Fletch.Game.Session;
 using Fletch.Game.Targets;
 using Fletch.Game.Tests.Support;
@@ -278,6 +279,38 @@ public class MultiplierTests
         Assert.Equal(gotTenths, int.Parse(lines[0], System.Globalization.CultureInfo.InvariantCulture));
         // A gate already taken keeps what it showed, though the runner's level has moved.
         Assert.Equal(label, Label(gate));
+    }
+
+    sealed class AppliedEar : Fletch.Engine.Events.ISceneEventListener
+    {
+        public readonly List<(float value, SceneObject source)> heard = new();
+        public void OnSceneEvent(Scene scene, in Fletch.Engine.Events.SceneEvent e)
+        {
+            if (e.Kind() == RunEvent.GateApplied) heard.Add((e.value, e.source));
+        }
+    }
+
+    [Theory]
+    [InlineData(MulType.Rate, 1.0f, 2f, 0.5f)]
+    [InlineData(MulType.Rate, 1.0f, 9.8f, 0.2f)]
+    [InlineData(MulType.Rate, 1.0f, 10f, 0f)]
+    [InlineData(MulType.Range, -0.5f, 12f, -2f)]
+    [InlineData(MulType.Range, -0.5f, 6f, -1f)]
+    [InlineData(MulType.Grow, 1.0f, 2f, 0f)]
+    public void Walking_through_tells_the_change_really_applied_within_the_bounds(MulType kind, float rate, float start, float applied)
+    {
+        var s = new GateScene();
+        var gate = s.AddGate(new Vector3(0, 0, GateZ), Fixed(kind, rate));
+        s.Begin();
+        if (kind == MulType.Range) s.shot.range = start; else s.shot.curSpeed = start;
+        var ear = new AppliedEar();
+        s.scene.events.Listen(ear);
+
+        s.RunPast(GateZ + 1f);
+
+        var (value, source) = Assert.Single(ear.heard);
+        Assert.Same(gate.sceneObject, source);
+        Assert.Equal(applied, value, 4);
     }
 
     [Fact]
