@@ -52,6 +52,8 @@ internal sealed class LanePlanner
     const float StepSlack = 0.05f;
     /// <summary>Extra score of the plan chosen last frame.</summary>
     const float KeepBonus = 0.1f;
+    /// <summary>Goals at least this far apart are in different lanes: the runner would pass a target on its other side.</summary>
+    const float LaneApart = 1.2f;
 
     // How a gate's rate turns into fire-rate levels and range, as the gates apply it.
     const float SpeedPerRate = 0.5f;
@@ -69,6 +71,9 @@ internal sealed class LanePlanner
     float[] rewardTime = new float[128];
     float[] rewardValue = new float[128];
     int rewardCount;
+    // Each plan's score and next-frame goal this frame, lanes first.
+    float[] planScore = new float[Lanes + 64];
+    float[] planGoal = new float[Lanes + 64];
 
     TrackView view;
     /// <summary>The frame time the runner moves at: it holds each frame's stick for the whole frame.</summary>
@@ -87,6 +92,12 @@ internal sealed class LanePlanner
 
     /// <summary>Where the chosen plan wants the runner <paramref name="dt"/> seconds from now.</summary>
     public float goalX { get; private set; }
+
+    /// <summary>Where the best plan in another lane (<see cref="LaneApart"/> or more from <see cref="goalX"/>) wants the runner; NaN when there is none.</summary>
+    public float otherGoalX { get; private set; } = float.NaN;
+
+    /// <summary>How the chest rows at the end are played.</summary>
+    public EndStrategy endStrategy = EndStrategy.BreakRows;
 
     public void Reset()
     {
@@ -110,6 +121,7 @@ internal sealed class LanePlanner
             SetLane(lane);
             float score = Evaluate();
             if (keptSource == null && lane == keptLane) score += KeepBonus;
+            Note(lane, score, dt);
             if (score > best) { best = score; bestLane = lane; bestObstacle = -1; bestSource = null; }
         }
         for (int j = 0; j < v.obstacleCount; j++)
@@ -120,6 +132,7 @@ internal sealed class LanePlanner
             SetFollow(j, offset);
             float score = Evaluate();
             if (o.source != null && o.source == keptSource) score += KeepBonus;
+            Note(Lanes + j, score, dt);
             if (score > best) { best = score; bestLane = -1; bestObstacle = j; bestOffset = offset; bestSource = o.source; }
         }
 
@@ -128,7 +141,18 @@ internal sealed class LanePlanner
         bestScore = best;
         if (bestObstacle >= 0) SetFollow(bestObstacle, bestOffset); else SetLane(bestLane);
         goalX = Target(MathF.Max(dt, 0f));
+        otherGoalX = float.NaN;
+        float other = float.NegativeInfinity;
+        for (int i = 0; i < Lanes + v.obstacleCount; i++)
+            if (MathF.Abs(planGoal[i] - goalX) >= LaneApart && planScore[i] > other) { other = planScore[i]; otherGoalX = planGoal[i]; }
         return goalX;
+    }
+
+    /// <summary>Keeps a plan's score and where it steers next, for <see cref="otherGoalX"/>.</summary>
+    void Note(int plan, float score, float dt)
+    {
+        planScore[plan] = score;
+        planGoal[plan] = Target(MathF.Max(dt, 0f));
     }
 
     void SetLane(int lane)
@@ -158,6 +182,8 @@ internal sealed class LanePlanner
         Array.Resize(ref breakTime, size);
         Array.Resize(ref contactTime, size);
         Array.Resize(ref gateHits, size);
+        Array.Resize(ref planScore, Lanes + size);
+        Array.Resize(ref planGoal, Lanes + size);
     }
 
     /// <summary>

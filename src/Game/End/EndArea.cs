@@ -22,7 +22,7 @@ namespace Fletch.Game.End;
 public sealed class EndArea : Component, IValidated
 {
     /// <summary>Chest boxes in one line: left, middle and right.</summary>
-    const int BoxesPerLine = 3;
+    internal const int BoxesPerLine = 3;
 
     public static EndArea instance;
 
