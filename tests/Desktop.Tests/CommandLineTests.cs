@@ -23,6 +23,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--height", "16385", "--height")]
     [InlineData("--screenshot", "shot.jpg", "--screenshot")]
     [InlineData("--no-such-option", "1", "--no-such-option")]
+    [InlineData("--skill", "casual", "--skill")] // without --autoplay
+    [InlineData("--skill", "pro", "--skill")]
     public void A_bad_window_option_is_one_error_naming_it_and_exit_1(string option, string value, string named)
     {
         var stdout = new StringWriter();
@@ -41,6 +43,9 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(new[] { "simulate", "--dt", "0" }, "--dt")]
     [InlineData(new[] { "simulate", "--frames", "-3" }, "--frames")]
     [InlineData(new[] { "simulate", "--seed", "x" }, "--seed")]
+    [InlineData(new[] { "simulate", "--skill", "casual" }, "--skill")]
+    [InlineData(new[] { "simulate", "--autoplay", "--skill", "pro" }, "--skill")]
+    [InlineData(new[] { "simulate", "--autoplay", "--skill" }, "--skill")]
     public void A_bad_simulate_option_is_one_error_naming_it(string[] args, string named)
     {
         var stderr = new StringWriter();

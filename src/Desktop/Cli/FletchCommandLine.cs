@@ -1,6 +1,7 @@
 using System.CommandLine;
 using Fletch.Desktop.Platform;
 using Fletch.Engine.Level;
+using Fletch.Game.Autopilot;
 using Fletch.Game.Session;
 using Fletch.Game.Shell;
 
@@ -45,6 +46,7 @@ public sealed class FletchCommandLine
         var width = SizeOption("--width", 540, "Window width in pixels");
         var height = SizeOption("--height", 960, "Window height in pixels");
         var autoplay = AutoplayOption();
+        var skill = SkillOption();
         var record = RecordOption();
         var trace = TraceOption();
         var captures = new Option<string>("--captures") { Description = "Folder the C key saves screenshots to (default: the folder the game was started in)" };
@@ -68,6 +70,7 @@ public sealed class FletchCommandLine
         root.Options.Add(width);
         root.Options.Add(height);
         root.Options.Add(autoplay);
+        root.Options.Add(skill);
         root.Options.Add(record);
         root.Options.Add(trace);
         root.Options.Add(captures);
@@ -90,6 +93,7 @@ public sealed class FletchCommandLine
                 width = parse.GetValue(width),
                 height = parse.GetValue(height),
                 autoplay = parse.GetValue(autoplay),
+                skill = parse.GetValue(skill),
                 recordPath = parse.GetValue(record),
                 tracePath = parse.GetValue(trace),
                 capturesFolder = parse.GetValue(captures),
@@ -124,6 +128,7 @@ public sealed class FletchCommandLine
         var dt = new Option<float>("--dt") { Description = $"Seconds per frame, {GameSession.FrameTimeRange}, unless the --input file gives its own", DefaultValueFactory = _ => 1f / 30f };
         var input = new Option<string>("--input") { Description = "Scripted input: a JSON Lines file, one object per frame (what --record writes)" };
         var autoplay = AutoplayOption();
+        var skill = SkillOption();
         var untilComplete = new Option<bool>("--until-complete")
         {
             Description = $"Play until the level is completed and its success screen has faded in, or {SimulationOptions.UntilCompleteCapSeconds / 60f:0} minutes of game time",
@@ -139,6 +144,7 @@ public sealed class FletchCommandLine
         simulate.Options.Add(dt);
         simulate.Options.Add(input);
         simulate.Options.Add(autoplay);
+        simulate.Options.Add(skill);
         simulate.Options.Add(untilComplete);
         simulate.Options.Add(trace);
         simulate.Options.Add(record);
@@ -157,6 +163,7 @@ public sealed class FletchCommandLine
                 dt = parse.GetValue(dt),
                 inputPath = parse.GetValue(input),
                 autoplay = parse.GetValue(autoplay),
+                skill = parse.GetValue(skill),
                 untilComplete = parse.GetValue(untilComplete),
                 tracePath = parse.GetValue(trace),
                 recordPath = parse.GetValue(record),
@@ -227,6 +234,9 @@ public sealed class FletchCommandLine
         new("--verbose") { Description = "Also print information lines (the seed in use …) on standard error; warnings and errors always show" };
 
     static Option<bool> AutoplayOption() => new("--autoplay") { Description = "The bot plays: it steers toward what it can break and through the better gates" };
+
+    static Option<string> SkillOption() =>
+        new("--skill") { Description = $"How well the bot plays, with --autoplay: {BotSkill.Names} (default: expert)" };
 
     static Option<string> TraceOption() =>
         new("--trace") { Description = "Write a JSON Lines trace: a header with the seed and tuning, then one line per frame" };

@@ -16,6 +16,8 @@ public sealed class WindowOptions
     public int height = 960;
     /// <summary>The bot steers; the player's keys and clicks still reach the game.</summary>
     public bool autoplay;
+    /// <summary>How well the bot plays, by name (see <see cref="Fletch.Game.Autopilot.BotSkill"/>); null: the expert.</summary>
+    public string skill;
     /// <summary>File the input of every frame is recorded to, in the input-script format; null for none.</summary>
     public string recordPath;
     /// <summary>File the per-frame trace is written to, as `simulate --trace` writes it; null for none.</summary>
@@ -60,6 +62,7 @@ public sealed class WindowOptions
     public string Problem()
     {
         if (frames < 0) return "--frames: must be 0 or more";
+        if (Fletch.Game.Autopilot.BotSkill.Problem(skill, autoplay) is { } badSkill) return badSkill;
         if (frameRate is int fps && fps != 30 && fps != 60) return "--frame-rate: must be 30 or 60";
         if (sensitivity is float k && !(k >= Settings.MinSensitivity && k <= Settings.MaxSensitivity))
             return FormattableString.Invariant($"--sensitivity: must be between {Settings.MinSensitivity} and {Settings.MaxSensitivity}");

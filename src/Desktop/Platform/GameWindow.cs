@@ -48,7 +48,7 @@ public sealed class GameWindow
         var host = new WindowHost();
         LevelWatch watch = null;
         if (options.capturesFolder != null) host.captures.folder = options.capturesFolder;
-        if (options.autoplay) session.bot = new Fletch.Game.Autopilot.BotPlayer();
+        if (options.autoplay) session.bot = new Fletch.Game.Autopilot.BotPlayer(Fletch.Game.Autopilot.BotSkill.Find(options.skill), session.seed);
         try
         {
             var folder = ConfigFolder.FromEnvironment();
@@ -162,7 +162,7 @@ public sealed class GameWindow
         try
         {
             // The window's frames take the time they take; the header names the frame time it paces to.
-            trace.Header(session.scene, options.levelPath, session.seed, 1f / session.scene.time.targetFrameRate, session.bot != null, audio);
+            trace.Header(session.scene, options.levelPath, session.seed, 1f / session.scene.time.targetFrameRate, session.bot?.skill.name, audio);
             session.trace = trace;
         }
         catch (OutputFileException ex)

@@ -8,6 +8,10 @@ namespace Fletch.Game.Autopilot;
 /// target in its line within range, the hit points and balloons that takes off, the gates it pumps,
 /// then the runner's contacts in time order. A contact with a target still standing is a
 /// knock-back, which costs far more than a board pays — except a chest box, where it ends the level.
+/// How the chest rows are played is its <see cref="endStrategy"/>: at once at the first box, or
+/// (breaking the rows) keeping clear of the boxes while the darts open one line after another,
+/// each line worth more than a board, until the runner nears the last box standing and must be
+/// on its way into one its darts leave alone.
 /// The best plan wins, the previous one by a small margin, so the runner does not dither.
 /// </summary>
 internal sealed class LanePlanner
@@ -23,14 +27,27 @@ internal sealed class LanePlanner
     // What things are worth, in boards broken.
     const float BoardReward = 1f;
     const float BalloonReward = 0.35f;
-    const float CoinReward = 0.4f;
+    /// <summary>A coin walked over is the cash itself, worth more than the board that dropped it: it is lost if the runner steers away.</summary>
+    const float CoinReward = 2f;
     const float KnockbackPenalty = 8f;
     /// <summary>
-    /// Running into a chest box ends the level: worth more than any chest the darts could break
-    /// meanwhile, or a strong gun would clear every row and run on past the end.
+    /// Ending at the first box: running into a chest box is worth more than any chest the darts
+    /// could break meanwhile, or a strong gun would clear every row and run on past the end.
     /// </summary>
     const float ChestContactReward = 30f;
     const float ChestReward = 0.3f;
+    /// <summary>
+    /// Breaking the rows: a line opened is worth more than a board on the track; running into a
+    /// box is worth nothing (it ends the level, and nothing counts after it), but running on past
+    /// the last box standing would never end the level.
+    /// </summary>
+    const float ChestBreakReward = 2f;
+    const float ChestBalloonReward = 0.1f;
+    const float RunPastPenalty = 40f;
+    /// <summary>Seconds before the last line by which the runner must be on its way into a box.</summary>
+    const float EndingTime = 0.6f;
+    /// <summary>Darts more than planned a box must be able to take for the runner to count on running into it.</summary>
+    const float SpareDarts = 2f;
     /// <summary>Per unit of gate rate; range is worth a little less than fire rate at the same rate.</summary>
     const float GateWeight = 2f;
     const float RangeFactor = 0.98f;
@@ -52,6 +69,8 @@ internal sealed class LanePlanner
     const float StepSlack = 0.05f;
     /// <summary>Extra score of the plan chosen last frame.</summary>
     const float KeepBonus = 0.1f;
+    /// <summary>Goals at least this far apart are in different lanes: the runner would pass a target on its other side.</summary>
+    const float LaneApart = 1.2f;
 
     // How a gate's rate turns into fire-rate levels and range, as the gates apply it.
     const float SpeedPerRate = 0.5f;
@@ -65,10 +84,15 @@ internal sealed class LanePlanner
     float[] hp = new float[64];
     float[] breakTime = new float[64];
     float[] contactTime = new float[64];
+    /// <summary>Breaking the rows: when the runner is sure to touch a chest box (its box well inside the chest's); infinity for anything else.</summary>
+    float[] sureTime = new float[64];
     int[] gateHits = new int[64];
     float[] rewardTime = new float[128];
     float[] rewardValue = new float[128];
     int rewardCount;
+    // Each plan's score and next-frame goal this frame, lanes first.
+    float[] planScore = new float[Lanes + 64];
+    float[] planGoal = new float[Lanes + 64];
 
     TrackView view;
     /// <summary>The frame time the runner moves at: it holds each frame's stick for the whole frame.</summary>
@@ -87,6 +111,12 @@ internal sealed class LanePlanner
 
     /// <summary>Where the chosen plan wants the runner <paramref name="dt"/> seconds from now.</summary>
     public float goalX { get; private set; }
+
+    /// <summary>Where the best plan in another lane (<see cref="LaneApart"/> or more from <see cref="goalX"/>) wants the runner; NaN when there is none.</summary>
+    public float otherGoalX { get; private set; } = float.NaN;
+
+    /// <summary>How the chest rows at the end are played.</summary>
+    public EndStrategy endStrategy = EndStrategy.BreakRows;
 
     public void Reset()
     {
@@ -110,6 +140,7 @@ internal sealed class LanePlanner
             SetLane(lane);
             float score = Evaluate();
             if (keptSource == null && lane == keptLane) score += KeepBonus;
+            Note(lane, score, dt);
             if (score > best) { best = score; bestLane = lane; bestObstacle = -1; bestSource = null; }
         }
         for (int j = 0; j < v.obstacleCount; j++)
@@ -120,6 +151,7 @@ internal sealed class LanePlanner
             SetFollow(j, offset);
             float score = Evaluate();
             if (o.source != null && o.source == keptSource) score += KeepBonus;
+            Note(Lanes + j, score, dt);
             if (score > best) { best = score; bestLane = -1; bestObstacle = j; bestOffset = offset; bestSource = o.source; }
         }
 
@@ -128,7 +160,18 @@ internal sealed class LanePlanner
         bestScore = best;
         if (bestObstacle >= 0) SetFollow(bestObstacle, bestOffset); else SetLane(bestLane);
         goalX = Target(MathF.Max(dt, 0f));
+        otherGoalX = float.NaN;
+        float other = float.NegativeInfinity;
+        for (int i = 0; i < Lanes + v.obstacleCount; i++)
+            if (MathF.Abs(planGoal[i] - goalX) >= LaneApart && planScore[i] > other) { other = planScore[i]; otherGoalX = planGoal[i]; }
         return goalX;
+    }
+
+    /// <summary>Keeps a plan's score and where it steers next, for <see cref="otherGoalX"/>.</summary>
+    void Note(int plan, float score, float dt)
+    {
+        planScore[plan] = score;
+        planGoal[plan] = Target(MathF.Max(dt, 0f));
     }
 
     void SetLane(int lane)
@@ -157,7 +200,10 @@ internal sealed class LanePlanner
         Array.Resize(ref hp, size);
         Array.Resize(ref breakTime, size);
         Array.Resize(ref contactTime, size);
+        Array.Resize(ref sureTime, size);
         Array.Resize(ref gateHits, size);
+        Array.Resize(ref planScore, Lanes + size);
+        Array.Resize(ref planGoal, Lanes + size);
     }
 
     /// <summary>
@@ -220,7 +266,8 @@ internal sealed class LanePlanner
             hp[j] = o.strength;
             breakTime[j] = float.PositiveInfinity;
             gateHits[j] = 0;
-            contactTime[j] = ContactTime(o);
+            contactTime[j] = ContactTime(o, Wanted(o));
+            sureTime[j] = o.chest && endStrategy == EndStrategy.BreakRows ? ContactTime(o, true, strict: true) : float.PositiveInfinity;
         }
 
         for (int i = 0; i < v.dartCount; i++)
@@ -234,6 +281,8 @@ internal sealed class LanePlanner
             for (float t = v.nextRelease; t < Horizon; t += interval)
                 Shoot(PathX(t) + v.dartOffset.X, v.z + v.speed * t + v.dartOffset.Z, t, v.range);
         }
+
+        if (endStrategy == EndStrategy.BreakRows) LinesBroken();
 
         // The first contact with a target still standing: nothing the plan gains after it counts.
         float knock = float.PositiveInfinity;
@@ -269,15 +318,72 @@ internal sealed class LanePlanner
         }
         if (!float.IsPositiveInfinity(knock))
         {
-            if (chest) score += ChestContactReward * Fade(knock);
+            // Breaking the rows, ending is no gain of its own: it only has to happen before the last box (EndsAtABox).
+            if (chest) { if (endStrategy == EndStrategy.FirstBox) score += ChestContactReward * Fade(knock); }
             else score -= KnockbackPenalty * (1f - FarKnockbackRelief * MathF.Min(knock / Horizon, 1f));
         }
+        if (endStrategy == EndStrategy.BreakRows && NearLastLine() && !EndsAtABox()) score -= RunPastPenalty;
         float end = xs[Samples - 1];
         score -= MoveCost * MathF.Abs(end - v.x) + CentreCost * MathF.Abs(end) / MathF.Max(v.boundaryX, 0.1f) * 2f;
         return score;
     }
 
     float Fade(float t) => 1f - Discount * MathF.Min(t, Horizon);
+
+    /// <summary>
+    /// Breaking the rows: what the chest boxes the darts break are worth. The first box broken in
+    /// a line opens it, which is what counts; another box of a line already open pays only its coin.
+    /// </summary>
+    void LinesBroken()
+    {
+        var v = view;
+        for (int j = 0; j < v.obstacleCount; j++)
+        {
+            ref var o = ref v.obstacles[j];
+            float t = breakTime[j];
+            if (!o.chest || float.IsPositiveInfinity(t)) continue;
+            bool opens = !o.lineBroken;
+            for (int k = 0; k < v.obstacleCount && opens; k++)
+            {
+                if (k == j || !v.obstacles[k].chest || v.obstacles[k].line != o.line) continue;
+                if (breakTime[k] < t || (breakTime[k] == t && k < j)) opens = false;
+            }
+            Reward(t, opens ? ChestBreakReward : ChestReward);
+        }
+    }
+
+    /// <summary>
+    /// Whether the planned path surely runs into a chest box that stands when it gets there: its
+    /// box well inside the chest's, and the chest untouched by the darts or with hit points left
+    /// for a few more (it might break a little sooner than planned and let the runner through).
+    /// </summary>
+    bool EndsAtABox()
+    {
+        var v = view;
+        for (int j = 0; j < v.obstacleCount; j++)
+        {
+            if (!(sureTime[j] < breakTime[j])) continue;
+            float left = hp[j];
+            if (left == v.obstacles[j].strength || left > SpareDarts * (v.obstacles[j].kind == ObstacleKind.Board ? v.power : 1f)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether the runner reaches the last line of chest boxes within <see cref="EndingTime"/>: then it must be on its way into a box.</summary>
+    bool NearLastLine()
+    {
+        var v = view;
+        return v.lastChestZ - v.frontZ < EndingTime * MathF.Max(v.speed, 0.01f);
+    }
+
+    /// <summary>
+    /// Whether the runner means to touch it: a gate worth walking through, a year gate, and a
+    /// chest box when the level is to end at the first one. Breaking the rows, the runner keeps
+    /// clear of chest boxes until it means to end, so a box counts as touched as soon as it may be.
+    /// </summary>
+    bool Wanted(in Obstacle o) =>
+        o.kind == ObstacleKind.YearGate || (o.kind == ObstacleKind.Gate && o.strength >= 0f)
+        || (o.chest && endStrategy == EndStrategy.FirstBox);
 
     /// <summary>True when no gate of the same row is reached earlier: the runner takes one gate per row.</summary>
     bool FirstOfRow(int j)
@@ -317,8 +423,13 @@ internal sealed class LanePlanner
     /// </summary>
     float Margin() => MathF.Max(ContactMargin, 0.5f * Engine.Input.InputState.StickDeadZone * view.horSpeed * frameTime + StepSlack);
 
-    /// <summary>When the runner's box first meets the obstacle's on the planned path; infinity if it never does within the horizon.</summary>
-    float ContactTime(in Obstacle o)
+    /// <summary>
+    /// When the runner's box first meets the obstacle's on the planned path; infinity if it never
+    /// does within the horizon. A contact the runner wants counts only once its box is well inside
+    /// the obstacle's; one it does not want, as soon as its box is near. A strict contact is one
+    /// the runner can count on: alongside the obstacle, leaving out the frame's sweep at either end.
+    /// </summary>
+    float ContactTime(in Obstacle o, bool wanted, bool strict = false)
     {
         var v = view;
         float speed = MathF.Max(v.speed, 0.01f);
@@ -332,11 +443,10 @@ internal sealed class LanePlanner
         if (o.maxY < v.minY || o.minY > v.maxY) return float.PositiveInfinity;
         // The physics sweeps the runner's box over each frame's move: a step sideways while still
         // alongside a target touches it, so the window runs a frame longer at both ends.
-        float sweep = speed * Step;
+        float sweep = strict ? 0f : speed * Step;
         float enter = (o.minZ - v.frontZ - sweep) / speed;
         float exit = (o.maxZ + sweep - v.backZ) / speed;
         if (exit < 0f || enter > Horizon) return float.PositiveInfinity;
-        bool wanted = o.chest || o.kind == ObstacleKind.YearGate || (o.kind == ObstacleKind.Gate && o.strength >= 0f);
         float margin = Margin();
         float reach = o.halfWidth + v.halfWidth + (wanted ? -margin : margin);
         float from = MathF.Max(enter, 0f), to = MathF.Min(exit, Horizon);
@@ -344,7 +454,7 @@ internal sealed class LanePlanner
         {
             if (t > to) t = to;
             float ox = v.XAt(o, t);
-            if (MathF.Abs(PathX(t) - ox) < reach || MathF.Abs(PathX(t + Step) - ox) < reach) return t;
+            if (MathF.Abs(PathX(t) - ox) < reach || (!strict && MathF.Abs(PathX(t + Step) - ox) < reach)) return t;
             if (t >= to) break;
         }
         return float.PositiveInfinity;
@@ -377,11 +487,18 @@ internal sealed class LanePlanner
             {
                 case ObstacleKind.Board:
                     hp[j] -= v.power;
-                    if (hp[j] <= 0f) { breakTime[j] = th; Reward(th, o.chest ? ChestReward : BoardReward); }
+                    if (hp[j] <= 0f)
+                    {
+                        breakTime[j] = th;
+                        // Breaking the rows, the chest boxes are paid once all are shot (LinesBroken).
+                        if (!o.chest) Reward(th, BoardReward);
+                        else if (endStrategy == EndStrategy.FirstBox) Reward(th, ChestReward);
+                    }
                     break;
                 case ObstacleKind.Balloons:
                     hp[j] -= 1f;
-                    Reward(th, o.chest ? ChestReward / 4f : BalloonReward);
+                    bool breaking = endStrategy == EndStrategy.BreakRows;
+                    Reward(th, !o.chest ? BalloonReward : breaking ? ChestBalloonReward : ChestReward / 4f);
                     if (hp[j] <= 0f) breakTime[j] = th;
                     break;
                 case ObstacleKind.Gate:

@@ -9,6 +9,9 @@ internal struct Obstacle
     public ObstacleKind kind;
     /// <summary>A chest box of the end area: running into it ends the level.</summary>
     public bool chest;
+    /// <summary>A chest box's line, counted from the first; and whether a box of that line is broken already.</summary>
+    public int line;
+    public bool lineBroken;
     /// <summary>Centre x of its box now, and half its width.</summary>
     public float x, halfWidth;
     public float minY, maxY, minZ, maxZ;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fletch.Engine;
 using Fletch.Engine.Physics;
+using Fletch.Game.End;
 using Fletch.Game.Flow;
 using Fletch.Game.Rewards;
 using Fletch.Game.Runner;
@@ -47,7 +48,11 @@ internal sealed class TrackView
     /// <summary>How far ahead of the runner things count, in world units.</summary>
     public float lookAhead;
 
+    /// <summary>The z of the last chest box standing: a runner past it without running into a box never ends the level. Infinity when there is none.</summary>
+    public float lastChestZ = float.PositiveInfinity;
+
     Scene scene;
+    EndArea endArea;
     float lastZ;
     float lastFrame;
     bool lastMoving;
@@ -83,6 +88,8 @@ internal sealed class TrackView
         endStarted = pm.endStarted;
         var years = s.FindComponent<YearHandler>();
         yearDis = years != null && years.yearDis > 0 ? years.yearDis : 1f;
+        endArea = s.FindComponent<EndArea>();
+        lastChestZ = LastChestZ();
         dartCount = 0;
         ReadDarts(pm);
         obstacleCount = 0;
@@ -228,6 +235,7 @@ internal sealed class TrackView
         var kind = t.kind;
         ref var o = ref Add(ObstacleOf(kind), box, t);
         o.chest = t.isChest;
+        if (o.chest) ChestLine(ref o, t.node.sceneObject);
         o.strength = t.strength;
         o.row = t.row;
         if (o.kind == ObstacleKind.Gate)
@@ -237,6 +245,30 @@ internal sealed class TrackView
             o.maxRate = t.strengthCap;
         }
         if (t.Slides(out float slideSpeed, out float bound, out int dir)) Slide(ref o, t.node.Position.X, slideSpeed, dir, bound);
+    }
+
+    /// <summary>The z of the furthest chest box still standing; infinity when there is none (or no end area).</summary>
+    float LastChestZ()
+    {
+        float last = float.NegativeInfinity;
+        if (endArea != null)
+            foreach (var box in endArea.chestBoxes)
+                if (box.ActiveSelf) last = MathF.Max(last, box.node.Position.Z);
+        return float.IsNegativeInfinity(last) ? float.PositiveInfinity : last;
+    }
+
+    /// <summary>The line a chest box stands in, from the end area's boxes in laying order, and whether the line has a box gone.</summary>
+    void ChestLine(ref Obstacle o, SceneObject box)
+    {
+        o.line = -1;
+        if (endArea == null) return;
+        var boxes = endArea.chestBoxes;
+        int i = boxes.IndexOf(box);
+        if (i < 0) return;
+        o.line = i / EndArea.BoxesPerLine;
+        int first = o.line * EndArea.BoxesPerLine, last = Math.Min(first + EndArea.BoxesPerLine, boxes.Count);
+        for (int k = first; k < last; k++)
+            if (!boxes[k].ActiveSelf) o.lineBroken = true;
     }
 
     static ObstacleKind ObstacleOf(TargetKind kind) => kind switch

@@ -26,7 +26,7 @@ public sealed class HeadlessRun
         this.session = session;
         this.options = options;
         this.script = script;
-        if (options.autoplay) session.bot ??= new Autopilot.BotPlayer();
+        if (options.autoplay) session.bot ??= new Autopilot.BotPlayer(options.BotSkill(), session.seed);
         // A replay without --seed loads "Next" with the seeds the recording names.
         if (script != null && options.seed == null) session.seedForReload = () => script.TakeReloadSeed() ?? session.seed;
     }
@@ -51,7 +51,7 @@ public sealed class HeadlessRun
         // options' unless the script gives its own.
         float firstDt = GameSession.PlayedFrameTime(script?.FrameTimeAt(1) ?? options.dt);
         int seed = session.seed;
-        trace?.Header(session.scene, options.levelPath, seed, firstDt, session.bot != null, session.audioName);
+        trace?.Header(session.scene, options.levelPath, seed, firstDt, session.bot?.skill.name, session.audioName);
         recorder?.Header(seed);
         int warm = Math.Min(Simulation.WarmUpFrames, cap / 2);
         long before = 0;
@@ -79,6 +79,7 @@ public sealed class HeadlessRun
         double perFrame = measured > 0 ? (after - before) / (double)measured : 0;
         var scenes = new List<RunSummary>(session.endedScenes) { session.CurrentScene() };
         var summary = RunSummary.OfRun(scenes, seed, firstDt, perFrame, session.log.ErrorCount);
+        summary.skill = session.bot?.skill.name;
         if (session.sound is { } sound)
         {
             summary.sounds = new int[SoundRecipes.all.Count];

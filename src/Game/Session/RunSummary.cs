@@ -4,6 +4,7 @@ using Fletch.Engine;
 using Fletch.Game.Audio;
 using Fletch.Game.Flow;
 using Fletch.Game.Effects;
+using Fletch.Game.End;
 using Fletch.Game.Rewards;
 using Fletch.Game.Runner;
 using Fletch.Game.Track;
@@ -21,6 +22,8 @@ public sealed class RunSummary
 {
     public int seed;
     public float dt;
+    /// <summary>The bot's skill when the bot played (<see cref="Autopilot.BotSkill.name"/>); null when it did not.</summary>
+    public string skill;
     public int frames;
     public float seconds;
     public string state = "";
@@ -41,6 +44,8 @@ public sealed class RunSummary
     public int balloonsBurst;
     public int giftsCollected;
     public int yearGatesTaken;
+    /// <summary>Lines of chest boxes at the end of which at least one box was broken (a dart board shot to pieces, a cluster burst to its last balloon).</summary>
+    public int chestRowsBroken;
     /// <summary>The year of the dart and its band.</summary>
     public int year;
     public int band;
@@ -98,6 +103,7 @@ public sealed class RunSummary
             s.balloonsBurst += scene.balloonsBurst;
             s.giftsCollected += scene.giftsCollected;
             s.yearGatesTaken += scene.yearGatesTaken;
+            s.chestRowsBroken += scene.chestRowsBroken;
         }
         s.seconds = (float)seconds;
         return s;
@@ -139,6 +145,8 @@ public sealed class RunSummary
         s.giftsCollected = scene.Count(RunEvent.GiftCollected);
         s.yearGatesTaken = scene.Count(RunEvent.YearGateTaken);
         s.coinsCollected = scene.Count(RunEvent.CoinPaid);
+        var end = scene.FindComponent<EndArea>();
+        if (end != null) s.chestRowsBroken = RowsBroken(end);
         var coins = scene.FindComponent<CoinPool>();
         if (coins != null) s.coinsCopied = coins.coinsCopied;
         var effects = scene.FindComponent<ParticleSpawner>();
@@ -154,6 +162,20 @@ public sealed class RunSummary
         return s;
     }
 
+    /// <summary>Lines with a box gone: a chest box is switched off when it breaks, and nothing else switches one off.</summary>
+    static int RowsBroken(EndArea end)
+    {
+        var boxes = end.chestBoxes;
+        int rows = 0;
+        for (int line = 0; line * EndArea.BoxesPerLine < boxes.Count; line++)
+        {
+            int first = line * EndArea.BoxesPerLine, last = Math.Min(first + EndArea.BoxesPerLine, boxes.Count);
+            for (int i = first; i < last; i++)
+                if (!boxes[i].ActiveSelf) { rows++; break; }
+        }
+        return rows;
+    }
+
     public string ToJson()
     {
         using var stream = new MemoryStream();
@@ -162,6 +184,8 @@ public sealed class RunSummary
             w.WriteStartObject();
             w.WriteNumber("seed", seed);
             w.WriteNumber("dt", Math.Round(dt, 6));
+            if (skill != null) w.WriteString("skill", skill);
+            else w.WriteNull("skill");
             WriteFigures(w, allocatedBytesPerFrame);
             w.WriteNumber("reloads", reloads);
             if (sounds != null)
@@ -212,6 +236,7 @@ public sealed class RunSummary
         w.WriteNumber("balloonsBurst", balloonsBurst);
         w.WriteNumber("giftsCollected", giftsCollected);
         w.WriteNumber("yearGatesTaken", yearGatesTaken);
+        w.WriteNumber("chestRowsBroken", chestRowsBroken);
         w.WriteNumber("year", year);
         w.WriteNumber("band", band);
         w.WriteStartObject("copiesMade");

@@ -28,6 +28,8 @@ public static class Simulation
             stderr.WriteLine("fletch simulate: --autoplay: the bot and --input both steer; give one of them");
             return 1;
         }
+        var skillProblem = Autopilot.BotSkill.Problem(options.skill, options.autoplay);
+        if (skillProblem != null) { stderr.WriteLine("fletch simulate: " + skillProblem); return 1; }
         var clash = new RunFiles()
             .Input("--level", options.levelPath).Input("--input", options.inputPath)
             .Output("--trace", options.tracePath).Output("--record", options.recordPath)

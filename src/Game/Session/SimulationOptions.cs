@@ -33,6 +33,12 @@ public sealed class SimulationOptions
     /// <summary>The bot steers.</summary>
     public bool autoplay;
 
+    /// <summary>How well the bot plays, by name (see <see cref="Autopilot.BotSkill"/>); null: the expert.</summary>
+    public string skill;
+
+    /// <summary>The bot's skill the options name: the expert when none is named.</summary>
+    public Autopilot.BotSkill BotSkill() => Autopilot.BotSkill.Find(skill) ?? Autopilot.BotSkill.expert;
+
     /// <summary>Stop once the level is completed and its success screen has faded in.</summary>
     public bool untilComplete;
 

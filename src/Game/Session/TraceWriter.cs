@@ -9,7 +9,7 @@ namespace Fletch.Game.Session;
 
 /// <summary>
 /// The per-frame trace of a headless run, as JSON Lines. The first line is a header with the seed,
-/// the level, the frame time and the tuning a reader needs to make sense of the frames (track
+/// the level, the frame time, whether the bot plays and with which skill, and the tuning a reader needs to make sense of the frames (track
 /// half-width, forward and sideways speed, the year bands). Then one line per frame: frame
 /// number, game clock and frame time, game state, the runner's position and knock-back, year,
 /// band, dart power, fire-rate level and range, cash, darts in flight, the bot's goal when it
@@ -76,8 +76,12 @@ public sealed class TraceWriter : ILogSink, IDisposable
         for (int i = 0; i < soundNames.Length; i++) soundNames[i] = JsonEncodedText.Encode(SoundRecipes.all[i].name);
     }
 
-    /// <summary>The header line, read off the freshly loaded scene; <paramref name="audio"/> names the sound output ("none" when there is none; left out when null).</summary>
-    public void Header(Scene scene, string levelPath, int seed, float frameTime, bool autoplay, string audio = null)
+    /// <summary>
+    /// The header line, read off the freshly loaded scene; <paramref name="skill"/> names the bot's
+    /// skill when the bot plays (null: nobody steers but the input), <paramref name="audio"/> the
+    /// sound output ("none" when there is none; left out when null).
+    /// </summary>
+    public void Header(Scene scene, string levelPath, int seed, float frameTime, string skill, string audio = null)
     {
         var w = file.BeginLine();
         w.WriteStartObject();
@@ -85,7 +89,8 @@ public sealed class TraceWriter : ILogSink, IDisposable
         w.WriteNumber("seed", seed);
         w.WriteString("level", levelPath ?? "");
         w.WriteNumber("dt", frameTime);
-        w.WriteBoolean("autoplay", autoplay);
+        w.WriteBoolean("autoplay", skill != null);
+        if (skill != null) w.WriteString("skill", skill);
         var pm = scene.FindComponent<PlayerMovement>();
         if (pm != null)
         {

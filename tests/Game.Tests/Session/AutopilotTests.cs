@@ -94,21 +94,43 @@ public class AutopilotTests
         if (!aims) Assert.False(Touches(goal, board), $"goal {goal} runs into the board");
     }
 
-    [Fact]
-    public void At_the_end_it_runs_into_a_chest_box_beside_its_darts_line_rather_than_break_the_row()
+    /// <summary>
+    /// A line of chest boxes one dart breaks each: at the first box the runner ends the level
+    /// there, beside its darts' line; breaking the rows it shoots the line open while more lines
+    /// stand beyond, and runs into a box its darts leave alone when this line, just ahead, is the
+    /// last and its darts would break the box in front of it.
+    /// </summary>
+    [Theory]
+    [InlineData(EndStrategy.FirstBox, 10f, 0.5f, false, true)]
+    [InlineData(EndStrategy.BreakRows, 10f, 0.5f, false, false)]
+    [InlineData(EndStrategy.BreakRows, 4f, 0.1f, true, true)]
+    public void At_the_end_it_runs_into_a_chest_box_beside_its_darts_line_or_shoots_the_line_open(
+        EndStrategy strategy, float z, float firstDart, bool lastLine, bool endsHere)
     {
         var v = View();
         GunOn(v);
-        // A line of weak chest boxes: the darts would break any of them in time.
-        var chests = new[] { Board(-3f, 30f, chest: true, halfWidth: 1.035f), Board(0f, 30f, chest: true, halfWidth: 1.035f), Board(3f, 30f, chest: true, halfWidth: 1.035f) };
+        // A first dart late enough that where it lands is the plan's choice, or one that would break the box the runner must end at.
+        v.nextRelease = firstDart;
+        var chests = new[] { Board(-3f, 10f, chest: true, z: z, halfWidth: 1.035f), Board(0f, 10f, chest: true, z: z, halfWidth: 1.035f), Board(3f, 10f, chest: true, z: z, halfWidth: 1.035f) };
         foreach (var c in chests) Add(v, c);
+        v.lastChestZ = lastLine ? z + 0.25f : z + 40f;
 
-        float goal = new LanePlanner().Choose(v, 1f / 30f);
+        float goal = new LanePlanner { endStrategy = strategy }.Choose(v, 1f / 30f);
 
-        var hit = Array.FindAll(chests, c => Touches(goal, c));
-        Assert.NotEmpty(hit);
-        foreach (var c in hit)
-            Assert.True(MathF.Abs(goal + v.dartOffset.X - c.x) > c.halfWidth + DartHalf, $"goal {goal}: the darts would break the chest at {c.x} first");
+        bool DartsHit(in Obstacle c) => MathF.Abs(goal + v.dartOffset.X - c.x) < c.halfWidth + DartHalf;
+        if (endsHere)
+        {
+            var hit = Array.FindAll(chests, c => Touches(goal, c));
+            Assert.NotEmpty(hit);
+            foreach (var c in hit) Assert.False(DartsHit(c), $"goal {goal}: the darts would break the chest at {c.x} first");
+        }
+        else
+        {
+            Assert.True(Array.Exists(chests, c => DartsHit(c)), $"goal {goal}: the darts miss the line");
+            // Clear by a margin, as the steering may be a small step off.
+            foreach (var c in chests)
+                Assert.False(MathF.Abs(goal - c.x) < c.halfWidth + RunnerHalf + 0.1f && !DartsHit(c), $"goal {goal}: may run into the chest at {c.x}, which its darts leave standing");
+        }
     }
 
     [Theory]

@@ -29,9 +29,12 @@ public sealed class TraceAndReplayTests : IDisposable
         return stdout.ToString();
     }
 
-    /// <summary>The summary without the allocation figure, which depends on what else the run did.</summary>
+    /// <summary>
+    /// The summary without the allocation figure, which depends on what else the run did, and
+    /// without the bot's skill, which a replay from the file does not have: the file steers it.
+    /// </summary>
     static string Comparable(string summary) =>
-        string.Join('\n', summary.Split('\n').Where(l => !l.Contains("allocatedBytesPerFrame")));
+        string.Join('\n', summary.Split('\n').Where(l => !l.Contains("allocatedBytesPerFrame") && !l.Contains("\"skill\"")));
 
     /// <summary>Steering, a drag and a key, with frame times changing every frame.</summary>
     string VaryingScript()
