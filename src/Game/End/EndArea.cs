@@ -15,14 +15,19 @@ namespace Fletch.Game.End;
 /// frame, each line further along z, stronger by <see cref="strengthInc"/> and with a template
 /// index that never falls. While the level runs it keeps itself just beyond the last platform
 /// laid, and once the runner passes <see cref="playerOffset"/> before it, it marks the end as
-/// started on the runner: the next knock-back then completes the level. When the level completes,
-/// <see cref="GameCompleted"/> switches to the end camera and plays the confetti.
+/// started on the runner: the next knock-back then completes the level. A runner whose darts broke
+/// every box in its way and who runs on past the last line completes it too (there is nothing left
+/// to run into). When the level completes, <see cref="GameCompleted"/> switches to the end camera
+/// and plays the confetti.
 /// </summary>
 [OnePerScene]
 public sealed class EndArea : Component, IValidated
 {
     /// <summary>Chest boxes in one line: left, middle and right.</summary>
     internal const int BoxesPerLine = 3;
+
+    /// <summary>How far past the last line of boxes a runner goes before the level completes without a knock-back.</summary>
+    internal const float ClearedMargin = 2f;
 
     public static EndArea instance;
 
@@ -109,7 +114,14 @@ public sealed class EndArea : Component, IValidated
             endStarted = true;
             playerMove.endStarted = true;
         }
+        if (endStarted && GameManager.instance.gameState == GameState.Playing && !playerMove.isDamaged
+            && linesLaid > 0 && linesLaid >= chestboxCols && player.Position.Z > LastLineZ() + ClearedMargin)
+            playerMove.ClearedTheEnd();
     }
+
+    /// <summary>The world z of the last line of chest boxes laid.</summary>
+    internal float LastLineZ() =>
+        chestBoxContainer.TransformPoint(new Vector3(0f, chestInitPos.Y, chestInitPos.Z + chestboxDis.Z * (linesLaid - 1))).Z;
 
     /// <summary>Lays one line of chest boxes at the end of each frame, the first in the creation frame.</summary>
     IEnumerator<Wait> SpawnChestBox()

@@ -212,6 +212,13 @@ public sealed class PlayerMovement : Component, IValidated
 
     internal void Damage() => StartTask(FallBack());
 
+    /// <summary>Every chest box in the runner's way is broken and it ran past the last line: the level is won.</summary>
+    internal void ClearedTheEnd()
+    {
+        gunCon.Shoot(false);
+        GameManager.instance.GameCompleted(true, 2f);
+    }
+
     /// <summary>The touch steering value: follows the finger's speed with a slew limit of 4 per second.</summary>
     public float GetTouchAxis()
     {

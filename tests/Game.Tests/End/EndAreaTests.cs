@@ -182,6 +182,24 @@ public class EndAreaTests
         Assert.False(s.ui.failGroup.sceneObject.ActiveSelf);
     }
 
+    [Fact]
+    public void A_runner_whose_darts_broke_every_box_in_its_way_completes_the_level_past_the_last_line()
+    {
+        var s = new EndScene(runnerSpeed: 8f, cols: 2);
+        s.Tick(3);
+        // Every box broken: nothing stands in the runner's way.
+        foreach (var box in s.Boxes.ToList()) s.scene.Destroy(box);
+        float last = s.end.LastLineZ();
+
+        Assert.True(s.TickUntil(() => s.game.gameState != GameState.Playing, 600), "a runner past every line ran on for ever");
+
+        Assert.Equal(GameState.Completed, s.game.gameState);
+        Assert.Equal(0, s.scene.Count(RunEvent.Knockback));
+        Assert.InRange(s.runner.node.Position.Z, last + EndArea.ClearedMargin, last + EndArea.ClearedMargin + 1f);
+        Assert.Same(s.endCam.GetComponent<Camera>(), s.scene.mainCamera);
+        Assert.False(s.run.gun.gunAnim.GetBool(AnimatorParameter.IsShoot));
+    }
+
     [Theory]
     [InlineData(true, true)]
     [InlineData(true, false)]

@@ -47,7 +47,7 @@ public sealed class LogLinesTests : IDisposable
         var path = Path.Combine(folder, "trace.jsonl");
         using (var trace = new TraceWriter(path))
         {
-            trace.Header(session.scene, session.levelPath, session.seed, Dt, autoplay: false);
+            trace.Header(session.scene, session.levelPath, session.seed, Dt, skill: null);
             session.trace = trace;
             for (int i = 0; i < 5; i++) session.Frame(Dt, 1080, 1920, null);
             // A host's warning between frames, as a settings file that cannot be saved gives.
