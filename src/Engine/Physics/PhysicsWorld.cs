@@ -22,7 +22,7 @@ public sealed class PhysicsWorld
 {
     readonly Scene scene;
     readonly List<Collider> colliders = new();
-    readonly Registry<Rigidbody> bodies = new();
+    readonly Registry<Rigidbody> bodies = new(static b => ref b.registrySlot);
     readonly List<Collider> linking = new();
     readonly BodyMotion motion;
     readonly List<TriggerEvent> events = new();
