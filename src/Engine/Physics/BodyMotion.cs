@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 
 namespace Fletch.Engine.Physics;
@@ -29,17 +30,22 @@ internal sealed class BodyMotion
     const float SleepSpin = 0.1f;     // radians per second
 
     readonly PhysicsWorld world;
-    readonly List<Collider> solids = new();
+    SweepEntry[] solids = new SweepEntry[64]; // `to` holds the box a solid may take up in the step
+    int solidCount;
 
     internal BodyMotion(PhysicsWorld world) => this.world = world;
+
+    /// <summary>Stopwatch ticks the last step's search for statics in reach took.</summary>
+    internal long searchTicks;
 
     /// <summary>Sub-steps for a frame of <paramref name="dt"/> seconds: equal ones, none longer than 1/60 s.</summary>
     internal static int SubSteps(float dt) => Math.Max(1, (int)MathF.Ceiling(dt / MaxSubStep - 1e-3f));
 
     /// <summary>Moves every dynamic body through <paramref name="dt"/> seconds; returns the pairs the sweep tested.</summary>
-    internal int Step(Registry<Rigidbody> bodies, List<Collider> colliders, float dt)
+    internal int Step(Registry<Rigidbody> bodies, float dt)
     {
         bool any = false;
+        searchTicks = 0;
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
@@ -57,7 +63,7 @@ internal sealed class BodyMotion
         }
         if (!any) return 0;
 
-        int tested = FindCandidates(colliders, dt);
+        int tested = FindCandidates();
         int steps = SubSteps(dt);
         float h = dt / steps;
         for (int i = 0; i < bodies.Count; i++)
@@ -81,48 +87,57 @@ internal sealed class BodyMotion
 
     static bool Solid(Collider c) => c.enabled && !c.isTrigger;
 
-    int FindCandidates(List<Collider> colliders, float dt)
+    /// <summary>Empties the solids of the search; the world's walk over its colliders hands them over in order.</summary>
+    internal void BeginSearch(int colliders)
     {
-        solids.Clear();
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            var c = colliders[i];
-            if (c == null || !Solid(c)) continue;
-            if (c.body == null) c.reach = c.ComputeBounds();
-            else if (c.body.moving) c.reach = Reach(c, c.body, dt);
-            else continue;
-            solids.Add(c);
-        }
+        if (solids.Length < colliders) solids = new SweepEntry[Math.Max(colliders, solids.Length * 2)];
+        solidCount = 0;
+    }
+
+    /// <summary>
+    /// Takes an enabled solid collider into the search: a static with its box now, a collider of
+    /// a dynamic body with the box of its reach over the step; a kinematic body's stays out.
+    /// </summary>
+    internal void Consider(Collider c, in SweepEntry e, float dt)
+    {
+        Aabb reach;
+        if (e.body == 0) reach = e.to;
+        else if (!c.body.isKinematic) reach = Reach(c, c.body, dt);
+        else return;
+        solids[solidCount++] = new SweepEntry { minZ = reach.min.Z, maxZ = reach.max.Z, to = reach, slot = e.slot, body = e.body };
+    }
+
+    int FindCandidates()
+    {
+        long begin = Stopwatch.GetTimestamp();
+        int count = solidCount;
 
         // Insertion sort: the list comes in last step's order, which barely changes.
-        for (int i = 1; i < solids.Count; i++)
-        {
-            var c = solids[i];
-            float z = c.reach.min.Z;
-            int j = i - 1;
-            while (j >= 0 && solids[j].reach.min.Z > z) { solids[j + 1] = solids[j]; j--; }
-            solids[j + 1] = c;
-        }
+        PhysicsWorld.SortByNearZ(solids, count);
 
         int tested = 0;
-        for (int i = 0; i < solids.Count; i++)
+        for (int i = 0; i < count; i++)
         {
-            var a = solids[i];
-            bool aMoves = a.body != null;
-            float maxZ = a.reach.max.Z;
-            for (int j = i + 1; j < solids.Count; j++)
+            ref readonly var ea = ref solids[i];
+            bool aMoves = ea.body != 0;
+            float maxZ = ea.maxZ;
+            for (int j = i + 1; j < count; j++)
             {
-                var b = solids[j];
-                if (b.reach.min.Z > maxZ) break;
-                if ((b.body != null) == aMoves) continue; // statics meet statics, bodies pass through bodies
+                ref readonly var eb = ref solids[j];
+                if (eb.minZ > maxZ) break;
+                if ((eb.body != 0) == aMoves) continue; // statics meet statics, bodies pass through bodies
                 tested++;
-                if (!a.reach.Overlaps(b.reach)) continue;
-                if (aMoves) a.body.candidates.Add(new StaticCandidate(a, b));
-                else b.body.candidates.Add(new StaticCandidate(b, a));
+                if (!ea.to.Overlaps(eb.to)) continue;
+                if (aMoves) AddCandidate(world.At(ea), world.At(eb), eb.to);
+                else AddCandidate(world.At(eb), world.At(ea), ea.to);
             }
         }
+        searchTicks = Stopwatch.GetTimestamp() - begin;
         return tested;
     }
+
+    static void AddCandidate(Collider own, Collider other, in Aabb otherBox) =>
+        own.body.candidates.Add(new StaticCandidate(own, other, otherBox));
 
     /// <summary>A box about the sphere around the body's centre that holds the collider wherever it moves or turns in this step.</summary>
     Aabb Reach(Collider c, Rigidbody b, float dt)
@@ -141,9 +156,9 @@ internal sealed class BodyMotion
         var gap = new Vector3(SupportGap);
         for (int i = 0; i < b.candidates.Count; i++)
         {
-            var (own, other) = b.candidates[i];
+            var (own, _, solid) = b.candidates[i];
             var box = own.ComputeBounds();
-            if (new Aabb(box.min - gap, box.max + gap).Overlaps(other.reach)) return true;
+            if (new Aabb(box.min - gap, box.max + gap).Overlaps(solid)) return true;
         }
         return false;
     }
@@ -220,8 +235,8 @@ internal sealed class BodyMotion
         {
             for (int i = 0; i < b.candidates.Count; i++)
             {
-                var (own, other) = b.candidates[i];
-                if (!Touch(own, other.reach, out var n, out float depth)) continue;
+                var (own, _, solid) = b.candidates[i];
+                if (!Touch(own, solid, out var n, out float depth)) continue;
                 if (pass == 0 && n.Y < FlatNormalY) continue;
                 if (depth > 0f) node.Position += n * depth;
                 slip += Respond(ref v, n);

@@ -7,6 +7,8 @@ public sealed class BoxCollider : Collider
 {
     [Range(0, Limits.Distance)] public Vector3 size = Vector3.One;
 
+    internal override Vector3 Shape => size;
+
     public override Aabb ComputeBounds() => Aabb.FromTransformedBox(center, size * 0.5f, node.WorldMatrix);
 
     internal override bool Touches(in Aabb box) => bounds.Overlaps(box);

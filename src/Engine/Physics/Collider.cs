@@ -19,14 +19,41 @@ public abstract class Collider : Component
     internal float moveFrom;   // share of the frame's time at which its move into the next step began (0: at its start)
     internal float stepFrom;   // the same for the move this step tests
     internal Rigidbody body;   // the body on this object or the nearest parent
-    internal Aabb reach;       // static: its box; on a dynamic body: where it may get to in this step
     internal Aabb stepStart;   // box at the start of the current sub-step, for contacts
+    internal int slot = -1;    // place in the physics world's table while it is live
+
+    // The world box last computed, and what it was computed from: it holds while none of them changed.
+    Aabb known;
+    bool hasKnown;
+    int knownVersion;
+    Vector3 knownCenter, knownShape;
 
     /// <summary>The rigid body this collider moves with, if any.</summary>
     public Rigidbody attachedRigidbody => body;
 
     /// <summary>World box of this collider now.</summary>
     public abstract Aabb ComputeBounds();
+
+    /// <summary>The sizes its box is computed from besides the centre (a box's size, a sphere's radius).</summary>
+    internal abstract Vector3 Shape { get; }
+
+    /// <summary>
+    /// <see cref="ComputeBounds"/>, kept while neither the node's placement (its version counts
+    /// every change, a parent's included) nor the centre and shape changed: a track tile that
+    /// stands still is not computed again every step.
+    /// </summary>
+    internal Aabb CurrentBounds()
+    {
+        int version = node.version;
+        var shape = Shape;
+        if (hasKnown && version == knownVersion && center == knownCenter && shape == knownShape) return known;
+        known = ComputeBounds();
+        hasKnown = true;
+        knownVersion = version;
+        knownCenter = center;
+        knownShape = shape;
+        return known;
+    }
 
     internal override void Attach()
     {

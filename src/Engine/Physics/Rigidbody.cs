@@ -33,6 +33,7 @@ public sealed class Rigidbody : Component, IValidated
     internal readonly List<Collider> colliders = new();
     internal readonly List<StaticCandidate> candidates = new();
 
+    internal int id;           // given by the physics world when its sweep first meets the body (0: not yet)
     internal bool sleeping;
     internal bool moving;      // dynamic in the current step, asleep or not
     internal float restTime;   // seconds at rest on a contact so far

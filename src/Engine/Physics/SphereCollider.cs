@@ -18,6 +18,8 @@ public sealed class SphereCollider : Collider
         }
     }
 
+    internal override Vector3 Shape => new(radius);
+
     public override Aabb ComputeBounds()
     {
         var c = WorldCenter;
