@@ -5,11 +5,27 @@ namespace Fletch.Engine.Physics;
 /// <summary>
 /// Base of the box and sphere colliders: a trigger flag, an offset centre and an enable switch
 /// (the component's <c>enabled</c>). A collider joins the physics world while its object is live.
+/// Every change that moves or reshapes it — its switches, centre and size, its node's placement,
+/// the body it moves with — tells the world, so the world reads again only what changed.
 /// </summary>
 public abstract class Collider : Component
 {
-    public bool isTrigger;
-    [Range(-Limits.Distance, Limits.Distance)] public Vector3 center;
+    bool triggerFlag;
+    Vector3 centerOffset;
+
+    [Tuned]
+    public bool isTrigger
+    {
+        get => triggerFlag;
+        set { triggerFlag = value; Changed(); }
+    }
+
+    [Tuned, Range(-Limits.Distance, Limits.Distance)]
+    public Vector3 center
+    {
+        get => centerOffset;
+        set { centerOffset = value; Changed(); }
+    }
 
     internal int id;
     internal Aabb bounds;      // this step's box
@@ -60,14 +76,24 @@ public abstract class Collider : Component
         hasLast = false;
         moveFrom = 0f;
         LinkBody();
+        node.colliderCount++;
         scene.physics.Add(this);
     }
 
     internal override void Detach()
     {
         body?.colliders.Remove(this);
+        node.colliderCount--;
         scene.physics.Remove(this);
     }
+
+    /// <summary>Tells the physics world to read this collider again before its next step (nothing while it is not live).</summary>
+    internal void Changed()
+    {
+        if (slot >= 0) scene.physics.Changed(this);
+    }
+
+    internal override void OnEnabledChanged() => Changed();
 
     /// <summary>Joins the body on this object or the nearest parent, leaving any other.</summary>
     internal void LinkBody()
@@ -77,6 +103,7 @@ public abstract class Collider : Component
         body?.colliders.Remove(this);
         body = found;
         body?.colliders.Add(this);
+        Changed();
     }
 
     /// <summary>True when this collider's shape touches the world box <paramref name="box"/>.</summary>

@@ -6,7 +6,7 @@ namespace Fletch.Engine.Physics;
 /// <summary>
 /// The scene's physics. A step first moves the dynamic bodies (<see cref="BodyMotion"/>: sub-steps
 /// of at most 1/60 s, contacts with the static solid colliders found by a sweep along z). Then
-/// it computes the world box of every live collider around its whole move since the last step
+/// it takes the world box of every live collider around its whole move since the last step
 /// (a collider switched on since then has no move yet), sorts them by their near z and sweeps
 /// along z, so only boxes whose z spans overlap are tested. A pair in which either collider moved
 /// — carried by a body or moved by its component, like a target sliding across the track — is
@@ -21,17 +21,23 @@ namespace Fletch.Engine.Physics;
 /// The colliders sit in a table of slots; the sweep runs over a packed array of their boxes in the
 /// order of the last sort (<see cref="SweepEntry"/>), with the colliders that joined since at its
 /// end, so sorting and sweeping walk memory in order and a collider that leaves blanks its slot in
-/// one step. A collider that did not move keeps the box it had (<see cref="Collider.CurrentBounds"/>).
+/// one step. A collider is read again only after it told the world of a change
+/// (<see cref="Collider.Changed"/>: a switch, its centre or size, another body; a move of its node
+/// asks for its box alone) and in the step after, while its move settles: a track that stands
+/// still costs a step nothing but its place in the sort and the sweep. A dynamic body's colliders
+/// take their boxes right after the body moved, while it is at hand.
 /// </summary>
 public sealed class PhysicsWorld
 {
     readonly Scene scene;
-    Collider[] slots = new Collider[64];
+    Collider[] colliders = new Collider[64];
+    ColliderSlot[] slots = new ColliderSlot[64];
     int slotCount;
     readonly Stack<int> freeSlots = new();
     readonly List<int> leftSlots = new(); // freed since the last compaction: the order may still name them
     SweepEntry[] order = new SweepEntry[64];
     int orderCount;
+    readonly List<int> changed = new(); // the queued slots
     readonly Registry<Rigidbody> bodies = new(static b => ref b.registrySlot);
     readonly List<Collider> linking = new();
     readonly BodyMotion motion;
@@ -42,6 +48,7 @@ public sealed class PhysicsWorld
     HashSet<long> previous = new();
     int nextId = 1;
     int nextBodyId = 1;
+    int stepNumber;
     bool removed;
 
     internal PhysicsWorld(Scene scene)
@@ -74,44 +81,103 @@ public sealed class PhysicsWorld
     public int PairsTested { get; private set; }
 
     /// <summary>
-    /// Stopwatch ticks the last step spent finding what may touch: reading the colliders, sorting
-    /// and sweeping them and the bodies' search for statics in reach; for benches.
+    /// Stopwatch ticks the last step spent finding what may touch: reading the colliders that
+    /// changed, taking the boxes of the moved ones, sorting and sweeping, and the bodies' search
+    /// for statics in reach; for benches.
     /// </summary>
     public long BroadphaseTicks { get; private set; }
 
     internal void Add(Collider c)
     {
+        if (c.slot >= 0 && colliders[c.slot] == c) return;
         // A fresh id each time a collider joins: contacts remembered from before it left can
         // never match, so a dart reused inside the trigger it left enters it again.
-        if (c.slot >= 0 && slots[c.slot] == c) return;
         c.id = nextId++;
         int slot;
         if (freeSlots.Count > 0) slot = freeSlots.Pop();
         else
         {
-            if (slotCount == slots.Length) Array.Resize(ref slots, slotCount * 2);
+            if (slotCount == colliders.Length)
+            {
+                Array.Resize(ref colliders, slotCount * 2);
+                Array.Resize(ref slots, slotCount * 2);
+            }
             slot = slotCount++;
         }
-        slots[slot] = c;
+        colliders[slot] = c;
         c.slot = slot;
         if (orderCount == order.Length) Array.Resize(ref order, orderCount * 2);
+        // A slot taken again starts afresh, but stays in the queue if it is there.
+        slots[slot] = new ColliderSlot { position = orderCount, queued = slots[slot].queued };
         order[orderCount++] = new SweepEntry { slot = slot };
+        Queue(slot, switches: true);
     }
 
     internal void Remove(Collider c)
     {
-        if (c.slot < 0 || slots[c.slot] != c) return;
-        slots[c.slot] = null;
+        if (c.slot < 0 || colliders[c.slot] != c) return;
+        colliders[c.slot] = null;
         leftSlots.Add(c.slot);
         c.slot = -1;
         removed = true;
     }
 
-    /// <summary>The collider an entry of the order stands for; null where it has left.</summary>
-    internal Collider At(in SweepEntry e) => slots[e.slot];
+    /// <summary>The collider an entry stands for; null where it has left.</summary>
+    internal Collider At(int slot) => colliders[slot];
 
-    internal ReadOnlySpan<SweepEntry> Order => new(order, 0, orderCount);
+    /// <summary>A live collider's switches, centre, size or body changed: it is read again before the next step.</summary>
+    internal void Changed(Collider c) => Queue(c.slot, switches: true);
 
+    /// <summary>An object's node moved: its live colliders take their boxes again before the next step.</summary>
+    internal void Moved(SceneObject o)
+    {
+        var list = o.components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Collider { slot: >= 0 } c) Queue(c.slot, switches: false);
+    }
+
+    // A slot stays queued when its collider leaves; if the slot is taken again before the next
+    // step, the queue stands for the newcomer, and otherwise the step drops it.
+    void Queue(int slot, bool switches)
+    {
+        ref var s = ref slots[slot];
+        if (switches) s.switches = true;
+        if (s.boxStep == stepNumber) s.movedSince = true;
+        if (s.queued) return;
+        s.queued = true;
+        changed.Add(slot);
+    }
+
+    /// <summary>The box a dynamic body's solid collider may take up in this step, for the bodies' search.</summary>
+    internal void SetReach(Collider c, in Aabb reach, int body)
+    {
+        ref var s = ref slots[c.slot];
+        s.reach = reach;
+        s.body = body;
+        s.reachStep = stepNumber;
+    }
+
+    /// <summary>A dynamic body moved: its colliders take their boxes for the step now, while they are at hand.</summary>
+    internal void BodyMoved(Rigidbody body)
+    {
+        var list = body.colliders;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.slot < 0) continue;
+            ref var s = ref slots[c.slot];
+            s.firstBox = !c.hasLast;
+            Refresh(c, ref order[s.position]);
+            s.boxStep = stepNumber;
+            s.movedSince = false;
+            s.settled = Settled(c);
+            if (!s.queued && !s.settled)
+            {
+                s.queued = true;
+                changed.Add(c.slot);
+            }
+        }
+    }
 
     internal void AddBody(Rigidbody body)
     {
@@ -132,7 +198,12 @@ public sealed class PhysicsWorld
         if (!removed) return;
         int w = 0;
         for (int r = 0; r < orderCount; r++)
-            if (slots[order[r].slot] != null) order[w++] = order[r];
+        {
+            int slot = order[r].slot;
+            if (colliders[slot] == null) continue;
+            if (w != r) order[w] = order[r];
+            slots[slot].position = w++;
+        }
         orderCount = w;
         for (int i = 0; i < leftSlots.Count; i++) freeSlots.Push(leftSlots[i]);
         leftSlots.Clear();
@@ -142,43 +213,83 @@ public sealed class PhysicsWorld
     internal void Step(float dt)
     {
         Compact();
+        stepNumber++;
         long begin = Stopwatch.GetTimestamp();
         var order = this.order;
         int count = orderCount;
-        // One walk reads every collider's switches and gathers the solids for the bodies' search.
-        // The statics, which the bodies' moves cannot carry, take their boxes for the step here,
-        // before the bodies move.
-        motion.BeginSearch(count);
-        for (int i = 0; i < count; i++)
+        // The colliders whose switches changed are read again. The statics, which the bodies'
+        // moves cannot carry, take their boxes for the step now, before the bodies move.
+        int read = changed.Count;
+        for (int k = 0; k < read; k++)
         {
-            ref var e = ref order[i];
-            var c = slots[e.slot];
-            e.id = c.id;
-            e.enabled = c.enabled;
-            e.trigger = c.isTrigger;
-            e.body = c.body == null ? 0 : BodyId(c.body);
-            e.exact = e.body == 0 && c is SphereCollider;
-            if (e.body == 0) Refresh(c, ref e);
-            if (e.enabled && !e.trigger) motion.Consider(c, e, dt);
+            int slot = changed[k];
+            ref var s = ref slots[slot];
+            if (s.isBody && !s.switches) continue; // its box comes after the moves
+            var c = colliders[slot];
+            if (c == null) continue;
+            ref var e = ref order[s.position];
+            if (s.switches)
+            {
+                s.switches = false;
+                e.id = c.id;
+                e.enabled = c.enabled;
+                e.trigger = c.isTrigger;
+                e.body = c.body == null ? 0 : BodyId(c.body);
+                e.exact = e.body == 0 && c is SphereCollider;
+                s.isBody = e.body != 0;
+            }
+            if (s.isBody) continue;
+            Refresh(c, ref e);
+            s.settled = Settled(c);
         }
         long broadphase = Stopwatch.GetTimestamp() - begin;
 
         int tested = 0;
-        if (dt > 0f)
+        if (dt > 0f && motion.Prepare(bodies, dt))
         {
+            // The solids for the bodies' search, in the order's order: the statics with their
+            // boxes, the dynamic bodies' colliders with their reach.
+            begin = Stopwatch.GetTimestamp();
+            motion.BeginSearch(count);
+            for (int i = 0; i < count; i++)
+            {
+                ref readonly var e = ref order[i];
+                if (!e.enabled || e.trigger) continue;
+                if (e.body == 0) motion.Consider(e.slot, e.to, -1);
+                else
+                {
+                    ref readonly var s = ref slots[e.slot];
+                    if (s.reachStep == stepNumber) motion.Consider(e.slot, s.reach, s.body);
+                }
+            }
+            broadphase += Stopwatch.GetTimestamp() - begin;
             tested = motion.Step(bodies, dt);
             broadphase += motion.searchTicks;
         }
 
+        // The other colliders of bodies take their boxes after the moves, and those that a later
+        // move carried on once more. A collider whose move has not settled (it moved, so its next
+        // box runs from here) is read again in the next step too, whether it changes or not.
         begin = Stopwatch.GetTimestamp();
-        for (int i = 0; i < count; i++)
+        int kept = 0;
+        for (int k = 0; k < changed.Count; k++)
         {
-            ref var e = ref order[i];
-            if (e.body != 0) Refresh(slots[e.slot], ref e);
+            int slot = changed[k];
+            ref var s = ref slots[slot];
+            var c = colliders[slot];
+            if (c == null) { s.queued = false; continue; }
+            if (s.isBody)
+            {
+                if (s.boxStep != stepNumber) { Refresh(c, ref order[s.position]); s.settled = Settled(c); }
+                else if (s.movedSince) { TakeBoxAgain(c, s.firstBox, ref order[s.position]); s.settled = Settled(c); }
+            }
+            if (s.settled) s.queued = false;
+            else changed[kept++] = slot;
         }
+        changed.RemoveRange(kept, changed.Count - kept);
 
         // Insertion sort: the order barely changes from one step to the next.
-        SortByNearZ(order, count);
+        SortByNearZ(order, count, slots);
 
         (previous, contacts) = (contacts, previous);
         contacts.Clear();
@@ -202,7 +313,7 @@ public sealed class PhysicsWorld
                 var (first, second) = ea.id < eb.id ? (ea.slot, eb.slot) : (eb.slot, ea.slot);
                 long key = ea.id < eb.id ? ((long)ea.id << 32) | (uint)eb.id : ((long)eb.id << 32) | (uint)ea.id;
                 contacts.Add(key);
-                events.Add(new TriggerEvent(slots[first], slots[second], !previous.Contains(key), at));
+                events.Add(new TriggerEvent(colliders[first], colliders[second], !previous.Contains(key), at));
             }
         }
         SortByTime(events);
@@ -223,6 +334,10 @@ public sealed class PhysicsWorld
         return body.id;
     }
 
+    /// <summary>Whether taking the collider's box again, unchanged, would leave everything as it is: it stood still through the step.</summary>
+    static bool Settled(Collider c) =>
+        c.hasLast && c.moveFrom == 0f && c.stepFrom == 0f && SameBits(c.fromBounds, c.lastBounds) && SameBits(c.bounds, c.lastBounds);
+
     /// <summary>
     /// Takes the collider's box now for this step: the box it tests is the one around its whole
     /// move since the last step, from where that move began. A collider that stood still in the
@@ -242,6 +357,21 @@ public sealed class PhysicsWorld
             c.stepFrom = c.moveFrom;
             c.moveFrom = 0f;
         }
+        Fill(c, now, ref e);
+    }
+
+    /// <summary>The box again for a collider that moved on after it took its box in this step: its move still starts where it did.</summary>
+    static void TakeBoxAgain(Collider c, bool first, ref SweepEntry e)
+    {
+        var now = c.CurrentBounds();
+        if (first) c.fromBounds = now;
+        c.bounds = Aabb.Union(now, c.fromBounds);
+        c.lastBounds = now;
+        Fill(c, now, ref e);
+    }
+
+    static void Fill(Collider c, in Aabb now, ref SweepEntry e)
+    {
         e.from = c.fromBounds;
         e.to = now;
         e.minZ = c.bounds.min.Z;
@@ -250,8 +380,11 @@ public sealed class PhysicsWorld
         e.moved = !Same(c.fromBounds, now);
     }
 
-    /// <summary>Stable insertion sort by the near z of the box: cheap when the order is nearly kept from the last sort.</summary>
-    internal static void SortByNearZ(SweepEntry[] entries, int count)
+    /// <summary>
+    /// Stable insertion sort by the near z of the box: cheap when the order is nearly kept from
+    /// the last sort. Each slot follows where its entry goes.
+    /// </summary>
+    static void SortByNearZ(SweepEntry[] entries, int count, ColliderSlot[] slots)
     {
         for (int i = 1; i < count; i++)
         {
@@ -259,8 +392,14 @@ public sealed class PhysicsWorld
             if (!(entries[i - 1].minZ > z)) continue;
             var e = entries[i];
             int j = i - 1;
-            while (j >= 0 && entries[j].minZ > z) { entries[j + 1] = entries[j]; j--; }
+            while (j >= 0 && entries[j].minZ > z)
+            {
+                entries[j + 1] = entries[j];
+                slots[entries[j + 1].slot].position = j + 1;
+                j--;
+            }
             entries[j + 1] = e;
+            slots[e.slot].position = j + 1;
         }
     }
 
@@ -282,7 +421,7 @@ public sealed class PhysicsWorld
         }
         at = 0f;
         // Boxes, and spheres that move with a body, touch when their boxes overlap, as these do.
-        return (!ea.exact || slots[ea.slot].Touches(eb.box)) && (!eb.exact || slots[eb.slot].Touches(ea.box));
+        return (!ea.exact || colliders[ea.slot].Touches(eb.box)) && (!eb.exact || colliders[eb.slot].Touches(ea.box));
     }
 
     /// <summary>
@@ -372,7 +511,7 @@ public sealed class PhysicsWorld
         results.Clear();
         for (int i = 0; i < orderCount; i++)
         {
-            var c = slots[order[i].slot];
+            var c = colliders[order[i].slot];
             if (c == null || !c.enabled || (layerMask & (1 << c.sceneObject.layer)) == 0) continue;
             if (c.TouchesSphere(centre, radius)) results.Add(c);
         }

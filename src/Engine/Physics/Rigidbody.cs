@@ -31,7 +31,6 @@ public sealed class Rigidbody : Component, IValidated
     internal Vector3 acceleration, impulse, angularAcceleration, angularImpulse;
 
     internal readonly List<Collider> colliders = new();
-    internal readonly List<StaticCandidate> candidates = new();
 
     internal int id;           // given by the physics world when its sweep first meets the body (0: not yet)
     internal bool sleeping;
@@ -117,6 +116,7 @@ public sealed class Rigidbody : Component, IValidated
             c.lastBounds = c.ComputeBounds();
             c.hasLast = true;
             c.moveFrom = from;
+            c.Changed();
         }
     }
 
@@ -137,7 +137,6 @@ public sealed class Rigidbody : Component, IValidated
     {
         ClearForces();
         WakeUp();
-        candidates.Clear();
         scene.physics.RemoveBody(this);
     }
 

@@ -24,8 +24,22 @@ public abstract class Component
     // The frame tasks it owns that have not ended, in the order they started.
     internal FrameTask firstTask, lastTask;
 
+    bool isEnabled = true;
+
     /// <summary>A disabled component gets no every-frame or late hook; its tasks go on.</summary>
-    public bool enabled = true;
+    public bool enabled
+    {
+        get => isEnabled;
+        set
+        {
+            if (isEnabled == value) return;
+            isEnabled = value;
+            OnEnabledChanged();
+        }
+    }
+
+    /// <summary>Engine components that keep the switch elsewhere too (a collider in the physics world's sweep) hear of it here.</summary>
+    internal virtual void OnEnabledChanged() { }
 
     public SceneObject sceneObject => owner;
     public Node node => owner.node;
