@@ -1,15 +1,14 @@
 namespace Fletch.Engine.Physics;
 
 /// <summary>
-/// What the physics world keeps for one slot of its collider table, beside the collider: where
-/// the slot's entry stands in the sweep order, whether the collider is to be read again before
+/// What the physics world keeps for one slot of its collider table, beside the collider and where
+/// the slot's entry stands in the sweep order: whether the collider is to be read again before
 /// the next step (and its switches too, or only its box), and what the current step already did
 /// with it — the reach of a dynamic body's solid collider, a box taken right after its body moved
 /// (read again if something moved it after that), whether its move has settled.
 /// </summary>
 internal struct ColliderSlot
 {
-    internal int position;
     internal bool queued;
     internal bool switches;
     internal int reachStep;

@@ -32,10 +32,12 @@ public sealed class PhysicsWorld
     readonly Scene scene;
     Collider[] colliders = new Collider[64];
     ColliderSlot[] slots = new ColliderSlot[64];
+    int[] positions = new int[64];      // where each slot's entry stands in the order
     int slotCount;
     readonly Stack<int> freeSlots = new();
     readonly List<int> leftSlots = new(); // freed since the last compaction: the order may still name them
     SweepEntry[] order = new SweepEntry[64];
+    float[] nearZ = new float[64];      // each entry's near z beside the order, for the sort and the sweep to scan
     int orderCount;
     readonly List<int> changed = new(); // the queued slots
     readonly Registry<Rigidbody> bodies = new(static b => ref b.registrySlot);
@@ -101,14 +103,21 @@ public sealed class PhysicsWorld
             {
                 Array.Resize(ref colliders, slotCount * 2);
                 Array.Resize(ref slots, slotCount * 2);
+                Array.Resize(ref positions, slotCount * 2);
             }
             slot = slotCount++;
         }
         colliders[slot] = c;
         c.slot = slot;
-        if (orderCount == order.Length) Array.Resize(ref order, orderCount * 2);
+        if (orderCount == order.Length)
+        {
+            Array.Resize(ref order, orderCount * 2);
+            Array.Resize(ref nearZ, orderCount * 2);
+        }
         // A slot taken again starts afresh, but stays in the queue if it is there.
-        slots[slot] = new ColliderSlot { position = orderCount, queued = slots[slot].queued };
+        slots[slot] = new ColliderSlot { queued = slots[slot].queued };
+        positions[slot] = orderCount;
+        nearZ[orderCount] = 0f;
         order[orderCount++] = new SweepEntry { slot = slot };
         Queue(slot, switches: true);
     }
@@ -167,7 +176,7 @@ public sealed class PhysicsWorld
             if (c.slot < 0) continue;
             ref var s = ref slots[c.slot];
             s.firstBox = !c.hasLast;
-            Refresh(c, ref order[s.position]);
+            Refresh(c, positions[c.slot]);
             s.boxStep = stepNumber;
             s.movedSince = false;
             s.settled = Settled(c);
@@ -201,8 +210,8 @@ public sealed class PhysicsWorld
         {
             int slot = order[r].slot;
             if (colliders[slot] == null) continue;
-            if (w != r) order[w] = order[r];
-            slots[slot].position = w++;
+            if (w != r) { order[w] = order[r]; nearZ[w] = nearZ[r]; }
+            positions[slot] = w++;
         }
         orderCount = w;
         for (int i = 0; i < leftSlots.Count; i++) freeSlots.Push(leftSlots[i]);
@@ -227,7 +236,7 @@ public sealed class PhysicsWorld
             if (s.isBody && !s.switches) continue; // its box comes after the moves
             var c = colliders[slot];
             if (c == null) continue;
-            ref var e = ref order[s.position];
+            ref var e = ref order[positions[slot]];
             if (s.switches)
             {
                 s.switches = false;
@@ -239,7 +248,7 @@ public sealed class PhysicsWorld
                 s.isBody = e.body != 0;
             }
             if (s.isBody) continue;
-            Refresh(c, ref e);
+            Refresh(c, positions[slot]);
             s.settled = Settled(c);
         }
         long broadphase = Stopwatch.GetTimestamp() - begin;
@@ -280,8 +289,8 @@ public sealed class PhysicsWorld
             if (c == null) { s.queued = false; continue; }
             if (s.isBody)
             {
-                if (s.boxStep != stepNumber) { Refresh(c, ref order[s.position]); s.settled = Settled(c); }
-                else if (s.movedSince) { TakeBoxAgain(c, s.firstBox, ref order[s.position]); s.settled = Settled(c); }
+                if (s.boxStep != stepNumber) { Refresh(c, positions[slot]); s.settled = Settled(c); }
+                else if (s.movedSince) { TakeBoxAgain(c, s.firstBox, positions[slot]); s.settled = Settled(c); }
             }
             if (s.settled) s.queued = false;
             else changed[kept++] = slot;
@@ -289,7 +298,7 @@ public sealed class PhysicsWorld
         changed.RemoveRange(kept, changed.Count - kept);
 
         // Insertion sort: the order barely changes from one step to the next.
-        SortByNearZ(order, count, slots);
+        SortByNearZ(count);
 
         (previous, contacts) = (contacts, previous);
         contacts.Clear();
@@ -301,8 +310,8 @@ public sealed class PhysicsWorld
             float maxZ = ea.maxZ;
             for (int j = i + 1; j < count; j++)
             {
+                if (nearZ[j] > maxZ) break;
                 ref readonly var eb = ref order[j];
-                if (eb.minZ > maxZ) break;
                 if (!eb.enabled) continue;
                 if (!(ea.trigger || eb.trigger)) continue;
                 if (ea.body == 0 && eb.body == 0) continue;
@@ -343,7 +352,7 @@ public sealed class PhysicsWorld
     /// move since the last step, from where that move began. A collider that stood still in the
     /// last step and stands still again has nothing to write.
     /// </summary>
-    static void Refresh(Collider c, ref SweepEntry e)
+    void Refresh(Collider c, int position)
     {
         var now = c.CurrentBounds();
         bool again = c.hasLast && c.moveFrom == 0f && c.stepFrom == 0f &&
@@ -357,24 +366,25 @@ public sealed class PhysicsWorld
             c.stepFrom = c.moveFrom;
             c.moveFrom = 0f;
         }
-        Fill(c, now, ref e);
+        Fill(c, now, position);
     }
 
     /// <summary>The box again for a collider that moved on after it took its box in this step: its move still starts where it did.</summary>
-    static void TakeBoxAgain(Collider c, bool first, ref SweepEntry e)
+    void TakeBoxAgain(Collider c, bool first, int position)
     {
         var now = c.CurrentBounds();
         if (first) c.fromBounds = now;
         c.bounds = Aabb.Union(now, c.fromBounds);
         c.lastBounds = now;
-        Fill(c, now, ref e);
+        Fill(c, now, position);
     }
 
-    static void Fill(Collider c, in Aabb now, ref SweepEntry e)
+    void Fill(Collider c, in Aabb now, int position)
     {
+        ref var e = ref order[position];
+        nearZ[position] = c.bounds.min.Z;
         e.from = c.fromBounds;
         e.to = now;
-        e.minZ = c.bounds.min.Z;
         e.maxZ = c.bounds.max.Z;
         e.stepFrom = c.stepFrom;
         e.moved = !Same(c.fromBounds, now);
@@ -382,24 +392,28 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// Stable insertion sort by the near z of the box: cheap when the order is nearly kept from
-    /// the last sort. Each slot follows where its entry goes.
+    /// the last sort. It scans the packed near z, and each slot follows where its entry goes.
     /// </summary>
-    static void SortByNearZ(SweepEntry[] entries, int count, ColliderSlot[] slots)
+    void SortByNearZ(int count)
     {
+        var keys = nearZ;
+        var entries = order;
         for (int i = 1; i < count; i++)
         {
-            float z = entries[i].minZ;
-            if (!(entries[i - 1].minZ > z)) continue;
+            float z = keys[i];
+            if (!(keys[i - 1] > z)) continue;
             var e = entries[i];
             int j = i - 1;
-            while (j >= 0 && entries[j].minZ > z)
+            while (j >= 0 && keys[j] > z)
             {
                 entries[j + 1] = entries[j];
-                slots[entries[j + 1].slot].position = j + 1;
+                keys[j + 1] = keys[j];
+                positions[entries[j + 1].slot] = j + 1;
                 j--;
             }
             entries[j + 1] = e;
-            slots[e.slot].position = j + 1;
+            keys[j + 1] = z;
+            positions[e.slot] = j + 1;
         }
     }
 
