@@ -15,7 +15,8 @@ namespace Fletch.Bench;
 /// objects, and of ten times as many, to show how loading grows; `fuzz` runs fletch on mutated
 /// levels and input scripts and reports every crash, hang and blow-up; `frametime` lets the bot
 /// play each seed at 1/30 s and at 1/3 s a frame and sets what the two runs broke, burst and
-/// suffered side by side; `sounds` renders every sound of the game as start-up does and times it.
+/// suffered side by side; `sounds` renders every sound of the game as start-up does and times it;
+/// `startup` times whole headless runs of fletch builds, start-up included, against each other.
 /// </summary>
 public static class Program
 {
@@ -102,6 +103,14 @@ public static class Program
         sounds.Options.Add(soundRate);
         sounds.SetAction(p => new SoundBench(Console.Out).Run(p.GetValue(soundPasses), p.GetValue(soundRate)));
 
+        var startupBaseline = new Option<string>("--baseline") { Description = "A fletch.dll to compare with (listed first; the ratios are to it)" };
+        var startupBuilds = new Option<string[]>("--fletch") { Description = "fletch.dll builds to time (default: the one `dotnet run` makes and a fresh publish)", AllowMultipleArgumentsPerToken = true };
+        var startupRuns = new Option<int>("--runs") { Description = "Runs of each build", DefaultValueFactory = _ => 15 };
+        var startupArgs = new Option<string>("--args") { Description = "What fletch is asked to do", DefaultValueFactory = _ => "simulate --autoplay --until-complete --seed 1" };
+        var startup = new Command("startup", "Time whole headless runs of fletch builds as child processes, taking turns: medians and ratios");
+        foreach (var o in new Option[] { startupBaseline, startupBuilds, startupRuns, startupArgs }) startup.Options.Add(o);
+        startup.SetAction(p => new StartupBench(Console.Out, Console.Error).Run(p.GetValue(startupBaseline), p.GetValue(startupBuilds), p.GetValue(startupRuns), p.GetValue(startupArgs)));
+
         root.Subcommands.Add(headless);
         root.Subcommands.Add(render);
         root.Subcommands.Add(physics);
@@ -112,6 +121,7 @@ public static class Program
         root.Subcommands.Add(fuzz);
         root.Subcommands.Add(frameTime);
         root.Subcommands.Add(sounds);
+        root.Subcommands.Add(startup);
         return root.Parse(args).Invoke();
     }
 

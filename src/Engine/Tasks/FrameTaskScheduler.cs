@@ -65,7 +65,7 @@ public sealed class FrameTaskScheduler
         task.waitingOn = null;
         task.lastPass = pass;
         task.startNumber = ++starts;
-        task.waiters.Clear();
+        task.waiters?.Clear();
         LinkToOwner(task);
         tasks.Add(task);
         var handle = new TaskHandle(task);
@@ -218,7 +218,7 @@ public sealed class FrameTaskScheduler
         // Parents waiting on this task resume at once, in the order they started. Nothing can
         // begin waiting on an ended task, so the list does not grow while it is walked.
         var waiters = t.waiters;
-        for (int i = 0; i < waiters.Count; i++)
+        for (int i = 0; waiters != null && i < waiters.Count; i++)
         {
             var (p, number) = waiters[i];
             if (p.startNumber == number && p.alive && p.waitingOn == t && p.waitingOnGeneration == endedGeneration)
@@ -229,13 +229,13 @@ public sealed class FrameTaskScheduler
                 else Step(p);
             }
         }
-        waiters.Clear();
+        waiters?.Clear();
     }
 
     /// <summary>Puts a task that begins waiting for <paramref name="child"/> among its waiters, in start order.</summary>
     static void AddWaiter(FrameTask child, FrameTask parent)
     {
-        var waiters = child.waiters;
+        var waiters = child.waiters ??= new List<(FrameTask, long)>(2);
         int i = waiters.Count;
         while (i > 0 && waiters[i - 1].startNumber > parent.startNumber) i--;
         waiters.Insert(i, (parent, parent.startNumber));
@@ -244,7 +244,7 @@ public sealed class FrameTaskScheduler
     static void RemoveWaiter(FrameTask child, FrameTask parent)
     {
         var waiters = child.waiters;
-        for (int i = 0; i < waiters.Count; i++)
+        for (int i = 0; waiters != null && i < waiters.Count; i++)
             if (waiters[i].task == parent && waiters[i].startNumber == parent.startNumber) { waiters.RemoveAt(i); return; }
     }
 
