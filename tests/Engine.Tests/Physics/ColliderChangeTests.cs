@@ -1,5 +1,7 @@
 using System.Numerics;
+using Fletch.Engine.Core;
 using Fletch.Engine.Physics;
+using Fletch.Engine.Tests.Fixtures;
 
 namespace Fletch.Engine.Tests.Physics;
 
@@ -84,5 +86,43 @@ public class ColliderChangeTests : PhysicsTest
         Run(2f, 1f / 30f);
 
         Assert.InRange(Bottom(body), -5.01f, -4.99f);
+    }
+
+    [Fact]
+    public void A_body_carried_by_a_body_meets_a_gate_in_the_same_frame_whichever_body_joined_first()
+    {
+        int EnterFrame(bool carriedFirst)
+        {
+            var scene = new Scene(1, new Log(new MemoryLogSink()));
+            scene.Begin(); // components join the world as they are added
+            var heard = new List<string>();
+            var gate = scene.CreateObject("Gate");
+            gate.node.Position = new Vector3(0f, 0f, 5f);
+            gate.AddComponent<BoxCollider>();
+            var carrier = scene.CreateObject("Carrier");
+            var rider = scene.CreateObject("Rider", carrier);
+            rider.node.LocalPosition = new Vector3(0f, 0f, 1f);
+            var box = rider.AddComponent<BoxCollider>();
+            box.isTrigger = true;
+            box.size = new Vector3(0.2f);
+            var ear = rider.AddComponent<Recorder>();
+            ear.write = heard.Add;
+            // The body that joins the world first moves first in a step.
+            var bodies = carriedFirst
+                ? new[] { rider.AddComponent<Rigidbody>(), carrier.AddComponent<Rigidbody>() }
+                : new[] { carrier.AddComponent<Rigidbody>(), rider.AddComponent<Rigidbody>() };
+            foreach (var b in bodies) b.useGravity = false;
+            carrier.GetComponent<Rigidbody>().velocity = new Vector3(0f, 0f, 10f);
+            for (int frame = 0; frame < 30; frame++)
+            {
+                scene.Tick(1f / 30f);
+                if (heard.Exists(l => l.StartsWith("Enter"))) return frame;
+            }
+            return -1;
+        }
+
+        int usual = EnterFrame(carriedFirst: false);
+        Assert.InRange(usual, 5, 15);
+        Assert.Equal(usual, EnterFrame(carriedFirst: true));
     }
 }
