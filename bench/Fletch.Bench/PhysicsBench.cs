@@ -3,23 +3,32 @@ using System.Numerics;
 using Fletch.Engine;
 using Fletch.Engine.Core;
 using Fletch.Engine.Physics;
+using Fletch.Engine.Rendering;
 
 namespace Fletch.Bench;
 
 /// <summary>
-/// Steps the physics of a scene built in code: a long track of static tiles and trigger targets
-/// laid along z, kinematic darts flying down it and dynamic bodies thrown up again whenever they
-/// fall asleep. A track ten times as long, with ten times of everything along it, shows how the
-/// step's cost grows: about ten times for a sweep, a hundred for testing all pairs.
+/// How the engine's costs grow with the size of a level. First the physics of tracks built in
+/// code: static tiles and trigger targets laid along z, kinematic darts flying down them and
+/// dynamic bodies thrown up again whenever they fall asleep, each track ten times as long as the
+/// one before, with ten times of everything along it. Every track is warmed up alike, then the
+/// tracks are stepped in interleaved rounds (the machine is shared) and the medians of the rounds
+/// compared: time per step, the broadphase's share of it (<see cref="PhysicsWorld.BroadphaseTicks"/>)
+/// and the pairs tested; about ×10 for ten times the track when a cost grows linearly, ×100 for
+/// testing all pairs. Then removals: levels of obstacles (collider, renderer, an every-frame hook,
+/// a frame task) in which random obstacles are switched off, timed, and on again, in interleaved
+/// rounds; the time of one removal should not grow with the level.
 /// </summary>
 public sealed class PhysicsBench
 {
     const float Dt = 1f / 30f;
     const int WarmUp = 300;
     const int WarmUpMilliseconds = 1000;
+    const int MinSteps = 5;
     const int DartsPer100 = 8;   // per hundred statics, so each track is as busy along its length
     const int BodiesPer100 = 16;
     const float DartSpeed = 60f;
+    const int RemovalsPerRound = 200;
 
     readonly TextWriter stdout, stderr;
 
@@ -29,20 +38,81 @@ public sealed class PhysicsBench
         this.stderr = stderr;
     }
 
-    public int Run(int steps, int statics)
+    sealed class Track
     {
-        if (steps < 1) { stderr.WriteLine("bench: --steps: must be at least 1"); return 1; }
-        if (statics < 100) { stderr.WriteLine("bench: --statics: must be at least 100"); return 1; }
-
-        stdout.WriteLine($"physics: {steps} steps of {Dt:0.####} s after a warm-up of {WarmUp} steps and {WarmUpMilliseconds} ms; " +
-                         $"per 100 statics {DartsPer100} kinematic darts and {BodiesPer100} dynamic bodies");
-        var small = Measure(statics, steps);
-        var large = Measure(statics * 10, steps);
-        stdout.WriteLine($"  a track ten times as long: ×{large.micros / small.micros:0.00} the time per step, ×{large.pairs / small.pairs:0.00} the pairs tested");
-        return 0;
+        public Scene scene;
+        public int statics, dartCount, bodyCount;
+        public Node[] darts;
+        public Rigidbody[] bodies;
+        public float length;
+        public int steps; // per round
+        public readonly List<double> micros = new(), broadphase = new(), pairs = new(), awake = new(), bytes = new();
     }
 
-    (double micros, double pairs) Measure(int statics, int steps)
+    public int Run(int statics, int sizes, int rounds, int roundMilliseconds, int obstacles)
+    {
+        if (statics < 100) { stderr.WriteLine("bench: --statics: must be at least 100"); return 1; }
+        if (sizes < 2 || sizes > 5) { stderr.WriteLine("bench: --sizes: must be 2 to 5"); return 1; }
+        if (rounds < 1) { stderr.WriteLine("bench: --rounds: must be at least 1"); return 1; }
+        if (roundMilliseconds < 1) { stderr.WriteLine("bench: --round-ms: must be at least 1"); return 1; }
+        if (obstacles < RemovalsPerRound) { stderr.WriteLine($"bench: --obstacles: must be at least {RemovalsPerRound}"); return 1; }
+
+        stdout.WriteLine($"physics: steps of {Dt:0.####} s; per 100 statics {DartsPer100} kinematic darts and {BodiesPer100} dynamic bodies; " +
+                         $"each track warmed up {WarmUp} steps, then {rounds} interleaved rounds of about {roundMilliseconds} ms each; medians");
+        var tracks = new List<Track>();
+        for (int k = 0, n = statics; k < sizes; k++, n *= 10) tracks.Add(Build(n));
+
+        var frequency = (double)Stopwatch.Frequency;
+        foreach (var t in tracks)
+        {
+            var warm = Stopwatch.StartNew();
+            // The first track also runs long enough for the runtime to compile the hot methods again.
+            for (int s = 0; s < WarmUp || (t == tracks[0] && warm.ElapsedMilliseconds < WarmUpMilliseconds); s++) Step(t);
+            double perStep = warm.Elapsed.TotalMilliseconds / Math.Max(1, WarmUp);
+            t.steps = Math.Max(MinSteps, (int)(roundMilliseconds / Math.Max(perStep, 1e-3)));
+        }
+
+        for (int r = 0; r < rounds; r++)
+        {
+            foreach (var t in tracks)
+            {
+                long pairs = 0, broad = 0, awake = 0;
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                long start = Stopwatch.GetTimestamp();
+                for (int s = 0; s < t.steps; s++)
+                {
+                    Step(t);
+                    pairs += t.scene.physics.PairsTested;
+                    broad += t.scene.physics.BroadphaseTicks;
+                    for (int i = 0; i < t.bodyCount; i++) if (!t.bodies[i].isSleeping) awake++;
+                }
+                long elapsed = Stopwatch.GetTimestamp() - start;
+                t.bytes.Add((GC.GetAllocatedBytesForCurrentThread() - before) / (double)t.steps);
+                t.micros.Add(elapsed * 1e6 / frequency / t.steps);
+                t.broadphase.Add(broad * 1e6 / frequency / t.steps);
+                t.pairs.Add(pairs / (double)t.steps);
+                t.awake.Add(awake / (double)t.steps);
+            }
+        }
+
+        stdout.WriteLine($"  {"statics",9} {"darts",7} {"bodies",7} {"µs/step",10} {"broadphase µs",14} {"pairs tested",13} {"awake",8} {"bytes/step",11}");
+        foreach (var t in tracks)
+            stdout.WriteLine($"  {t.statics,9:N0} {t.dartCount,7:N0} {t.bodyCount,7:N0} {Median(t.micros),10:0.0} {Median(t.broadphase),14:0.0} " +
+                             $"{Median(t.pairs),13:0.0} {Median(t.awake),8:0.0} {Median(t.bytes),11:0.0}");
+        stdout.WriteLine("  ten times the track (×10 is linear; the ratio of the medians):");
+        for (int k = 1; k < tracks.Count; k++)
+        {
+            Track a = tracks[k - 1], b = tracks[k];
+            stdout.WriteLine($"  {a.statics,9:N0} → {b.statics,-9:N0} step ×{Median(b.micros) / Median(a.micros):0.00}, " +
+                             $"broadphase ×{Median(b.broadphase) / Median(a.broadphase):0.00}, pairs ×{Median(b.pairs) / Median(a.pairs):0.00}");
+        }
+        tracks.Clear();
+        GC.Collect();
+
+        return Removals(obstacles, rounds);
+    }
+
+    Track Build(int statics)
     {
         var scene = new Scene(1, new Log(new SilentLogSink()));
         float length = statics; // two statics (a tile and a target) every two units
@@ -83,48 +153,100 @@ public sealed class PhysicsBench
             if (i % 2 == 0) o.AddComponent<SphereCollider>().radius = 0.2f;
             else o.AddComponent<BoxCollider>().size = new Vector3(0.5f);
         }
-
-        // Long enough in time too for the runtime to have compiled the hot methods again.
-        var warm = Stopwatch.StartNew();
-        for (int s = 0; s < WarmUp || warm.ElapsedMilliseconds < WarmUpMilliseconds; s++) Step(scene, darts, bodies, length);
-
-        long pairs = 0;
-        int awake = 0;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var clock = Stopwatch.StartNew();
-        for (int s = 0; s < steps; s++)
-        {
-            Step(scene, darts, bodies, length);
-            pairs += scene.physics.PairsTested;
-            for (int i = 0; i < bodyCount; i++) if (!bodies[i].isSleeping) awake++;
-        }
-        clock.Stop();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        double micros = clock.Elapsed.TotalMilliseconds * 1000.0 / steps;
-        double meanPairs = pairs / (double)steps;
-        stdout.WriteLine($"  {statics,5} statics, {dartCount,3} darts, {bodyCount,3} bodies: {micros,7:0.0} µs per step, " +
-                         $"{meanPairs,7:0.0} pairs tested, {awake / (double)steps,5:0.0} bodies awake, {allocated / (double)steps:0.0} bytes allocated per step");
-        return (micros, meanPairs);
+        return new Track { scene = scene, statics = statics, dartCount = dartCount, bodyCount = bodyCount, darts = darts, bodies = bodies, length = length };
     }
 
     /// <summary>Flies the darts on (back to the start past the end), throws up sleeping bodies, and ticks.</summary>
-    static void Step(Scene scene, Node[] darts, Rigidbody[] bodies, float length)
+    static void Step(Track t)
     {
-        for (int i = 0; i < darts.Length; i++)
+        var scene = t.scene;
+        for (int i = 0; i < t.darts.Length; i++)
         {
-            var p = darts[i].Position;
+            var p = t.darts[i].Position;
             p.Z += DartSpeed * Dt;
-            if (p.Z > length) p.Z -= length;
-            darts[i].Position = p;
+            if (p.Z > t.length) p.Z -= t.length;
+            t.darts[i].Position = p;
         }
-        for (int i = 0; i < bodies.Length; i++)
+        for (int i = 0; i < t.bodies.Length; i++)
         {
-            var b = bodies[i];
+            var b = t.bodies[i];
             if (!b.isSleeping) continue;
             b.AddForce(new Vector3(-0.5f * b.node.Position.X, 5f, scene.random.Range(-2f, 2f)), ForceMode.VelocityChange);
             b.AddTorque(new Vector3(scene.random.Range(-3f, 3f), 0f, scene.random.Range(-3f, 3f)), ForceMode.VelocityChange);
         }
         scene.Tick(Dt);
+    }
+
+    sealed class Level
+    {
+        public Scene scene;
+        public SceneObject[] obstacles;
+        public Random pick;
+        public bool[] chosen;
+        public readonly List<double> nanos = new();
+    }
+
+    /// <summary>
+    /// Levels of <paramref name="obstacles"/> and ten times as many obstacles; each round switches
+    /// off random ones (timed), ticks a frame, switches them on again and ticks again.
+    /// </summary>
+    int Removals(int obstacles, int rounds)
+    {
+        stdout.WriteLine($"removal: obstacles with a trigger box, a renderer, an every-frame hook and a frame task; " +
+                         $"{RemovalsPerRound} random ones switched off a round, {rounds * 4} interleaved rounds; medians");
+        var levels = new[] { BuildLevel(obstacles), BuildLevel(obstacles * 10) };
+        var picked = new SceneObject[RemovalsPerRound];
+        for (int r = -2; r < rounds * 4; r++) // the first two rounds warm up
+        {
+            foreach (var level in levels)
+            {
+                for (int i = 0; i < picked.Length; i++)
+                {
+                    int k;
+                    do k = level.pick.Next(level.obstacles.Length); while (level.chosen[k]);
+                    level.chosen[k] = true;
+                    picked[i] = level.obstacles[k];
+                }
+                Array.Clear(level.chosen);
+
+                long start = Stopwatch.GetTimestamp();
+                for (int i = 0; i < picked.Length; i++) picked[i].SetActive(false);
+                long elapsed = Stopwatch.GetTimestamp() - start;
+                level.scene.Tick(Dt);
+                for (int i = 0; i < picked.Length; i++) picked[i].SetActive(true);
+                level.scene.Tick(Dt);
+                if (r >= 0) level.nanos.Add(elapsed * 1e9 / Stopwatch.Frequency / picked.Length);
+            }
+        }
+        foreach (var level in levels)
+            stdout.WriteLine($"  {level.obstacles.Length,9:N0} obstacles: {Median(level.nanos),9:0} ns per removal");
+        stdout.WriteLine($"  ten times the obstacles: ×{Median(levels[1].nanos) / Median(levels[0].nanos):0.00} the time of one removal (×1 when it does not grow)");
+        return 0;
+    }
+
+    static Level BuildLevel(int obstacles)
+    {
+        var scene = new Scene(1, new Log(new SilentLogSink()));
+        var all = new SceneObject[obstacles];
+        for (int i = 0; i < obstacles; i++)
+        {
+            var o = scene.CreateObject("Obstacle");
+            o.node.Position = new Vector3(scene.random.Range(-1.5f, 1.5f), 1f, i * 1f);
+            var box = o.AddComponent<BoxCollider>();
+            box.isTrigger = true;
+            o.AddComponent<MeshRenderer>();
+            o.AddComponent<BenchObstacle>();
+            all[i] = o;
+        }
+        scene.Tick(Dt);
+        return new Level { scene = scene, obstacles = all, pick = new Random(obstacles), chosen = new bool[obstacles] };
+    }
+
+    static double Median(List<double> values)
+    {
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        int n = sorted.Length;
+        return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2;
     }
 }

@@ -6,8 +6,9 @@ namespace Fletch.Bench;
 /// <summary>
 /// Performance runs of the shipped level: `headless` ticks the game without a window and reports
 /// frames per second and bytes allocated per frame; `render` draws it in a window, unpaced, and
-/// compares its frame times with raw raylib drawing the same meshes; `physics` steps a long
-/// track of colliders built in code, and ten times as many, to show how the step's cost grows;
+/// compares its frame times with raw raylib drawing the same meshes; `physics` steps tracks of
+/// colliders built in code, each ten times the one before, and times removals in levels of two
+/// sizes, to show how the costs grow;
 /// `autoplay` lets the bot play the level to its end for a row of seeds; `reload` measures the
 /// managed heap as the level is loaded again and again; `events` raises run events on the scene's
 /// channel and reports the bytes allocated per raise; `feedback` plays the level with the events a
@@ -16,7 +17,8 @@ namespace Fletch.Bench;
 /// levels and input scripts and reports every crash, hang and blow-up; `frametime` lets the bot
 /// play each seed at 1/30 s and at 1/3 s a frame and sets what the two runs broke, burst and
 /// suffered side by side; `sounds` renders every sound of the game as start-up does and times it;
-/// `looks` stages what a player reads (gates, year gates, ramps, boards) and saves screenshots.
+/// `looks` stages what a player reads (gates, year gates, ramps, boards) and saves screenshots;
+/// `startup` times whole headless runs of fletch builds, start-up included, against each other.
 /// </summary>
 public static class Program
 {
@@ -42,12 +44,15 @@ public static class Program
         render.Options.Add(height);
         render.SetAction(p => new RenderBench(Console.Out, Console.Error).Run(p.GetValue(renderLevel), p.GetValue(renderFrames), p.GetValue(width), p.GetValue(height)));
 
-        var physicsSteps = new Option<int>("--steps") { Description = "Steps to measure for each track", DefaultValueFactory = _ => 3000 };
-        var physicsStatics = new Option<int>("--statics") { Description = "Static colliders of the shorter track (the longer has ten times as many)", DefaultValueFactory = _ => 200 };
-        var physics = new Command("physics", "Step the physics of a long track and of one ten times longer: microseconds and pairs tested per step");
-        physics.Options.Add(physicsSteps);
-        physics.Options.Add(physicsStatics);
-        physics.SetAction(p => new PhysicsBench(Console.Out, Console.Error).Run(p.GetValue(physicsSteps), p.GetValue(physicsStatics)));
+        var physicsStatics = new Option<int>("--statics") { Description = "Static colliders of the shortest track (each next one has ten times as many)", DefaultValueFactory = _ => 200 };
+        var physicsSizes = new Option<int>("--sizes") { Description = "Tracks, each ten times the one before", DefaultValueFactory = _ => 4 };
+        var physicsRounds = new Option<int>("--rounds") { Description = "Interleaved rounds over the tracks", DefaultValueFactory = _ => 7 };
+        var physicsRound = new Option<int>("--round-ms") { Description = "Milliseconds of steps per track and round", DefaultValueFactory = _ => 250 };
+        var physicsObstacles = new Option<int>("--obstacles") { Description = "Obstacles of the smaller level of the removal half (the larger has ten times as many)", DefaultValueFactory = _ => 2000 };
+        var physics = new Command("physics", "Step the physics of tracks each ten times longer, then switch off obstacles in levels of two sizes: time per step, broadphase, pairs, time per removal, and their ratios");
+        foreach (var o in new Option[] { physicsStatics, physicsSizes, physicsRounds, physicsRound, physicsObstacles }) physics.Options.Add(o);
+        physics.SetAction(p => new PhysicsBench(Console.Out, Console.Error).Run(p.GetValue(physicsStatics), p.GetValue(physicsSizes),
+            p.GetValue(physicsRounds), p.GetValue(physicsRound), p.GetValue(physicsObstacles)));
 
         var autoplayLevel = new Option<string>("--level") { Description = "Level file (default: the shipped level)" };
         var firstSeed = new Option<int>("--first-seed") { DefaultValueFactory = _ => 1 };
@@ -116,6 +121,13 @@ public static class Program
         foreach (var o in new Option[] { looksLevel, looksOut, looksOnly, looksWidth, looksHeight }) looks.Options.Add(o);
         looks.SetAction(p => new LooksBench(Console.Out, Console.Error).Run(
             p.GetValue(looksLevel), p.GetValue(looksOut), p.GetValue(looksOnly), p.GetValue(looksWidth), p.GetValue(looksHeight)));
+        var startupBaseline = new Option<string>("--baseline") { Description = "A fletch.dll to compare with (listed first; the ratios are to it)" };
+        var startupBuilds = new Option<string[]>("--fletch") { Description = "fletch.dll builds to time (default: the one `dotnet run` makes and a fresh publish)", AllowMultipleArgumentsPerToken = true };
+        var startupRuns = new Option<int>("--runs") { Description = "Runs of each build", DefaultValueFactory = _ => 15 };
+        var startupArgs = new Option<string>("--args") { Description = "What fletch is asked to do", DefaultValueFactory = _ => "simulate --autoplay --until-complete --seed 1" };
+        var startup = new Command("startup", "Time whole headless runs of fletch builds as child processes, taking turns: medians and ratios");
+        foreach (var o in new Option[] { startupBaseline, startupBuilds, startupRuns, startupArgs }) startup.Options.Add(o);
+        startup.SetAction(p => new StartupBench(Console.Out, Console.Error).Run(p.GetValue(startupBaseline), p.GetValue(startupBuilds), p.GetValue(startupRuns), p.GetValue(startupArgs)));
 
         root.Subcommands.Add(headless);
         root.Subcommands.Add(render);
@@ -129,6 +141,7 @@ public static class Program
         root.Subcommands.Add(frameTime);
         root.Subcommands.Add(sounds);
         root.Subcommands.Add(looks);
+        root.Subcommands.Add(startup);
         return root.Parse(args).Invoke();
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 
 namespace Fletch.Engine.Physics;
@@ -29,22 +30,34 @@ internal sealed class BodyMotion
     const float SleepSpin = 0.1f;     // radians per second
 
     readonly PhysicsWorld world;
-    readonly List<Collider> solids = new();
+    SolidEntry[] solids = new SolidEntry[64];
+    int solidCount;
+    StaticCandidate[] found = new StaticCandidate[64]; // in the order the sweep found them
+    int[] foundBody = new int[64];
+    int foundCount;
+    StaticCandidate[] byBody = new StaticCandidate[64];
+    int[] firstOf = new int[16], countOf = new int[16];
 
     internal BodyMotion(PhysicsWorld world) => this.world = world;
+
+    /// <summary>Stopwatch ticks the last step's search for statics in reach took.</summary>
+    internal long searchTicks;
 
     /// <summary>Sub-steps for a frame of <paramref name="dt"/> seconds: equal ones, none longer than 1/60 s.</summary>
     internal static int SubSteps(float dt) => Math.Max(1, (int)MathF.Ceiling(dt / MaxSubStep - 1e-3f));
 
-    /// <summary>Moves every dynamic body through <paramref name="dt"/> seconds; returns the pairs the sweep tested.</summary>
-    internal int Step(Registry<Rigidbody> bodies, List<Collider> colliders, float dt)
+    /// <summary>
+    /// Readies the bodies for a step of <paramref name="dt"/> seconds: a kinematic body drops its
+    /// forces, a disturbed sleeper wakes, and each solid collider of a dynamic body hands the
+    /// world the box of its reach (<see cref="PhysicsWorld.SetReach"/>). False when no body is dynamic.
+    /// </summary>
+    internal bool Prepare(Registry<Rigidbody> bodies, float dt)
     {
         bool any = false;
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
             if (b == null) continue;
-            b.candidates.Clear();
             b.moving = !b.isKinematic;
             if (b.isKinematic)
             {
@@ -54,23 +67,34 @@ internal sealed class BodyMotion
             }
             if (b.sleeping && Disturbed(b)) b.WakeUp();
             any = true;
+            for (int k = 0; k < b.colliders.Count; k++)
+            {
+                var c = b.colliders[k];
+                if (Solid(c)) world.SetReach(c, Reach(c, b, dt), i);
+            }
         }
-        if (!any) return 0;
+        return any;
+    }
 
-        int tested = FindCandidates(colliders, dt);
+    /// <summary>Moves every dynamic body through <paramref name="dt"/> seconds; returns the pairs the sweep tested.</summary>
+    internal int Step(Registry<Rigidbody> bodies, float dt)
+    {
+        int tested = FindCandidates(bodies.Count);
         int steps = SubSteps(dt);
         float h = dt / steps;
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
             if (b == null || !b.moving) continue;
+            var candidates = new ReadOnlySpan<StaticCandidate>(byBody, firstOf[i], countOf[i]);
             if (b.sleeping)
             {
-                if (Supported(b)) continue;
+                if (Supported(candidates)) continue;
                 b.WakeUp();
             }
-            Move(b, steps, h);
+            Move(b, candidates, steps, h);
             b.ClearForces();
+            world.BodyMoved(b);
         }
         return tested;
     }
@@ -81,47 +105,86 @@ internal sealed class BodyMotion
 
     static bool Solid(Collider c) => c.enabled && !c.isTrigger;
 
-    int FindCandidates(List<Collider> colliders, float dt)
+    /// <summary>Empties the solids of the search; the world's walk over its colliders hands them over in order.</summary>
+    internal void BeginSearch(int colliders)
     {
-        solids.Clear();
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            var c = colliders[i];
-            if (c == null || !Solid(c)) continue;
-            if (c.body == null) c.reach = c.ComputeBounds();
-            else if (c.body.moving) c.reach = Reach(c, c.body, dt);
-            else continue;
-            solids.Add(c);
-        }
+        if (solids.Length < colliders) solids = new SolidEntry[Math.Max(colliders, solids.Length * 2)];
+        solidCount = 0;
+    }
+
+    /// <summary>
+    /// Takes an enabled solid collider into the search: a static with its box now, a collider of
+    /// a dynamic body with the box of its reach over the step.
+    /// </summary>
+    internal void Consider(int slot, in Aabb box, int body) =>
+        solids[solidCount++] = new SolidEntry { minZ = box.min.Z, maxZ = box.max.Z, box = box, slot = slot, body = body };
+
+    /// <summary>
+    /// Pairs each dynamic body's solid colliders with the statics in their reach, in the order the
+    /// sweep finds them, gathered by body (<see cref="byBody"/> from <see cref="firstOf"/> for
+    /// <see cref="countOf"/>, by the body's place in the registry); returns the pairs tested.
+    /// </summary>
+    int FindCandidates(int bodyCount)
+    {
+        long begin = Stopwatch.GetTimestamp();
+        int count = solidCount;
+        foundCount = 0;
 
         // Insertion sort: the list comes in last step's order, which barely changes.
-        for (int i = 1; i < solids.Count; i++)
+        for (int i = 1; i < count; i++)
         {
-            var c = solids[i];
-            float z = c.reach.min.Z;
+            float z = solids[i].minZ;
+            if (!(solids[i - 1].minZ > z)) continue;
+            var e = solids[i];
             int j = i - 1;
-            while (j >= 0 && solids[j].reach.min.Z > z) { solids[j + 1] = solids[j]; j--; }
-            solids[j + 1] = c;
+            while (j >= 0 && solids[j].minZ > z) { solids[j + 1] = solids[j]; j--; }
+            solids[j + 1] = e;
         }
 
         int tested = 0;
-        for (int i = 0; i < solids.Count; i++)
+        for (int i = 0; i < count; i++)
         {
-            var a = solids[i];
-            bool aMoves = a.body != null;
-            float maxZ = a.reach.max.Z;
-            for (int j = i + 1; j < solids.Count; j++)
+            ref readonly var ea = ref solids[i];
+            bool aMoves = ea.body >= 0;
+            float maxZ = ea.maxZ;
+            for (int j = i + 1; j < count; j++)
             {
-                var b = solids[j];
-                if (b.reach.min.Z > maxZ) break;
-                if ((b.body != null) == aMoves) continue; // statics meet statics, bodies pass through bodies
+                ref readonly var eb = ref solids[j];
+                if (eb.minZ > maxZ) break;
+                if ((eb.body >= 0) == aMoves) continue; // statics meet statics, bodies pass through bodies
                 tested++;
-                if (!a.reach.Overlaps(b.reach)) continue;
-                if (aMoves) a.body.candidates.Add(new StaticCandidate(a, b));
-                else b.body.candidates.Add(new StaticCandidate(b, a));
+                if (!ea.box.Overlaps(eb.box)) continue;
+                if (aMoves) Found(ea.body, new StaticCandidate(world.At(ea.slot), eb.box));
+                else Found(eb.body, new StaticCandidate(world.At(eb.slot), ea.box));
             }
         }
+
+        // Gathered by body, each body's in the order found.
+        if (firstOf.Length < bodyCount) { firstOf = new int[bodyCount * 2]; countOf = new int[bodyCount * 2]; }
+        Array.Clear(countOf, 0, bodyCount);
+        for (int k = 0; k < foundCount; k++) countOf[foundBody[k]]++;
+        for (int b = 0, start = 0; b < bodyCount; b++) { firstOf[b] = start; start += countOf[b]; }
+        if (byBody.Length < foundCount) byBody = new StaticCandidate[found.Length];
+        Array.Clear(countOf, 0, bodyCount);
+        for (int k = 0; k < foundCount; k++)
+        {
+            int b = foundBody[k];
+            byBody[firstOf[b] + countOf[b]++] = found[k];
+        }
+        Array.Clear(found, 0, foundCount);
+        searchTicks = Stopwatch.GetTimestamp() - begin;
         return tested;
+    }
+
+    void Found(int body, in StaticCandidate candidate)
+    {
+        if (foundCount == found.Length)
+        {
+            Array.Resize(ref found, foundCount * 2);
+            Array.Resize(ref foundBody, foundCount * 2);
+        }
+        foundBody[foundCount] = body;
+        found[foundCount++] = candidate;
     }
 
     /// <summary>A box about the sphere around the body's centre that holds the collider wherever it moves or turns in this step.</summary>
@@ -136,19 +199,19 @@ internal sealed class BodyMotion
         return new Aabb(pivot - e, pivot + e);
     }
 
-    static bool Supported(Rigidbody b)
+    static bool Supported(ReadOnlySpan<StaticCandidate> candidates)
     {
         var gap = new Vector3(SupportGap);
-        for (int i = 0; i < b.candidates.Count; i++)
+        for (int i = 0; i < candidates.Length; i++)
         {
-            var (own, other) = b.candidates[i];
+            var (own, solid) = candidates[i];
             var box = own.ComputeBounds();
-            if (new Aabb(box.min - gap, box.max + gap).Overlaps(other.reach)) return true;
+            if (new Aabb(box.min - gap, box.max + gap).Overlaps(solid)) return true;
         }
         return false;
     }
 
-    void Move(Rigidbody b, int steps, float h)
+    void Move(Rigidbody b, ReadOnlySpan<StaticCandidate> candidates, int steps, float h)
     {
         var node = b.node;
         var v = b.velocity;
@@ -156,7 +219,7 @@ internal sealed class BodyMotion
         var pull = (b.useGravity ? world.gravity : Vector3.Zero) + b.acceleration;
         float keep = b.drag > 0f ? MathF.Exp(-b.drag * h) : 1f;
         float keepSpin = b.angularDrag > 0f ? MathF.Exp(-b.angularDrag * h) : 1f;
-        bool touches = b.candidates.Count > 0;
+        bool touches = candidates.Length > 0;
 
         for (int s = 0; s < steps; s++)
         {
@@ -175,7 +238,7 @@ internal sealed class BodyMotion
             if (spin > 0f) node.Rotation = Quaternion.CreateFromAxisAngle(w / spin, spin * h) * node.Rotation;
 
             if (!touches) { b.restTime = 0f; continue; }
-            bool contact = Collide(b, h, ref v, out var rolling, out var rollNormal, out var resting);
+            bool contact = Collide(b, candidates, h, ref v, out var rolling, out var rollNormal, out var resting);
             float tilt = 0f;
             if (rolling != null) w = Vector3.Cross(rollNormal, v) / MathF.Max(rolling.WorldRadius, 1e-4f);
             else if (resting != null)
@@ -208,7 +271,7 @@ internal sealed class BodyMotion
     /// friction does not creep. Returns whether it touched any; names the sphere it rolls on or
     /// the box it rests on.
     /// </summary>
-    bool Collide(Rigidbody b, float h, ref Vector3 v, out SphereCollider rolling, out Vector3 rollNormal, out BoxCollider resting)
+    bool Collide(Rigidbody b, ReadOnlySpan<StaticCandidate> candidates, float h, ref Vector3 v, out SphereCollider rolling, out Vector3 rollNormal, out BoxCollider resting)
     {
         rolling = null;
         rollNormal = default;
@@ -218,10 +281,10 @@ internal sealed class BodyMotion
         var slip = Vector3.Zero;
         for (int pass = 0; pass < 2; pass++)
         {
-            for (int i = 0; i < b.candidates.Count; i++)
+            for (int i = 0; i < candidates.Length; i++)
             {
-                var (own, other) = b.candidates[i];
-                if (!Touch(own, other.reach, out var n, out float depth)) continue;
+                var (own, solid) = candidates[i];
+                if (!Touch(own, solid, out var n, out float depth)) continue;
                 if (pass == 0 && n.Y < FlatNormalY) continue;
                 if (depth > 0f) node.Position += n * depth;
                 slip += Respond(ref v, n);

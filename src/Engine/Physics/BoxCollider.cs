@@ -5,7 +5,16 @@ namespace Fletch.Engine.Physics;
 /// <summary>A box collider of <see cref="size"/> in the node's scale; turned boxes are bounded by their world box.</summary>
 public sealed class BoxCollider : Collider
 {
-    [Range(0, Limits.Distance)] public Vector3 size = Vector3.One;
+    Vector3 boxSize = Vector3.One;
+
+    [Tuned, Range(0, Limits.Distance)]
+    public Vector3 size
+    {
+        get => boxSize;
+        set { boxSize = value; Changed(); }
+    }
+
+    internal override Vector3 Shape => size;
 
     public override Aabb ComputeBounds() => Aabb.FromTransformedBox(center, size * 0.5f, node.WorldMatrix);
 

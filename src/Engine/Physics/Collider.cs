@@ -5,11 +5,27 @@ namespace Fletch.Engine.Physics;
 /// <summary>
 /// Base of the box and sphere colliders: a trigger flag, an offset centre and an enable switch
 /// (the component's <c>enabled</c>). A collider joins the physics world while its object is live.
+/// Every change that moves or reshapes it — its switches, centre and size, its node's placement,
+/// the body it moves with — tells the world, so the world reads again only what changed.
 /// </summary>
 public abstract class Collider : Component
 {
-    public bool isTrigger;
-    [Range(-Limits.Distance, Limits.Distance)] public Vector3 center;
+    bool triggerFlag;
+    Vector3 centerOffset;
+
+    [Tuned]
+    public bool isTrigger
+    {
+        get => triggerFlag;
+        set { triggerFlag = value; Changed(); }
+    }
+
+    [Tuned, Range(-Limits.Distance, Limits.Distance)]
+    public Vector3 center
+    {
+        get => centerOffset;
+        set { centerOffset = value; Changed(); }
+    }
 
     internal int id;
     internal Aabb bounds;      // this step's box
@@ -19,8 +35,14 @@ public abstract class Collider : Component
     internal float moveFrom;   // share of the frame's time at which its move into the next step began (0: at its start)
     internal float stepFrom;   // the same for the move this step tests
     internal Rigidbody body;   // the body on this object or the nearest parent
-    internal Aabb reach;       // static: its box; on a dynamic body: where it may get to in this step
     internal Aabb stepStart;   // box at the start of the current sub-step, for contacts
+    internal int slot = -1;    // place in the physics world's table while it is live
+
+    // The world box last computed, and what it was computed from: it holds while none of them changed.
+    Aabb known;
+    bool hasKnown;
+    int knownVersion;
+    Vector3 knownCenter, knownShape;
 
     /// <summary>The rigid body this collider moves with, if any.</summary>
     public Rigidbody attachedRigidbody => body;
@@ -28,19 +50,50 @@ public abstract class Collider : Component
     /// <summary>World box of this collider now.</summary>
     public abstract Aabb ComputeBounds();
 
+    /// <summary>The sizes its box is computed from besides the centre (a box's size, a sphere's radius).</summary>
+    internal abstract Vector3 Shape { get; }
+
+    /// <summary>
+    /// <see cref="ComputeBounds"/>, kept while neither the node's placement (its version counts
+    /// every change, a parent's included) nor the centre and shape changed: a track tile that
+    /// stands still is not computed again every step.
+    /// </summary>
+    internal Aabb CurrentBounds()
+    {
+        int version = node.version;
+        var shape = Shape;
+        if (hasKnown && version == knownVersion && center == knownCenter && shape == knownShape) return known;
+        known = ComputeBounds();
+        hasKnown = true;
+        knownVersion = version;
+        knownCenter = center;
+        knownShape = shape;
+        return known;
+    }
+
     internal override void Attach()
     {
         hasLast = false;
         moveFrom = 0f;
         LinkBody();
+        node.colliderCount++;
         scene.physics.Add(this);
     }
 
     internal override void Detach()
     {
         body?.colliders.Remove(this);
+        node.colliderCount--;
         scene.physics.Remove(this);
     }
+
+    /// <summary>Tells the physics world to read this collider again before its next step (nothing while it is not live).</summary>
+    internal void Changed()
+    {
+        if (slot >= 0) scene.physics.Changed(this);
+    }
+
+    internal override void OnEnabledChanged() => Changed();
 
     /// <summary>Joins the body on this object or the nearest parent, leaving any other.</summary>
     internal void LinkBody()
@@ -50,6 +103,7 @@ public abstract class Collider : Component
         body?.colliders.Remove(this);
         body = found;
         body?.colliders.Add(this);
+        Changed();
     }
 
     /// <summary>True when this collider's shape touches the world box <paramref name="box"/>.</summary>

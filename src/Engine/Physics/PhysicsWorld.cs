@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 
 namespace Fletch.Engine.Physics;
@@ -5,7 +6,7 @@ namespace Fletch.Engine.Physics;
 /// <summary>
 /// The scene's physics. A step first moves the dynamic bodies (<see cref="BodyMotion"/>: sub-steps
 /// of at most 1/60 s, contacts with the static solid colliders found by a sweep along z). Then
-/// it computes the world box of every live collider around its whole move since the last step
+/// it takes the world box of every live collider around its whole move since the last step
 /// (a collider switched on since then has no move yet), sorts them by their near z and sweeps
 /// along z, so only boxes whose z spans overlap are tested. A pair in which either collider moved
 /// — carried by a body or moved by its component, like a target sliding across the track — is
@@ -17,18 +18,39 @@ namespace Fletch.Engine.Physics;
 /// handed to both objects' components in the order they happened along the moves (a dart that
 /// reaches a board before the runner does breaks it first, however long the step), ties in a
 /// stable order.
+/// The colliders sit in a table of slots; the sweep runs over a packed array of their boxes in the
+/// order of the last sort (<see cref="SweepEntry"/>), with the colliders that joined since at its
+/// end, so sorting and sweeping walk memory in order and a collider that leaves blanks its slot in
+/// one step. A collider is read again only after it told the world of a change
+/// (<see cref="Collider.Changed"/>: a switch, its centre or size, another body; a move of its node
+/// asks for its box alone) and in the step after, while its move settles: a track that stands
+/// still costs a step nothing but its place in the sort and the sweep. A dynamic body's colliders
+/// take their boxes right after the body moved, while it is at hand.
 /// </summary>
 public sealed class PhysicsWorld
 {
     readonly Scene scene;
-    readonly List<Collider> colliders = new();
-    readonly Registry<Rigidbody> bodies = new();
+    Collider[] colliders = new Collider[64];
+    ColliderSlot[] slots = new ColliderSlot[64];
+    int[] positions = new int[64];      // where each slot's entry stands in the order
+    int slotCount;
+    readonly Stack<int> freeSlots = new();
+    readonly List<int> leftSlots = new(); // freed since the last compaction: the order may still name them
+    SweepEntry[] order = new SweepEntry[64];
+    float[] nearZ = new float[64];      // each entry's near z beside the order, for the sort and the sweep to scan
+    int orderCount;
+    readonly List<int> changed = new(); // the queued slots
+    readonly Registry<Rigidbody> bodies = new(static b => ref b.registrySlot);
     readonly List<Collider> linking = new();
     readonly BodyMotion motion;
     readonly List<TriggerEvent> events = new();
+    long[] eventKeys = new long[16];
+    TriggerEvent[] eventItems = new TriggerEvent[16];
     HashSet<long> contacts = new();
     HashSet<long> previous = new();
     int nextId = 1;
+    int nextBodyId = 1;
+    int stepNumber;
     bool removed;
 
     internal PhysicsWorld(Scene scene)
@@ -53,27 +75,118 @@ public sealed class PhysicsWorld
 
     public float sleepDelay = 0.5f;
 
-    public int ColliderCount => colliders.Count;
+    public int ColliderCount => orderCount;
 
     public int BodyCount => bodies.LiveCount;
 
     /// <summary>Pairs of boxes the sweeps tested in the last step (contact candidates and triggers); shows the broadphase at work.</summary>
     public int PairsTested { get; private set; }
 
+    /// <summary>
+    /// Stopwatch ticks the last step spent finding what may touch: reading the colliders that
+    /// changed, taking the boxes of the moved ones, sorting and sweeping, and the bodies' search
+    /// for statics in reach; for benches.
+    /// </summary>
+    public long BroadphaseTicks { get; private set; }
+
     internal void Add(Collider c)
     {
+        if (c.slot >= 0 && colliders[c.slot] == c) return;
         // A fresh id each time a collider joins: contacts remembered from before it left can
         // never match, so a dart reused inside the trigger it left enters it again.
         c.id = nextId++;
-        colliders.Add(c);
+        int slot;
+        if (freeSlots.Count > 0) slot = freeSlots.Pop();
+        else
+        {
+            if (slotCount == colliders.Length)
+            {
+                Array.Resize(ref colliders, slotCount * 2);
+                Array.Resize(ref slots, slotCount * 2);
+                Array.Resize(ref positions, slotCount * 2);
+            }
+            slot = slotCount++;
+        }
+        colliders[slot] = c;
+        c.slot = slot;
+        if (orderCount == order.Length)
+        {
+            Array.Resize(ref order, orderCount * 2);
+            Array.Resize(ref nearZ, orderCount * 2);
+        }
+        // A slot taken again starts afresh, but stays in the queue if it is there.
+        slots[slot] = new ColliderSlot { queued = slots[slot].queued };
+        positions[slot] = orderCount;
+        nearZ[orderCount] = 0f;
+        order[orderCount++] = new SweepEntry { slot = slot };
+        Queue(slot, switches: true);
     }
 
     internal void Remove(Collider c)
     {
-        int i = colliders.IndexOf(c);
-        if (i >= 0) { colliders[i] = null; removed = true; }
+        if (c.slot < 0 || colliders[c.slot] != c) return;
+        colliders[c.slot] = null;
+        leftSlots.Add(c.slot);
+        c.slot = -1;
+        removed = true;
     }
 
+    /// <summary>The collider an entry stands for; null where it has left.</summary>
+    internal Collider At(int slot) => colliders[slot];
+
+    /// <summary>A live collider's switches, centre, size or body changed: it is read again before the next step.</summary>
+    internal void Changed(Collider c) => Queue(c.slot, switches: true);
+
+    /// <summary>An object's node moved: its live colliders take their boxes again before the next step.</summary>
+    internal void Moved(SceneObject o)
+    {
+        var list = o.components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Collider { slot: >= 0 } c) Queue(c.slot, switches: false);
+    }
+
+    // A slot stays queued when its collider leaves; if the slot is taken again before the next
+    // step, the queue stands for the newcomer, and otherwise the step drops it.
+    void Queue(int slot, bool switches)
+    {
+        ref var s = ref slots[slot];
+        if (switches) s.switches = true;
+        if (s.boxStep == stepNumber) s.movedSince = true;
+        if (s.queued) return;
+        s.queued = true;
+        changed.Add(slot);
+    }
+
+    /// <summary>The box a dynamic body's solid collider may take up in this step, for the bodies' search.</summary>
+    internal void SetReach(Collider c, in Aabb reach, int body)
+    {
+        ref var s = ref slots[c.slot];
+        s.reach = reach;
+        s.body = body;
+        s.reachStep = stepNumber;
+    }
+
+    /// <summary>A dynamic body moved: its colliders take their boxes for the step now, while they are at hand.</summary>
+    internal void BodyMoved(Rigidbody body)
+    {
+        var list = body.colliders;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.slot < 0) continue;
+            ref var s = ref slots[c.slot];
+            s.firstBox = !c.hasLast;
+            Refresh(c, positions[c.slot]);
+            s.boxStep = stepNumber;
+            s.movedSince = false;
+            s.settled = Settled(c);
+            if (!s.queued && !s.settled)
+            {
+                s.queued = true;
+                changed.Add(c.slot);
+            }
+        }
+    }
 
     internal void AddBody(Rigidbody body)
     {
@@ -92,63 +205,129 @@ public sealed class PhysicsWorld
     {
         bodies.Compact();
         if (!removed) return;
-        colliders.RemoveAll(static c => c == null);
+        int w = 0;
+        for (int r = 0; r < orderCount; r++)
+        {
+            int slot = order[r].slot;
+            if (colliders[slot] == null) continue;
+            if (w != r) { order[w] = order[r]; nearZ[w] = nearZ[r]; }
+            positions[slot] = w++;
+        }
+        orderCount = w;
+        for (int i = 0; i < leftSlots.Count; i++) freeSlots.Push(leftSlots[i]);
+        leftSlots.Clear();
         removed = false;
     }
 
     internal void Step(float dt)
     {
         Compact();
-        int tested = dt > 0f ? motion.Step(bodies, colliders, dt) : 0;
-
-        for (int i = 0; i < colliders.Count; i++)
+        stepNumber++;
+        long begin = Stopwatch.GetTimestamp();
+        var order = this.order;
+        int count = orderCount;
+        // The colliders whose switches changed are read again. The statics, which the bodies'
+        // moves cannot carry, take their boxes for the step now, before the bodies move.
+        int read = changed.Count;
+        for (int k = 0; k < read; k++)
         {
-            var c = colliders[i];
-            var now = c.ComputeBounds();
-            c.fromBounds = c.hasLast ? c.lastBounds : now;
-            c.bounds = Aabb.Union(now, c.fromBounds);
-            c.lastBounds = now;
-            c.hasLast = true;
-            c.stepFrom = c.moveFrom;
-            c.moveFrom = 0f;
+            int slot = changed[k];
+            ref var s = ref slots[slot];
+            if (s.isBody && !s.switches) continue; // its box comes after the moves
+            var c = colliders[slot];
+            if (c == null) continue;
+            ref var e = ref order[positions[slot]];
+            if (s.switches)
+            {
+                s.switches = false;
+                e.id = c.id;
+                e.enabled = c.enabled;
+                e.trigger = c.isTrigger;
+                e.body = c.body == null ? 0 : BodyId(c.body);
+                e.exact = e.body == 0 && c is SphereCollider;
+                s.isBody = e.body != 0;
+            }
+            if (s.isBody) continue;
+            Refresh(c, positions[slot]);
+            s.settled = Settled(c);
         }
+        long broadphase = Stopwatch.GetTimestamp() - begin;
+
+        int tested = 0;
+        if (dt > 0f && motion.Prepare(bodies, dt))
+        {
+            // The solids for the bodies' search, in the order's order: the statics with their
+            // boxes, the dynamic bodies' colliders with their reach.
+            begin = Stopwatch.GetTimestamp();
+            motion.BeginSearch(count);
+            for (int i = 0; i < count; i++)
+            {
+                ref readonly var e = ref order[i];
+                if (!e.enabled || e.trigger) continue;
+                if (e.body == 0) motion.Consider(e.slot, e.to, -1);
+                else
+                {
+                    ref readonly var s = ref slots[e.slot];
+                    if (s.reachStep == stepNumber) motion.Consider(e.slot, s.reach, s.body);
+                }
+            }
+            broadphase += Stopwatch.GetTimestamp() - begin;
+            tested = motion.Step(bodies, dt);
+            broadphase += motion.searchTicks;
+        }
+
+        // The other colliders of bodies take their boxes after the moves, and those that a later
+        // move carried on once more. A collider whose move has not settled (it moved, so its next
+        // box runs from here) is read again in the next step too, whether it changes or not.
+        begin = Stopwatch.GetTimestamp();
+        int kept = 0;
+        for (int k = 0; k < changed.Count; k++)
+        {
+            int slot = changed[k];
+            ref var s = ref slots[slot];
+            var c = colliders[slot];
+            if (c == null) { s.queued = false; continue; }
+            if (s.isBody)
+            {
+                if (s.boxStep != stepNumber) { Refresh(c, positions[slot]); s.settled = Settled(c); }
+                else if (s.movedSince) { TakeBoxAgain(c, s.firstBox, positions[slot]); s.settled = Settled(c); }
+            }
+            if (s.settled) s.queued = false;
+            else changed[kept++] = slot;
+        }
+        changed.RemoveRange(kept, changed.Count - kept);
 
         // Insertion sort: the order barely changes from one step to the next.
-        for (int i = 1; i < colliders.Count; i++)
-        {
-            var c = colliders[i];
-            float z = c.bounds.min.Z;
-            int j = i - 1;
-            while (j >= 0 && colliders[j].bounds.min.Z > z) { colliders[j + 1] = colliders[j]; j--; }
-            colliders[j + 1] = c;
-        }
+        SortByNearZ(count);
 
         (previous, contacts) = (contacts, previous);
         contacts.Clear();
         events.Clear();
-        for (int i = 0; i < colliders.Count; i++)
+        for (int i = 0; i < count; i++)
         {
-            var a = colliders[i];
-            if (!a.enabled) continue;
-            float maxZ = a.bounds.max.Z;
-            for (int j = i + 1; j < colliders.Count; j++)
+            ref readonly var ea = ref order[i];
+            if (!ea.enabled) continue;
+            float maxZ = ea.maxZ;
+            for (int j = i + 1; j < count; j++)
             {
-                var b = colliders[j];
-                if (b.bounds.min.Z > maxZ) break;
-                if (!b.enabled) continue;
-                if (!(a.isTrigger || b.isTrigger)) continue;
-                if (a.body == null && b.body == null) continue;
-                if (a.body != null && a.body == b.body) continue;
+                if (nearZ[j] > maxZ) break;
+                ref readonly var eb = ref order[j];
+                if (!eb.enabled) continue;
+                if (!(ea.trigger || eb.trigger)) continue;
+                if (ea.body == 0 && eb.body == 0) continue;
+                if (ea.body != 0 && ea.body == eb.body) continue;
                 tested++;
-                if (!a.bounds.Overlaps(b.bounds)) continue;
-                if (!Touch(a, b, out float at)) continue;
-                var (first, second) = a.id < b.id ? (a, b) : (b, a);
-                long key = ((long)first.id << 32) | (uint)second.id;
+                if (!ea.box.Overlaps(eb.box)) continue;
+                if (!Touch(ea, eb, out float at)) continue;
+                var (first, second) = ea.id < eb.id ? (ea.slot, eb.slot) : (eb.slot, ea.slot);
+                long key = ea.id < eb.id ? ((long)ea.id << 32) | (uint)eb.id : ((long)eb.id << 32) | (uint)ea.id;
                 contacts.Add(key);
-                AddInTimeOrder(new TriggerEvent(first, second, !previous.Contains(key), at));
+                events.Add(new TriggerEvent(colliders[first], colliders[second], !previous.Contains(key), at));
             }
         }
+        SortByTime(events);
         PairsTested = tested;
+        BroadphaseTicks = broadphase + Stopwatch.GetTimestamp() - begin;
 
         for (int i = 0; i < events.Count; i++)
         {
@@ -158,35 +337,163 @@ public sealed class PhysicsWorld
         }
     }
 
+    int BodyId(Rigidbody body)
+    {
+        if (body.id == 0) body.id = nextBodyId++;
+        return body.id;
+    }
+
+    /// <summary>Whether taking the collider's box again, unchanged, would leave everything as it is: it stood still through the step.</summary>
+    static bool Settled(Collider c) =>
+        c.hasLast && c.moveFrom == 0f && c.stepFrom == 0f && SameBits(c.fromBounds, c.lastBounds) && SameBits(c.bounds, c.lastBounds);
+
+    /// <summary>
+    /// Takes the collider's box now for this step: the box it tests is the one around its whole
+    /// move since the last step, from where that move began. A collider that stood still in the
+    /// last step and stands still again has nothing to write.
+    /// </summary>
+    void Refresh(Collider c, int position)
+    {
+        var now = c.CurrentBounds();
+        bool again = c.hasLast && c.moveFrom == 0f && c.stepFrom == 0f &&
+                     SameBits(c.lastBounds, now) && SameBits(c.fromBounds, now) && SameBits(c.bounds, now);
+        if (!again)
+        {
+            c.fromBounds = c.hasLast ? c.lastBounds : now;
+            c.bounds = Aabb.Union(now, c.fromBounds);
+            c.lastBounds = now;
+            c.hasLast = true;
+            c.stepFrom = c.moveFrom;
+            c.moveFrom = 0f;
+        }
+        Fill(c, now, position);
+    }
+
+    /// <summary>The box again for a collider that moved on after it took its box in this step: its move still starts where it did.</summary>
+    void TakeBoxAgain(Collider c, bool first, int position)
+    {
+        var now = c.CurrentBounds();
+        if (first) c.fromBounds = now;
+        c.bounds = Aabb.Union(now, c.fromBounds);
+        c.lastBounds = now;
+        Fill(c, now, position);
+    }
+
+    void Fill(Collider c, in Aabb now, int position)
+    {
+        ref var e = ref order[position];
+        nearZ[position] = c.bounds.min.Z;
+        e.from = c.fromBounds;
+        e.to = now;
+        e.maxZ = c.bounds.max.Z;
+        e.stepFrom = c.stepFrom;
+        e.moved = !Same(c.fromBounds, now);
+    }
+
+    /// <summary>
+    /// Stable insertion sort by the near z of the box: cheap when the order is nearly kept from
+    /// the last sort. It scans the packed near z, and each slot follows where its entry goes.
+    /// </summary>
+    void SortByNearZ(int count)
+    {
+        var keys = nearZ;
+        var entries = order;
+        for (int i = 1; i < count; i++)
+        {
+            float z = keys[i];
+            if (!(keys[i - 1] > z)) continue;
+            var e = entries[i];
+            int j = i - 1;
+            while (j >= 0 && keys[j] > z)
+            {
+                entries[j + 1] = entries[j];
+                keys[j + 1] = keys[j];
+                positions[entries[j + 1].slot] = j + 1;
+                j--;
+            }
+            entries[j + 1] = e;
+            keys[j + 1] = z;
+            positions[e.slot] = j + 1;
+        }
+    }
+
     /// <summary>
     /// Whether two colliders whose boxes overlap touch in this step, and when (a share of the
     /// step): along their moves when either moved, else by their shapes, from the start.
     /// </summary>
-    static bool Touch(Collider a, Collider b, out float at)
+    bool Touch(in SweepEntry ea, in SweepEntry eb, out float at)
     {
-        bool aMoved = !Same(a.fromBounds, a.lastBounds), bMoved = !Same(b.fromBounds, b.lastBounds);
+        bool aMoved = ea.moved, bMoved = eb.moved;
         if (aMoved || bMoved)
         {
-            if (!Aabb.MeetOnTheWay(a.fromBounds, a.lastBounds, b.fromBounds, b.lastBounds, out at)) return false;
+            if (!Aabb.MeetOnTheWay(ea.from, ea.to, eb.from, eb.to, out at)) return false;
             // A move that began late in the step's time (a body switched on and sent off during
             // the frame) takes only the end of it.
-            float from = MathF.Max(aMoved ? a.stepFrom : 0f, bMoved ? b.stepFrom : 0f);
+            float from = MathF.Max(aMoved ? ea.stepFrom : 0f, bMoved ? eb.stepFrom : 0f);
             at = from + (1f - from) * at;
             return true;
         }
         at = 0f;
-        return a.Touches(b.bounds) && b.Touches(a.bounds);
+        // Boxes, and spheres that move with a body, touch when their boxes overlap, as these do.
+        return (!ea.exact || colliders[ea.slot].Touches(eb.box)) && (!eb.exact || colliders[eb.slot].Touches(ea.box));
     }
 
-    /// <summary>Adds a contact after every one that happened no later in the step.</summary>
-    void AddInTimeOrder(in TriggerEvent e)
+    /// <summary>
+    /// Puts the step's contacts in the order they happened along the moves, ties in the order
+    /// the sweep found them: the order of adding each after every one that happened no later.
+    /// </summary>
+    void SortByTime(List<TriggerEvent> list)
     {
-        int i = events.Count;
-        while (i > 0 && events[i - 1].at > e.at) i--;
-        events.Insert(i, e);
+        int n = list.Count;
+        if (n < 2) return;
+        if (eventKeys.Length < n)
+        {
+            eventKeys = new long[Math.Max(n, eventKeys.Length * 2)];
+            eventItems = new TriggerEvent[eventKeys.Length];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            float at = list[i].at;
+            if (float.IsNaN(at)) { InsertInTimeOrder(list); return; }
+            // The time's bits, made to sort as the numbers do, then the place the sweep found it.
+            eventKeys[i] = ((long)SortableBits(at) << 32) | (uint)i;
+            eventItems[i] = list[i];
+        }
+        Array.Sort(eventKeys, eventItems, 0, n);
+        for (int i = 0; i < n; i++) list[i] = eventItems[i];
+        Array.Clear(eventItems, 0, n);
+    }
+
+    static int SortableBits(float f)
+    {
+        if (f == 0f) return 0; // −0 and +0 are one time
+        int bits = BitConverter.SingleToInt32Bits(f);
+        return bits >= 0 ? bits : bits ^ int.MaxValue;
+    }
+
+    /// <summary>
+    /// The same order for a list with a time that is not a number, which no sort can place: each
+    /// added in turn after every contact that happened no later.
+    /// </summary>
+    static void InsertInTimeOrder(List<TriggerEvent> list)
+    {
+        var found = list.ToArray();
+        list.Clear();
+        foreach (var e in found)
+        {
+            int i = list.Count;
+            while (i > 0 && list[i - 1].at > e.at) i--;
+            list.Insert(i, e);
+        }
     }
 
     static bool Same(in Aabb x, in Aabb y) => x.min == y.min && x.max == y.max;
+
+    static bool SameBits(in Aabb x, in Aabb y) =>
+        Bits(x.min.X) == Bits(y.min.X) && Bits(x.min.Y) == Bits(y.min.Y) && Bits(x.min.Z) == Bits(y.min.Z) &&
+        Bits(x.max.X) == Bits(y.max.X) && Bits(x.max.Y) == Bits(y.max.Y) && Bits(x.max.Z) == Bits(y.max.Z);
+
+    static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
 
     void Dispatch(Collider self, Collider other, bool enter)
     {
@@ -216,9 +523,9 @@ public sealed class PhysicsWorld
     public int OverlapSphere(Vector3 centre, float radius, int layerMask, List<Collider> results)
     {
         results.Clear();
-        for (int i = 0; i < colliders.Count; i++)
+        for (int i = 0; i < orderCount; i++)
         {
-            var c = colliders[i];
+            var c = colliders[order[i].slot];
             if (c == null || !c.enabled || (layerMask & (1 << c.sceneObject.layer)) == 0) continue;
             if (c.TouchesSphere(centre, radius)) results.Add(c);
         }

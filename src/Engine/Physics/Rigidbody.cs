@@ -31,8 +31,8 @@ public sealed class Rigidbody : Component, IValidated
     internal Vector3 acceleration, impulse, angularAcceleration, angularImpulse;
 
     internal readonly List<Collider> colliders = new();
-    internal readonly List<StaticCandidate> candidates = new();
 
+    internal int id;           // given by the physics world when its sweep first meets the body (0: not yet)
     internal bool sleeping;
     internal bool moving;      // dynamic in the current step, asleep or not
     internal float restTime;   // seconds at rest on a contact so far
@@ -116,6 +116,7 @@ public sealed class Rigidbody : Component, IValidated
             c.lastBounds = c.ComputeBounds();
             c.hasLast = true;
             c.moveFrom = from;
+            c.Changed();
         }
     }
 
@@ -136,7 +137,6 @@ public sealed class Rigidbody : Component, IValidated
     {
         ClearForces();
         WakeUp();
-        candidates.Clear();
         scene.physics.RemoveBody(this);
     }
 

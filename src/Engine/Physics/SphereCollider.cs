@@ -5,7 +5,14 @@ namespace Fletch.Engine.Physics;
 /// <summary>A sphere collider; its radius grows with the largest axis of the node's scale.</summary>
 public sealed class SphereCollider : Collider
 {
-    [Range(0, Limits.Distance)] public float radius = 0.5f;
+    float sphereRadius = 0.5f;
+
+    [Tuned, Range(0, Limits.Distance)]
+    public float radius
+    {
+        get => sphereRadius;
+        set { sphereRadius = value; Changed(); }
+    }
 
     public Vector3 WorldCenter => node.TransformPoint(center);
 
@@ -17,6 +24,8 @@ public sealed class SphereCollider : Collider
             return radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
         }
     }
+
+    internal override Vector3 Shape => new(radius);
 
     public override Aabb ComputeBounds()
     {

@@ -17,8 +17,29 @@ public abstract class Component
     internal bool startQueued;
     internal bool live; // active in hierarchy and registered with the scene's passes
 
+    // Slot numbers in the registries it can join: the every-frame and late passes, and the one
+    // registry of its own kind (renderers, cameras, bodies …), so leaving one takes a single step.
+    internal int updateSlot, lateSlot, registrySlot;
+
+    // The frame tasks it owns that have not ended, in the order they started.
+    internal FrameTask firstTask, lastTask;
+
+    bool isEnabled = true;
+
     /// <summary>A disabled component gets no every-frame or late hook; its tasks go on.</summary>
-    public bool enabled = true;
+    public bool enabled
+    {
+        get => isEnabled;
+        set
+        {
+            if (isEnabled == value) return;
+            isEnabled = value;
+            OnEnabledChanged();
+        }
+    }
+
+    /// <summary>Engine components that keep the switch elsewhere too (a collider in the physics world's sweep) hear of it here.</summary>
+    internal virtual void OnEnabledChanged() { }
 
     public SceneObject sceneObject => owner;
     public Node node => owner.node;

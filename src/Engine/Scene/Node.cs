@@ -38,6 +38,9 @@ public sealed class Node
     /// <summary>Bumped on every change of this node's world placement; lets caches skip work.</summary>
     public int version { get; private set; }
 
+    // Live colliders on this node's object: a change of its placement is news for the physics world.
+    internal int colliderCount;
+
     public Vector3 LocalPosition
     {
         get => localPosition;
@@ -170,6 +173,7 @@ public sealed class Node
     void MarkDirty()
     {
         version++;
+        if (colliderCount > 0) owner.scene.physics.Moved(owner);
         if (dirty) { MarkChildrenDirty(); return; }
         dirty = true;
         MarkChildrenDirty();
@@ -181,6 +185,7 @@ public sealed class Node
         {
             var c = children[i];
             c.version++;
+            if (c.colliderCount > 0) c.owner.scene.physics.Moved(c.owner);
             if (!c.dirty) { c.dirty = true; }
             c.MarkChildrenDirty();
         }

@@ -37,21 +37,21 @@ public sealed class Scene
     /// <summary>Saves the screen to a named image file; the window host sets its own, headless scenes record the names.</summary>
     public IScreenCapture screenCapture { get; set; } = new HeadlessScreenCapture();
 
-    readonly List<SceneObject> roots = new();
+    readonly Registry<SceneObject> roots = new(static o => ref o.rootSlot);
     readonly Dictionary<string, SceneObject> templates = new(StringComparer.Ordinal);
     readonly List<Component> pendingStart = new();
     readonly List<SceneObject> pendingDestroy = new();
-    readonly Registry<Component> updates = new();
-    readonly Registry<Component> lates = new();
+    readonly Registry<Component> updates = new(static c => ref c.updateSlot);
+    readonly Registry<Component> lates = new(static c => ref c.lateSlot);
     readonly Dictionary<Type, Component> singles = new();
 
     // Registries of engine components the host and the passes walk.
-    public readonly Registry<Animator> animators = new();
-    public readonly Registry<ParticleEmitter> particleEmitters = new();
-    public readonly Registry<MeshRenderer> renderers = new();
-    public readonly Registry<WorldLabel> worldLabels = new();
-    public readonly Registry<Camera> cameras = new();
-    public readonly Registry<Canvas> canvases = new();
+    public readonly Registry<Animator> animators = new(static c => ref c.registrySlot);
+    public readonly Registry<ParticleEmitter> particleEmitters = new(static c => ref c.registrySlot);
+    public readonly Registry<MeshRenderer> renderers = new(static c => ref c.registrySlot);
+    public readonly Registry<WorldLabel> worldLabels = new(static c => ref c.registrySlot);
+    public readonly Registry<Camera> cameras = new(static c => ref c.registrySlot);
+    public readonly Registry<Canvas> canvases = new(static c => ref c.registrySlot);
 
     bool running;
 
@@ -73,7 +73,11 @@ public sealed class Scene
         events = new Events.SceneEvents(this);
     }
 
-    public IReadOnlyList<SceneObject> Roots => roots;
+    /// <summary>The root objects in the order they became roots.</summary>
+    public IReadOnlyList<SceneObject> Roots
+    {
+        get { roots.Compact(always: true); return roots; }
+    }
 
     public bool isRunning => running;
 
@@ -97,7 +101,7 @@ public sealed class Scene
         if (singles.TryGetValue(typeof(T), out var known) && !known.sceneObject.destroyed) return (T)known;
         for (int i = 0; i < roots.Count; i++)
         {
-            if (roots[i].GetComponentInChildren<T>(includeInactive: true) is { } found)
+            if (roots[i]?.GetComponentInChildren<T>(includeInactive: true) is { } found)
             {
                 singles[typeof(T)] = found;
                 return found;
@@ -136,15 +140,19 @@ public sealed class Scene
 
     public IEnumerable<SceneObject> Templates => templates.Values;
 
-    internal int RootIndexOf(SceneObject o) => roots.IndexOf(o);
+    internal int RootIndexOf(SceneObject o)
+    {
+        roots.Compact(always: true);
+        return roots.Contains(o) ? o.rootSlot : -1;
+    }
 
     /// <summary>Finds an object by its path of names from the scene root.</summary>
     public SceneObject Find(string path)
     {
         var parts = path.Split('/', 2, StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length == 0) return null;
-        foreach (var r in roots)
-            if (r.name == parts[0]) return parts.Length == 1 ? r : r.Find(parts[1]);
+        for (int i = 0; i < roots.Count; i++)
+            if (roots[i] is { } r && r.name == parts[0]) return parts.Length == 1 ? r : r.Find(parts[1]);
         return null;
     }
 
@@ -153,7 +161,7 @@ public sealed class Scene
     {
         if (running) return;
         running = true;
-        var snapshot = roots.ToArray();
+        var snapshot = Roots.ToArray();
         foreach (var r in snapshot) RefreshActive(r);
     }
 
@@ -188,7 +196,8 @@ public sealed class Scene
     /// <summary>Destroys an object at the end of the frame; until then it stays as it is.</summary>
     public void Destroy(SceneObject o)
     {
-        if (o == null || o.destroyed || pendingDestroy.Contains(o)) return;
+        if (o == null || o.destroyed || o.destroyQueued) return;
+        o.destroyQueued = true;
         pendingDestroy.Add(o);
     }
 
@@ -369,6 +378,7 @@ public sealed class Scene
         if (pendingDestroy.Count > 0)
         {
             for (int i = 0; i < pendingDestroy.Count; i++) DestroyNow(pendingDestroy[i]);
+            for (int i = 0; i < pendingDestroy.Count; i++) pendingDestroy[i].destroyQueued = false;
             pendingDestroy.Clear();
         }
         CompactRegistries();
@@ -437,7 +447,7 @@ public sealed class Scene
     void CompactRegistries()
     {
         updates.Compact(); lates.Compact(); animators.Compact(); particleEmitters.Compact(); renderers.Compact();
-        worldLabels.Compact(); cameras.Compact(); canvases.Compact();
+        worldLabels.Compact(); cameras.Compact(); canvases.Compact(); roots.Compact();
         physics.Compact();
     }
 
@@ -457,7 +467,7 @@ public sealed class Scene
     /// <summary>Visits every live object depth first in scene order.</summary>
     public void ForEachObject(Action<SceneObject> visit)
     {
-        foreach (var r in roots.ToArray()) Visit(r);
+        foreach (var r in Roots.ToArray()) Visit(r);
         void Visit(SceneObject o)
         {
             visit(o);

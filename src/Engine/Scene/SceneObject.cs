@@ -18,6 +18,8 @@ public sealed class SceneObject
     internal bool destroyed;
     /// <summary>True while the object is in its scene's list of roots; the scene keeps it, so no check searches that list.</summary>
     internal bool isRoot;
+    internal int rootSlot;       // its place in the scene's list of roots while it is a root
+    internal bool destroyQueued; // waiting for the end of the frame to be destroyed
     internal readonly List<Component> components = new();
 
     /// <summary>The scene this object lives in; for a template, the scene whose library holds it.</summary>

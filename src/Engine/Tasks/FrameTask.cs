@@ -16,4 +16,9 @@ internal sealed class FrameTask
     internal int lastPass;
     internal FrameTask waitingOn;
     internal int waitingOnGeneration;
+    internal long startNumber;               // counts the scheduler's starts: orders tasks as they started
+    internal FrameTask prevOfOwner, nextOfOwner; // the owner's tasks that have not ended, in start order
+    // Tasks that began waiting for this one to end, with their start numbers (a slot reused since
+    // no longer matches); made when the first one waits.
+    internal List<(FrameTask task, long startNumber)> waiters;
 }

@@ -12,11 +12,16 @@ namespace Fletch.Engine.Tasks;
 /// game-clock tasks where they stand — a game task whose awaited task ends then resumes in the
 /// first frame the game runs again — while unscaled tasks go on resuming, their seconds counted
 /// in real time.
+/// Every task is also on its owner's list and on the list of the task it waits for, so stopping an
+/// owner's tasks or ending a task reaches just the tasks concerned, in the order they started,
+/// however many others run.
 /// </summary>
 public sealed class FrameTaskScheduler
 {
     readonly List<FrameTask> tasks = new();
     readonly Stack<FrameTask> free = new();
+    readonly Stack<List<FrameTask>> scratch = new();
+    long starts;
     readonly GameTime clock;
     readonly Log log;
     int pass;
@@ -59,6 +64,9 @@ public sealed class FrameTaskScheduler
         task.alive = true;
         task.waitingOn = null;
         task.lastPass = pass;
+        task.startNumber = ++starts;
+        task.waiters?.Clear();
+        LinkToOwner(task);
         tasks.Add(task);
         var handle = new TaskHandle(task);
         Step(task);
@@ -74,20 +82,25 @@ public sealed class FrameTaskScheduler
     /// <summary>Stops every task owned by the given component.</summary>
     public void StopAllOwnedBy(Component owner)
     {
+        if (owner?.firstTask == null) return;
         // Take them all out of play first, so the end of one cannot resume another of the same
         // owner that waits on it; then finish them (finishing clears the owner).
+        // The owner's list holds just the tasks that have not ended, so it holds any that a stop
+        // further out has taken out of play and not finished yet: those are finished here too.
+        var stopping = scratch.Count > 0 ? scratch.Pop() : new List<FrameTask>();
         bool any = false;
-        for (int i = 0; i < tasks.Count; i++)
+        for (var t = owner.firstTask; t != null; t = t.nextOfOwner)
         {
-            var t = tasks[i];
-            if (t.alive && t.owner == owner) { t.alive = false; any = true; }
+            if (t.alive) { t.alive = false; any = true; }
+            stopping.Add(t);
         }
-        if (!any) return;
-        for (int i = 0; i < tasks.Count; i++)
+        for (int i = 0; any && i < stopping.Count; i++)
         {
-            var t = tasks[i];
+            var t = stopping[i];
             if (!t.alive && t.owner == owner) Finish(t, stopped: true);
         }
+        stopping.Clear();
+        scratch.Push(stopping);
     }
 
     /// <summary>Resumes tasks waiting for the next frame or for seconds that have passed.</summary>
@@ -178,6 +191,7 @@ public sealed class FrameTaskScheduler
                     if (!child.isRunning) continue; // already over: go straight on
                     t.waitingOn = child.Task;
                     t.waitingOnGeneration = child.Generation;
+                    AddWaiter(child.Task, t);
                     return;
                 default:
                     return;
@@ -190,7 +204,10 @@ public sealed class FrameTaskScheduler
         t.alive = false;
         var routine = t.routine;
         t.routine = null;
+        UnlinkFromOwner(t);
         t.owner = null;
+        // One stopped while it waits leaves the list of the task it waited for (that task still running).
+        if (t.waitingOn is { } awaited && awaited.generation == t.waitingOnGeneration) RemoveWaiter(awaited, t);
         t.generation++;
         int endedGeneration = t.generation - 1;
         needsCompact = true;
@@ -198,11 +215,13 @@ public sealed class FrameTaskScheduler
         {
             try { routine?.Dispose(); } catch (Exception ex) { log.Error($"frame task cleanup failed: {ex.Message}"); }
         }
-        // Parents waiting on this task resume at once, in the order they started.
-        for (int i = 0; i < tasks.Count; i++)
+        // Parents waiting on this task resume at once, in the order they started. Nothing can
+        // begin waiting on an ended task, so the list does not grow while it is walked.
+        var waiters = t.waiters;
+        for (int i = 0; waiters != null && i < waiters.Count; i++)
         {
-            var p = tasks[i];
-            if (p.alive && p.waitingOn == t && p.waitingOnGeneration == endedGeneration)
+            var (p, number) = waiters[i];
+            if (p.startNumber == number && p.alive && p.waitingOn == t && p.waitingOnGeneration == endedGeneration)
             {
                 p.waitingOn = null;
                 // A game task does not move in a paused frame: it goes on in the first frame that runs.
@@ -210,6 +229,42 @@ public sealed class FrameTaskScheduler
                 else Step(p);
             }
         }
+        waiters?.Clear();
+    }
+
+    /// <summary>Puts a task that begins waiting for <paramref name="child"/> among its waiters, in start order.</summary>
+    static void AddWaiter(FrameTask child, FrameTask parent)
+    {
+        var waiters = child.waiters ??= new List<(FrameTask, long)>(2);
+        int i = waiters.Count;
+        while (i > 0 && waiters[i - 1].startNumber > parent.startNumber) i--;
+        waiters.Insert(i, (parent, parent.startNumber));
+    }
+
+    static void RemoveWaiter(FrameTask child, FrameTask parent)
+    {
+        var waiters = child.waiters;
+        for (int i = 0; waiters != null && i < waiters.Count; i++)
+            if (waiters[i].task == parent && waiters[i].startNumber == parent.startNumber) { waiters.RemoveAt(i); return; }
+    }
+
+    static void LinkToOwner(FrameTask t)
+    {
+        var owner = t.owner;
+        t.prevOfOwner = t.nextOfOwner = null;
+        if (owner == null) return;
+        t.prevOfOwner = owner.lastTask;
+        if (owner.lastTask != null) owner.lastTask.nextOfOwner = t; else owner.firstTask = t;
+        owner.lastTask = t;
+    }
+
+    static void UnlinkFromOwner(FrameTask t)
+    {
+        var owner = t.owner;
+        if (owner == null) return;
+        if (t.prevOfOwner != null) t.prevOfOwner.nextOfOwner = t.nextOfOwner; else owner.firstTask = t.nextOfOwner;
+        if (t.nextOfOwner != null) t.nextOfOwner.prevOfOwner = t.prevOfOwner; else owner.lastTask = t.prevOfOwner;
+        t.prevOfOwner = t.nextOfOwner = null;
     }
 
     void Compact()

@@ -232,4 +232,34 @@ public class LifecycleTests : SceneTest
         Assert.Equal(new[] { other }, scene.Roots);
         Assert.False(moved.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void Objects_switched_off_in_numbers_during_the_updates_come_back_after_the_rest_and_the_rest_keep_their_order()
+    {
+        // Enough of them that the passes squeeze the blanks out in between.
+        var all = Enumerable.Range(0, 40).Select(i => Recorded("O" + i)).ToArray();
+        var leaving = all.Where((_, i) => i % 3 == 1).ToArray();
+        var staying = all.Except(leaving).ToArray();
+        Action<Recorder> action = null;
+        all[0].onUpdate = r => { action?.Invoke(r); action = null; };
+        List<string> Frame()
+        {
+            journal.Clear();
+            Tick();
+            return Lines("Update");
+        }
+        static List<string> Updates(IEnumerable<Recorder> rs) => rs.Select(r => "Update " + r.Label).ToList();
+        Frame();
+
+        // They leave during the pass: the ones still to come are not updated.
+        action = _ => { foreach (var o in leaving) o.sceneObject.SetActive(false); };
+        Assert.Equal(Updates(all.Take(1).Concat(staying.Skip(1))), Frame());
+        Assert.Equal(Updates(staying), Frame());
+
+        // They come back during the pass, last first: from the next frame on they update after the rest.
+        action = _ => { foreach (var o in leaving.Reverse()) o.sceneObject.SetActive(true); };
+        Assert.Equal(Updates(staying), Frame());
+        Assert.Equal(Updates(staying.Concat(leaving.Reverse())), Frame());
+        Assert.Equal(all.Select(r => r.sceneObject), scene.Roots);
+    }
 }

@@ -261,4 +261,54 @@ public class FrameTaskTests : SceneTest
 
         Assert.Equal(new[] { "T 1 @1", "T 2 @2" }, journal.FindAll(l => l.StartsWith("T ")));
     }
+
+    [Fact]
+    public void Tasks_waiting_on_one_task_resume_in_the_order_they_started_not_the_order_they_began_to_wait()
+    {
+        var owner = Recorded("A");
+        Tick();
+        var child = owner.StartTask(Steps("Child", Wait.Seconds(1f), 2));
+        IEnumerator<Wait> Waiter(string name, int framesFirst)
+        {
+            for (int i = 0; i < framesFirst; i++) yield return Wait.NextFrame;
+            yield return Wait.For(child);
+            journal.Add(name + " resumed");
+        }
+        owner.StartTask(Waiter("Early", 2)); // started first, waits last
+        owner.StartTask(Waiter("P1", 0));
+        var stopped = owner.StartTask(Waiter("P2", 0));
+        owner.StartTask(Waiter("P3", 0));
+        stopped.Stop();
+        Tick();
+        owner.StartTask(Waiter("Late", 0)); // started last, in the slot the stopped one left
+
+        Tick(12);
+
+        Assert.Equal(["Early resumed", "P1 resumed", "P3 resumed", "Late resumed"], journal.FindAll(l => l.EndsWith("resumed")));
+    }
+
+    [Fact]
+    public void Switching_an_owner_off_ends_its_tasks_in_the_order_they_started_and_no_others()
+    {
+        IEnumerator<Wait> Forever(string name)
+        {
+            try { while (true) yield return Wait.NextFrame; }
+            finally { journal.Add("end " + name); }
+        }
+        var a = Recorded("A");
+        var b = Recorded("B");
+        Tick();
+        a.StartTask(Forever("A1"));
+        b.StartTask(Forever("B1"));
+        a.StartTask(Forever("A2"));
+        b.StartTask(Forever("B2"));
+        a.StartTask(Forever("A3"));
+        Tick();
+
+        a.sceneObject.SetActive(false);
+        Tick();
+
+        Assert.Equal(["end A1", "end A2", "end A3"], journal.FindAll(l => l.StartsWith("end")));
+        Assert.Equal(2, scene.tasks.RunningCount);
+    }
 }

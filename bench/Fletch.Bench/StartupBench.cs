@@ -1,0 +1,129 @@
+using System.Diagnostics;
+
+namespace Fletch.Bench;
+
+/// <summary>
+/// Whole-process time of a short headless run, start-up included: each fletch.dll given plays
+/// `simulate --autoplay --until-complete --seed 1` (or the arguments given) as a child process,
+/// the builds taking turns run after run, since the machine is shared; then the median, the
+/// fastest and the slowest run of each and the ratio of its median to the first one's. By default
+/// the builds are the one `dotnet run --project src/Desktop` makes (built first) and a fresh
+/// `dotnet publish` of the Release build, after `--baseline`, if given. Every build must print the
+/// same summary as the first (all but the bytes allocated, which differ with the code's history),
+/// or the comparison is of different games.
+/// </summary>
+public sealed class StartupBench
+{
+    readonly TextWriter stdout, stderr;
+    string published; // the folder of the fresh publish, removed at the end
+
+    public StartupBench(TextWriter stdout, TextWriter stderr)
+    {
+        this.stdout = stdout;
+        this.stderr = stderr;
+    }
+
+    public int Run(string baseline, string[] builds, int runs, string arguments)
+    {
+        if (runs < 1) { stderr.WriteLine("bench: --runs: must be at least 1"); return 1; }
+        var candidates = new List<(string name, string path)>();
+        if (baseline != null) candidates.Add(("baseline", Path.GetFullPath(baseline)));
+        try
+        {
+            if (builds is { Length: > 0 })
+                foreach (var b in builds) candidates.Add((Path.GetFileName(Path.GetDirectoryName(Path.GetFullPath(b))), Path.GetFullPath(b)));
+            else if (!DefaultBuilds(candidates)) return 2;
+            return Compare(candidates, runs, arguments);
+        }
+        finally
+        {
+            if (published != null && Directory.Exists(published)) Directory.Delete(published, recursive: true);
+        }
+    }
+
+    int Compare(List<(string name, string path)> candidates, int runs, string arguments)
+    {
+        foreach (var (_, path) in candidates)
+            if (!File.Exists(path)) { stderr.WriteLine($"bench: {path}: no such file"); return 1; }
+
+        var args = arguments.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        stdout.WriteLine($"startup: `fletch {arguments}` as a child process, {runs} runs of each build taking turns; wall time per run");
+        var times = candidates.Select(_ => new List<double>()).ToArray();
+        string expected = null;
+        for (int r = 0; r < runs; r++)
+        {
+            for (int i = 0; i < candidates.Count; i++)
+            {
+                var (seconds, output, code, error) = Play(candidates[i].path, args);
+                if (code != 0) { stderr.WriteLine($"bench: {candidates[i].path}: exit {code}: {error.Trim()}"); return 2; }
+                expected ??= output;
+                if (output != expected) { stderr.WriteLine($"bench: {candidates[i].path}: its summary differs from the first build's"); return 3; }
+                times[i].Add(seconds);
+            }
+        }
+
+        double first = Median(times[0]);
+        stdout.WriteLine($"  {"build",-10} {"median (s)",10} {"fastest",8} {"slowest",8} {"ratio",6}  file");
+        for (int i = 0; i < candidates.Count; i++)
+            stdout.WriteLine($"  {candidates[i].name,-10} {Median(times[i]),10:0.000} {times[i].Min(),8:0.000} {times[i].Max(),8:0.000} {Median(times[i]) / first,6:0.00}  {candidates[i].path}");
+        return 0;
+    }
+
+    /// <summary>The build `dotnet run` makes and a fresh publish, both from this checkout.</summary>
+    bool DefaultBuilds(List<(string name, string path)> candidates)
+    {
+        var root = RepositoryRoot();
+        if (root == null) { stderr.WriteLine("bench: no checkout found above the bench (Fletch.slnx); name the builds with --fletch"); return false; }
+        var project = Path.Combine(root, "src", "Desktop");
+        if (!Dotnet($"build \"{project}\"")) return false;
+        published = Path.Combine(Path.GetTempPath(), $"fletch-startup-{Environment.ProcessId}");
+        if (!Dotnet($"publish \"{project}\" -c Release -o \"{published}\"")) return false;
+        candidates.Add(("run", Path.Combine(project, "bin", "Debug", "net10.0", "fletch.dll")));
+        candidates.Add(("publish", Path.Combine(published, "fletch.dll")));
+        return true;
+    }
+
+    static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Fletch.slnx"))) return dir.FullName;
+        return null;
+    }
+
+    bool Dotnet(string arguments)
+    {
+        stdout.WriteLine($"  dotnet {arguments}");
+        var start = new ProcessStartInfo("dotnet", arguments) { RedirectStandardOutput = true, RedirectStandardError = true };
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode == 0) return true;
+        stderr.WriteLine($"bench: dotnet {arguments}: exit {p.ExitCode}");
+        stderr.WriteLine(output.Result + error);
+        return false;
+    }
+
+    static (double seconds, string output, int code, string error) Play(string dll, string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(dll);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        var clock = Stopwatch.StartNew();
+        using var p = Process.Start(start)!;
+        var error = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        clock.Stop();
+        var kept = output.Split('\n').Where(l => !l.Contains("\"allocatedBytesPerFrame\"", StringComparison.Ordinal));
+        return (clock.Elapsed.TotalSeconds, string.Join('\n', kept), p.ExitCode, error.Result);
+    }
+
+    static double Median(List<double> values)
+    {
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        int n = sorted.Length;
+        return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2;
+    }
+}

@@ -1,0 +1,154 @@
+using System.Globalization;
+using System.Numerics;
+using Fletch.Engine.Core;
+using Fletch.Engine.Physics;
+
+namespace Fletch.Engine.Tests.Physics;
+
+/// <summary>
+/// A busy track in which something changes every frame — targets switched off and on, moved,
+/// resized, made solid and triggers again, darts reused, bodies carried by bodies, colliders
+/// joining and leaving — must play out exactly as it always has: the places of the bodies and
+/// every contact heard, in order, are hashed and compared with the hash of the same run before
+/// the sweep was rebuilt on packed arrays. A change of order anywhere shows as another hash.
+/// </summary>
+public class BusyTrackTests
+{
+    const long Expected = 701592903861073289;
+    const int ExpectedContacts = 6783;
+
+    sealed class Ear : Component
+    {
+        public List<string> heard;
+        protected override void OnTriggerEnter(Collider other) =>
+            heard.Add(string.Create(CultureInfo.InvariantCulture, $"E {scene.time.frameCount} {node.Position.Z} {other.sceneObject.name} {other.node.Position.Z}"));
+        protected override void OnTriggerStay(Collider other) =>
+            heard.Add(string.Create(CultureInfo.InvariantCulture, $"S {scene.time.frameCount} {node.Position.Z} {other.sceneObject.name}"));
+    }
+
+    [Fact]
+    public void A_busy_track_with_colliders_changing_every_frame_plays_out_as_it_always_has()
+    {
+        const int statics = 400, steps = 300;
+        var scene = new Scene(1, new Log(new MemoryLogSink()));
+        var heard = new List<string>();
+        float length = statics;
+        var targets = new List<BoxCollider>();
+        for (int i = 0; i < statics / 2; i++)
+        {
+            var tile = scene.CreateObject("Tile");
+            tile.node.Position = new Vector3(0f, -0.1f, i * 2f + 1f);
+            tile.AddComponent<BoxCollider>().size = new Vector3(4f, 0.2f, 2f);
+            var target = scene.CreateObject("Target");
+            target.node.Position = new Vector3(scene.random.Range(-1.5f, 1.5f), 1f, i * 2f + 1.5f);
+            var board = target.AddComponent<BoxCollider>();
+            board.size = new Vector3(0.8f, 0.8f, 0.1f);
+            board.isTrigger = true;
+            target.AddComponent<Ear>().heard = heard;
+            targets.Add(board);
+        }
+        int dartCount = statics * 8 / 100, bodyCount = statics * 16 / 100;
+        var darts = new Node[dartCount];
+        for (int i = 0; i < dartCount; i++)
+        {
+            var dart = scene.CreateObject("Dart");
+            dart.node.Position = new Vector3(scene.random.Range(-1.5f, 1.5f), 1f, length * i / dartCount);
+            var body = dart.AddComponent<Rigidbody>();
+            body.isKinematic = true;
+            body.useGravity = false;
+            var box = dart.AddComponent<BoxCollider>();
+            box.size = new Vector3(0.2f, 0.2f, 0.9f);
+            box.isTrigger = true;
+            darts[i] = dart.node;
+        }
+        var bodies = new Rigidbody[bodyCount];
+        for (int i = 0; i < bodyCount; i++)
+        {
+            var o = scene.CreateObject(i % 2 == 0 ? "Coin" : "Gift");
+            o.node.Position = new Vector3(scene.random.Range(-1f, 1f), 2f, length * (i + 0.5f) / bodyCount);
+            bodies[i] = o.AddComponent<Rigidbody>();
+            if (i % 2 == 0) o.AddComponent<SphereCollider>().radius = 0.2f;
+            else o.AddComponent<BoxCollider>().size = new Vector3(0.5f);
+            if (i % 11 == 3)
+            {
+                // A body carried by a body.
+                var inner = scene.CreateObject("Inner", o);
+                inner.node.LocalPosition = new Vector3(0.3f, 0.2f, 0f);
+                inner.AddComponent<Rigidbody>();
+                inner.AddComponent<BoxCollider>().size = new Vector3(0.2f);
+            }
+            if (i % 7 == 0)
+            {
+                var hat = scene.CreateObject("Hat", o);
+                hat.node.LocalPosition = new Vector3(0f, 0.4f, 0f);
+                hat.AddComponent<SphereCollider>().radius = 0.1f;
+            }
+        }
+
+        var churn = new Random(5);
+        for (int s = 0; s < steps; s++)
+        {
+            foreach (var dart in darts)
+            {
+                var p = dart.Position;
+                p.Z += 2f;
+                if (p.Z > length) p.Z -= length;
+                dart.Position = p;
+            }
+            foreach (var b in bodies)
+            {
+                if (!b.isSleeping) continue;
+                b.AddForce(new Vector3(-0.5f * b.node.Position.X, 5f, scene.random.Range(-2f, 2f)), ForceMode.VelocityChange);
+                b.AddTorque(new Vector3(scene.random.Range(-3f, 3f), 0f, scene.random.Range(-3f, 3f)), ForceMode.VelocityChange);
+            }
+            for (int k = 0; k < 5; k++)
+            {
+                var t = targets[churn.Next(targets.Count)];
+                switch (churn.Next(6))
+                {
+                    case 0: t.sceneObject.SetActive(!t.sceneObject.ActiveSelf); break;
+                    case 1: t.node.Position += new Vector3(churn.Next(3) - 1, 0f, 0f); break;
+                    case 2: t.size = new Vector3(0.8f + churn.Next(3) * 0.5f, 0.8f, 0.1f); break;
+                    case 3: t.enabled = !t.enabled; break;
+                    case 4: t.isTrigger = !t.isTrigger; break;
+                    case 5: t.center = new Vector3(0f, churn.Next(3) * 0.3f, 0f); break;
+                }
+                var reused = darts[churn.Next(darts.Length)].sceneObject;
+                if (churn.Next(4) == 0) { reused.SetActive(false); reused.SetActive(true); }
+                if (churn.Next(10) == 0) bodies[churn.Next(bodies.Length)].sceneObject.SetActive(churn.Next(2) == 0);
+                if (churn.Next(8) == 0)
+                {
+                    var released = darts[churn.Next(darts.Length)];
+                    released.sceneObject.GetComponent<Rigidbody>().SweepFromHere(churn.Next(3) * 0.25f);
+                    released.Position += new Vector3(0f, 0f, 1f);
+                }
+                if (churn.Next(12) == 0)
+                {
+                    var late = scene.CreateObject("Late");
+                    late.node.Position = new Vector3(0f, 1f, churn.Next((int)length));
+                    late.AddComponent<BoxCollider>().isTrigger = true;
+                    late.AddComponent<Ear>().heard = heard;
+                    if (churn.Next(2) == 0) scene.Destroy(late);
+                }
+            }
+            scene.Tick(1f / 30f);
+        }
+
+        long hash = 17;
+        foreach (var b in bodies)
+        {
+            var p = b.node.Position;
+            hash = hash * 31 + BitConverter.SingleToInt32Bits(p.X);
+            hash = hash * 31 + BitConverter.SingleToInt32Bits(p.Y);
+            hash = hash * 31 + BitConverter.SingleToInt32Bits(p.Z);
+        }
+        foreach (var line in heard)
+        {
+            long h = 1469598103934665603;
+            foreach (var ch in line) h = (h ^ ch) * 1099511628211;
+            hash = hash * 31 + h;
+        }
+        Assert.Equal(ExpectedContacts, heard.Count);
+        Assert.Equal(Expected, hash);
+    }
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Fletch.Engine.Core;
+using Fletch.Engine.Physics;
+using Fletch.Engine.Tests.Fixtures;
+
+namespace Fletch.Engine.Tests.Physics;
+
+/// <summary>
+/// The physics world reads a collider again only when it changes; a collider that stood still
+/// long enough for its box to be kept is found where it is after any kind of change.
+/// </summary>
+public class ColliderChangeTests : PhysicsTest
+{
+    public enum Change { Moved, MovedByItsParent, Resized, CentreMoved, Scaled, SwitchedOn, MadeATrigger, ActivatedAgain }
+
+    [Theory]
+    [InlineData(Change.Moved)]
+    [InlineData(Change.MovedByItsParent)]
+    [InlineData(Change.Resized)]
+    [InlineData(Change.CentreMoved)]
+    [InlineData(Change.Scaled)]
+    [InlineData(Change.SwitchedOn)]
+    [InlineData(Change.MadeATrigger)]
+    [InlineData(Change.ActivatedAgain)]
+    public void A_gate_that_stood_still_is_found_where_a_change_puts_it(Change change)
+    {
+        var dart = Recorded("Dart").sceneObject;
+        dart.AddComponent<Rigidbody>().isKinematic = true;
+        dart.AddComponent<BoxCollider>().size = new Vector3(0.2f);
+
+        var holder = Create("Holder");
+        var gate = Recorded("Gate", holder).sceneObject;
+        var box = gate.AddComponent<BoxCollider>();
+        box.isTrigger = change != Change.MadeATrigger;
+        bool atTheDart = change is Change.SwitchedOn or Change.MadeATrigger or Change.ActivatedAgain;
+        gate.node.LocalPosition = atTheDart ? Vector3.Zero : new Vector3(0f, 0f, 5f);
+        if (change == Change.SwitchedOn) box.enabled = false;
+        if (change == Change.ActivatedAgain) gate.SetActive(false);
+        Tick(3);
+        Assert.Empty(Lines("Enter", "Stay"));
+
+        switch (change)
+        {
+            case Change.Moved: gate.node.Position = new Vector3(0f, 0f, 0.2f); break;
+            case Change.MovedByItsParent: holder.node.Position = new Vector3(0f, 0f, -4.8f); break;
+            case Change.Resized: box.size = new Vector3(1f, 1f, 11f); break;
+            case Change.CentreMoved: box.center = new Vector3(0f, 0f, -4.8f); break;
+            case Change.Scaled: gate.node.LocalScale = new Vector3(1f, 1f, 11f); break;
+            case Change.SwitchedOn: box.enabled = true; break;
+            case Change.MadeATrigger: box.isTrigger = true; break;
+            case Change.ActivatedAgain: gate.SetActive(true); break;
+        }
+        Tick(3);
+
+        Assert.Equal(["Enter Dart Gate", "Enter Gate Dart", "Stay Dart Gate", "Stay Gate Dart", "Stay Dart Gate", "Stay Gate Dart"], Lines("Enter", "Stay"));
+    }
+
+    [Fact]
+    public void A_gate_moved_away_after_standing_still_leaves_the_dart_alone()
+    {
+        var dart = Recorded("Dart").sceneObject;
+        dart.AddComponent<Rigidbody>().isKinematic = true;
+        dart.AddComponent<BoxCollider>().size = new Vector3(0.2f);
+        var gate = Recorded("Gate").sceneObject;
+        gate.AddComponent<BoxCollider>().isTrigger = true;
+        Tick(3);
+
+        gate.node.Position = new Vector3(3f, 0f, 0f);
+        Tick(); // the step sweeps the gate from where it stood, so this one still touches
+        journal.Clear();
+        Tick(2);
+
+        Assert.Empty(Lines("Enter", "Stay"));
+    }
+
+    [Fact]
+    public void A_tile_moved_from_under_a_sleeping_body_lets_it_fall()
+    {
+        var tile = Solid("Tile", new Vector3(0f, -0.5f, 0f), new Vector3(4f, 1f, 4f));
+        Solid("Far", new Vector3(0f, -5.5f, 0f), new Vector3(40f, 1f, 40f));
+        var body = Body(new Vector3(0f, 0.25f, 0f));
+        Run(2f, 1f / 30f);
+        Assert.True(body.isSleeping);
+
+        tile.node.Position = new Vector3(10f, -0.5f, 0f);
+        Run(2f, 1f / 30f);
+
+        Assert.InRange(Bottom(body), -5.01f, -4.99f);
+    }
+
+    [Fact]
+    public void A_body_carried_by_a_body_meets_a_gate_in_the_same_frame_whichever_body_joined_first()
+    {
+        int EnterFrame(bool carriedFirst)
+        {
+            var scene = new Scene(1, new Log(new MemoryLogSink()));
+            scene.Begin(); // components join the world as they are added
+            var heard = new List<string>();
+            var gate = scene.CreateObject("Gate");
+            gate.node.Position = new Vector3(0f, 0f, 5f);
+            gate.AddComponent<BoxCollider>();
+            var carrier = scene.CreateObject("Carrier");
+            var rider = scene.CreateObject("Rider", carrier);
+            rider.node.LocalPosition = new Vector3(0f, 0f, 1f);
+            var box = rider.AddComponent<BoxCollider>();
+            box.isTrigger = true;
+            box.size = new Vector3(0.2f);
+            var ear = rider.AddComponent<Recorder>();
+            ear.write = heard.Add;
+            // The body that joins the world first moves first in a step.
+            var bodies = carriedFirst
+                ? new[] { rider.AddComponent<Rigidbody>(), carrier.AddComponent<Rigidbody>() }
+                : new[] { carrier.AddComponent<Rigidbody>(), rider.AddComponent<Rigidbody>() };
+            foreach (var b in bodies) b.useGravity = false;
+            carrier.GetComponent<Rigidbody>().velocity = new Vector3(0f, 0f, 10f);
+            for (int frame = 0; frame < 30; frame++)
+            {
+                scene.Tick(1f / 30f);
+                if (heard.Exists(l => l.StartsWith("Enter"))) return frame;
+            }
+            return -1;
+        }
+
+        int usual = EnterFrame(carriedFirst: false);
+        Assert.InRange(usual, 5, 15);
+        Assert.Equal(usual, EnterFrame(carriedFirst: true));
+    }
+}
