@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Fletch.Game.Feedback;
 using Fletch.Game.Shell;
 
 namespace Fletch.Desktop.Tests;
@@ -41,14 +42,17 @@ public sealed class RecordsWindowTests : IDisposable
         var trace = Path.Combine(folder, "trace.jsonl");
         var shot = Path.Combine(folder, "shot.png");
 
-        // 30 frames a second at most: the success screen comes to rest by frame 770 at the latest.
-        var run = FletchProcess.RunWith(Environment, "--level", ShortLevel(), "--seed", "2", "--autoplay", "--frames", "1000",
+        // 30 frames a second at most: the success screen comes to rest by frame 1000 at the latest,
+        // and its figures and bests are all in some two seconds later.
+        var run = FletchProcess.RunWith(Environment, "--level", ShortLevel(), "--seed", "2", "--autoplay", "--frames", "1100",
             "--trace", trace, "--screenshot", shot);
 
         Assert.True(run.exitCode == 0, $"exit {run.exitCode}: {run.stderr}");
         var frames = File.ReadAllLines(trace)[1..].Select(l => JsonDocument.Parse(l).RootElement).ToList();
         var completed = frames.Single(f => Events(f).Contains("levelCompleted"));
-        Assert.Contains(frames, f => Events(f).Contains("successShown"));
+        var rested = frames.Single(f => Events(f).Contains("successShown"));
+        double shownFor = frames[^1].GetProperty("t").GetDouble() - rested.GetProperty("t").GetDouble();
+        Assert.True(shownFor > SuccessSequence.Seconds, $"the screenshot came {shownFor:0.00} s after the success screen rested, before its figures were all in");
 
         using var records = JsonDocument.Parse(File.ReadAllText(RecordsPath));
         var r = records.RootElement;

@@ -17,6 +17,23 @@ public sealed class TextPainter
 
     public TextPainter(FontSet fonts) => this.fonts = fonts;
 
+    /// <summary>The width of the text's widest line at <paramref name="pixelSize"/>, in pixels.</summary>
+    public unsafe float Width(Utf8Text text, float pixelSize)
+    {
+        if (text.IsEmpty || pixelSize < 1f) return 0f;
+        var font = fonts.Pick(pixelSize);
+        float spacing = fonts.Spacing(pixelSize), widest = 0f;
+        fixed (byte* all = text.Bytes)
+        {
+            for (int line = 0; line < text.lineCount; line++)
+            {
+                var p = (sbyte*)(all + text.LineStart(line));
+                if (*p != 0) widest = MathF.Max(widest, Raylib.MeasureTextEx(font, p, pixelSize, spacing).X);
+            }
+        }
+        return widest;
+    }
+
     public unsafe void Draw(Utf8Text text, Rectangle area, float pixelSize, TextAlign align,
         Raylib_cs.Color color, bool outline, Raylib_cs.Color outlineColor)
     {

@@ -9,6 +9,7 @@ namespace Fletch.Game.Feedback;
 /// <summary>
 /// A red flash at the edges of the screen when the runner is knocked back: a full-screen edge glow
 /// of the feedback's own UI, strong at first and dying away quickly; switched off when it is gone.
+/// The winning collision at the end does not flash: it is no penalty.
 /// </summary>
 public sealed class EdgeFlash : FeedbackEffect
 {
@@ -32,7 +33,7 @@ public sealed class EdgeFlash : FeedbackEffect
 
     protected override void Hear(RunEvent kind, in SceneEvent e)
     {
-        if (kind != RunEvent.Knockback) return;
+        if (kind != RunEvent.Knockback || e.value > 0f) return;
         startTime = Time.time;
         glow.sceneObject.SetActive(true);
         Step();

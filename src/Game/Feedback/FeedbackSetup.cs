@@ -24,6 +24,9 @@ public static class FeedbackSetup
         root.AddComponent<EdgeFlash>();
         root.AddComponent<GatePopup>();
         root.AddComponent<DartAnnouncement>();
+        root.AddComponent<FinishWord>();
+        root.AddComponent<SuccessSequence>();
+        root.AddComponent<NextPulse>();
         return root;
     }
 }

@@ -7,7 +7,10 @@ namespace Fletch.Game.Flow;
 /// </summary>
 public enum RunEvent
 {
-    /// <summary>The runner ran into a board or a cluster and is knocked back. Position: the runner.</summary>
+    /// <summary>
+    /// The runner ran into a board or a cluster and is knocked back. Position: the runner. Value: 1 when the
+    /// end had started, so the landing completes the level (the winning collision), else 0.
+    /// </summary>
     Knockback,
     /// <summary>A dart board (or a chest box) lost its last hit points. Position and source: the board.</summary>
     BoardBroken,

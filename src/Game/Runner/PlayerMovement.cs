@@ -184,7 +184,8 @@ public sealed class PlayerMovement : Component, IValidated
     /// <summary>
     /// The knock-back: the gun stops, 20 years are lost and shown, and the runner hops 3 units
     /// back in half a second. Landing after the end area's start completes the level instead of
-    /// restarting the gun. The caller starts it as a task of the runner.
+    /// restarting the gun; a knock-back that began after it is the winning collision, and the
+    /// years it costs are not shown (the level is won, not lost). The caller starts it as a task of the runner.
     /// </summary>
     public IEnumerator<Wait> FallBack()
     {
@@ -192,9 +193,10 @@ public sealed class PlayerMovement : Component, IValidated
         damaged = true;
         var startPos = node.Position;
         float lerpVal = 0f;
-        scene.Raise(RunEvent.Knockback, startPos, source: sceneObject);
+        bool winning = endStarted;
+        scene.Raise(RunEvent.Knockback, startPos, winning ? 1f : 0f, sceneObject);
         YearHandler.instance.UpdateYear(KnockbackYears);
-        UIManager.instance.ShowDamageYear(KnockbackYears);
+        if (!winning) UIManager.instance.ShowDamageYear(KnockbackYears);
         while (true)
         {
             lerpVal = MathUtil.Clamp(lerpVal + KnockbackSpeed * Time.deltaTime, 0f, 1f);

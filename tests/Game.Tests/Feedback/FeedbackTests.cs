@@ -50,6 +50,9 @@ public sealed class FeedbackTests
         ("a gate is taken: its change pops up",
             f => f.scene.Raise(RunEvent.GateApplied, Vector3.Zero, 1.2f, f.rateGate.sceneObject),
             f => f.GateLines().Count == 1),
+        ("the level is won: Finish! pops up",
+            f => f.scene.Raise(RunEvent.LevelCompleted),
+            f => f.Effect<FinishWord>().text.showing),
     ];
 
     public static TheoryData<string> EffectNames()
@@ -86,6 +89,7 @@ public sealed class FeedbackTests
         { "a range gate's loss of four", RunEvent.GateApplied, -4f, "range", "Range " + Minus + "4.0" },
         { "a rate gate at the top level", RunEvent.GateApplied, 0f, "rate", "Fire rate max" },
         { "a range gate at the least range", RunEvent.GateApplied, 0f, "range-loss", "Range min" },
+        { "the level won with no chest row broken", RunEvent.LevelCompleted, 0f, null, "Finish!" },
     };
 
     [Theory]
@@ -109,6 +113,8 @@ public sealed class FeedbackTests
 
         var words = f.ShownCash().Concat(f.GateLines()).ToList();
         if (f.Effect<DartAnnouncement>().text.showing) words.Add(f.Effect<DartAnnouncement>().text.text.text);
+        foreach (var line in new[] { f.Effect<FinishWord>().text, f.Effect<FinishWord>().rowsText })
+            if (line.showing) words.Add(line.text.text);
         Assert.True(words.SequenceEqual([shown]), $"{what}: shows [{string.Join(", ", words)}]");
     }
 
@@ -158,6 +164,7 @@ public sealed class FeedbackTests
         Assert.False(announcement.screenFlash.sceneObject.ActiveInHierarchy);
         Assert.False(announcement.shownModel.sceneObject.ActiveInHierarchy);
         Assert.Equal(0f, announcement.shownModel.flash);
+        Assert.False(f.Effect<FinishWord>().text.rect.sceneObject.ActiveInHierarchy);
     }
 
     [Fact]
@@ -187,6 +194,7 @@ public sealed class FeedbackTests
             f.pieces[0].flash, f.counterBox.drawScale, f.Effect<EdgeFlash>().image.color.a,
             popup.rect.drawScale, popup.rect.anchoredPosition.Y, popup.text.color.a,
             announcement.screenFlash.color.a, announcement.text.rect.drawScale, announcement.shownModel.flash,
+            f.Effect<FinishWord>().text.rect.drawScale, f.Effect<FinishWord>().text.text.color.a,
         ];
     }
 

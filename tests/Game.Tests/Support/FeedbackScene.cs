@@ -16,7 +16,7 @@ namespace Fletch.Game.Tests.Support;
 /// above the runner, tilted down as the level's is; the counter's box with the total's text in
 /// it; the floating cash labels; a board whose two pieces draw, with a dart stuck in it; a
 /// balloon cluster of two balloons; a rate gate and a range gate (switched off: only their kind
-/// is read). Events are raised on the scene as the game raises them.
+/// is read); the success screen's "Next" button. Events are raised on the scene as the game raises them.
 /// </summary>
 internal sealed class FeedbackScene
 {
@@ -31,6 +31,7 @@ internal sealed class FeedbackScene
     public readonly BalloonsContainer cluster;
     public readonly MeshRenderer[] balloons;
     public readonly Multiplier rateGate, rangeGate;
+    public readonly UIRect nextButton;
     public readonly SceneObject feedback;
 
     public Scene scene => board.scene;
@@ -79,6 +80,11 @@ internal sealed class FeedbackScene
         rateGate = Gate("RateGate", Multiplier.MulType.Rate);
         rangeGate = Gate("RangeGate", Multiplier.MulType.Range);
 
+        var next = s.CreateObject("Next", board.success.sceneObject);
+        nextButton = next.AddComponent<UIRect>();
+        nextButton.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -120), new Vector2(460, 160));
+        next.AddComponent<UIButton>();
+
         feedback = FeedbackSetup.AddTo(s, settings);
     }
 
@@ -102,6 +108,14 @@ internal sealed class FeedbackScene
     public void Tick(int frames = 1, float dt = RunnerScene.Dt) => run.Tick(frames, dt);
 
     public T Effect<T>() where T : FeedbackEffect => feedback.GetComponent<T>();
+
+    /// <summary>The success screen comes to rest as the game says so: shown, at full alpha, and the event raised.</summary>
+    public void SuccessRests()
+    {
+        board.success.sceneObject.SetActive(true);
+        board.success.alpha = 1f;
+        scene.Raise(RunEvent.SuccessShown, source: board.success.sceneObject);
+    }
 
     /// <summary>The cash labels out of the pool now, with their text.</summary>
     public List<string> ShownCash()
