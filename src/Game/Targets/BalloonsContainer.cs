@@ -33,9 +33,7 @@ public sealed class BalloonsContainer : Component, IValidated, ITarget
     int curInd;
     List<Balloon> balloons;
     // How the cluster stood at its first placement; every later placement starts from it again.
-    bool placed;
-    bool laidPosSet, laidMoveable, laidMoveZ, laidColliderOn;
-    int laidDir;
+    LaidPlacement laid;
 
     public void Validate(Action<string, string> report)
     {
@@ -66,7 +64,7 @@ public sealed class BalloonsContainer : Component, IValidated, ITarget
     /// <summary>Laid again by the spawner: placed afresh where it now stands.</summary>
     protected override void OnActivate()
     {
-        if (placed) PlaceAfresh();
+        if (laid.recorded) PlaceAfresh();
     }
 
     /// <summary>
@@ -76,19 +74,8 @@ public sealed class BalloonsContainer : Component, IValidated, ITarget
     /// </summary>
     void PlaceAfresh()
     {
-        var own = GetComponent<Collider>();
-        if (!placed)
-        {
-            placed = true;
-            (laidPosSet, laidMoveable, laidMoveZ, laidDir) = (posSet, isMoveable, isMoveZ, dir);
-            laidColliderOn = own != null && own.enabled;
-        }
-        else
-        {
-            (posSet, isMoveable, isMoveZ, dir) = (laidPosSet, laidMoveable, laidMoveZ, laidDir);
-            if (own != null) own.enabled = laidColliderOn;
+        if (!laid.Keep(ref posSet, ref isMoveable, ref isMoveZ, ref dir, GetComponent<Collider>()))
             for (int i = 0; i < balloons.Count; i++) balloons[i].sceneObject.SetActive(true);
-        }
         curInd = 0;
         shooted = false;
         startMoveZ = 0f;

@@ -44,9 +44,7 @@ public sealed class DartBoard : Component, IValidated, ITarget
     List<Bullet> bullets;
     Node bulletPar;
     // How the board stood at its first placement; every later placement starts from it again.
-    bool placed;
-    bool laidPosSet, laidMoveable, laidMoveZ, laidColliderOn;
-    int laidDir;
+    LaidPlacement laid;
 
     internal float hitPoints => curHP;
     internal int standingPiece => curPieceInd;
@@ -63,7 +61,7 @@ public sealed class DartBoard : Component, IValidated, ITarget
     /// <summary>Laid again by the spawner: placed afresh where it now stands.</summary>
     protected override void OnActivate()
     {
-        if (placed) PlaceAfresh();
+        if (laid.recorded) PlaceAfresh();
     }
 
     /// <summary>A board taken out of play lets its stuck darts go back to the runner.</summary>
@@ -76,19 +74,8 @@ public sealed class DartBoard : Component, IValidated, ITarget
     /// </summary>
     void PlaceAfresh()
     {
-        var own = GetComponent<Collider>();
-        if (!placed)
-        {
-            placed = true;
-            (laidPosSet, laidMoveable, laidMoveZ, laidDir) = (posSet, isMoveable, isMoveZ, dir);
-            laidColliderOn = own != null && own.enabled;
-        }
-        else
-        {
-            (posSet, isMoveable, isMoveZ, dir) = (laidPosSet, laidMoveable, laidMoveZ, laidDir);
-            if (own != null) own.enabled = laidColliderOn;
+        if (!laid.Keep(ref posSet, ref isMoveable, ref isMoveZ, ref dir, GetComponent<Collider>()))
             for (int i = 0; i < boardPieces.Length; i++) boardPieces[i].SetActive(true);
-        }
         bullets ??= new List<Bullet>();
         LetDartsGo();
         shooted = false;
