@@ -112,6 +112,11 @@ public sealed class BalancePlots
                     FillColor = ColorOf(s.skill), LineWidth = 0,
                 });
             }
+            if (bars.Count == 0)
+            {
+                plot.Legend.ManualItems.Add(new LegendItem { LabelText = $"{s.skill} ({s.completed} runs): none", FillColor = ColorOf(s.skill), LineWidth = 0 });
+                continue;
+            }
             var plotted = plot.Add.Bars(bars);
             plotted.LegendText = $"{s.skill} ({s.completed} runs)";
             plotted.Color = ColorOf(s.skill);
@@ -205,6 +210,7 @@ public sealed class BalancePlots
         var ticks = new ScottPlot.TickGenerators.NumericManual();
         double far = 0;
         var used = new HashSet<string>();
+        bool sliding = false;
         for (int i = 0; i < runs.Count; i++)
         {
             var run = runs[i];
@@ -221,6 +227,7 @@ public sealed class BalancePlots
                 used.Add(item.kind);
                 double depth = Math.Max(item.depth, 1.6);
                 double y = middle - item.x;
+                sliding |= item.slide > 0;
                 if (item.slide > 0)
                     Area(plot, item.z - depth / 2, item.z + depth / 2, middle - item.slide - item.width / 2, middle + item.slide + item.width / 2, color.WithAlpha(0.2));
                 bool ramp = item.kind is LaidKinds.RampUp or LaidKinds.RampDown;
@@ -249,6 +256,7 @@ public sealed class BalancePlots
             var (color, name) = kindLooks[kind];
             plot.Legend.ManualItems.Add(new LegendItem { LabelText = name, FillColor = color, LineWidth = 0 });
         }
+        if (sliding) plot.Legend.ManualItems.Add(new LegendItem { LabelText = "where one slides (faint)", FillColor = Colors.Gray.WithAlpha(0.3), LineWidth = 0 });
         plot.Axes.Left.TickGenerator = ticks;
         plot.Axes.Left.TickLabelStyle.FontSize = 16;
         plot.Axes.SetLimits(0, far, -strip / 2 + sideFar / 2 - 1, (runs.Count - 1) * strip + sideFar / 2 + strip / 2);
