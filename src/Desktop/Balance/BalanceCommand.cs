@@ -121,7 +121,7 @@ public sealed class BalanceCommand
         if (before != null) report.CompareWith(before, options.compareFolder);
         try
         {
-            var written = new BalanceWriter(options.outFolder).Write(report);
+            var written = new BalanceWriter(options.outFolder, paths.Font()).Write(report);
             foreach (var f in report.failures) stdout.WriteLine($"failed: seed {f.seed} {f.skill}: {f.error}");
             stdout.WriteLine($"balance: {runs.Count - report.failedCount} of {runs.Count} runs played cleanly in {played:0.0} s");
             stdout.WriteLine($"report: {Path.Combine(options.outFolder, "report.md")} (with {string.Join(", ", written.FindAll(f => f != "report.md"))})");

@@ -35,9 +35,23 @@ public sealed class BalancePlots
         [LaidKinds.Chest] = (Color.FromHex("#d4a017"), "chest box"),
     };
 
+    /// <summary>The plots' lettering: the system's DejaVu Sans, else the bold face the game ships for its labels.</summary>
+    const string FontName = "DejaVu Sans";
+
     readonly BalanceReport report;
 
-    public BalancePlots(BalanceReport report) => this.report = report;
+    /// <param name="bundledFont">The game's own font file, for a machine without the plots' font (a fresh server has none).</param>
+    public BalancePlots(BalanceReport report, string bundledFont = null)
+    {
+        this.report = report;
+        var system = Fonts.GetTypeface(FontName, false, false);
+        if (system?.FamilyName != FontName && bundledFont != null && File.Exists(bundledFont))
+        {
+            Fonts.AddFontFile(FontName, bundledFont, bold: false, italic: false);
+            Fonts.AddFontFile(FontName, bundledFont, bold: true, italic: false);
+        }
+        Fonts.Default = FontName;
+    }
 
     /// <summary>Saves every plot there is data for into <paramref name="folder"/>; gives the files with their titles.</summary>
     public List<(string file, string title)> Save(string folder)

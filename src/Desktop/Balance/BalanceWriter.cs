@@ -4,15 +4,20 @@ namespace Fletch.Desktop.Balance;
 public sealed class BalanceWriter
 {
     readonly string folder;
+    readonly string bundledFont;
 
-    public BalanceWriter(string folder) => this.folder = folder;
+    public BalanceWriter(string folder, string bundledFont)
+    {
+        this.folder = folder;
+        this.bundledFont = bundledFont;
+    }
 
     /// <summary>Writes every file; gives their names in the order written.</summary>
     public List<string> Write(BalanceReport report)
     {
         var written = new List<string>();
         Save("report.json", report.ToJson(), written);
-        var plots = new BalancePlots(report).Save(folder);
+        var plots = new BalancePlots(report, bundledFont).Save(folder);
         foreach (var (file, _) in plots) written.Add(file);
         Save("report.md", ReportMarkdown.Write(report, plots), written);
         return written;
