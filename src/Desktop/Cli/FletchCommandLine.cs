@@ -10,7 +10,8 @@ namespace Fletch.Desktop.Cli;
 /// <summary>
 /// The `fletch` command line: without a command it opens the game window; `fletch simulate` plays
 /// the level headless and prints a JSON summary; `fletch check` reports every error of level files;
-/// `fletch settings` prints the player's settings file and values.
+/// `fletch settings` prints the player's settings file and values; `fletch balance` plays many bot
+/// runs on worker processes and writes a report of them.
 /// </summary>
 public sealed class FletchCommandLine
 {
@@ -114,6 +115,9 @@ public sealed class FletchCommandLine
         root.Subcommands.Add(SimulateCommand());
         root.Subcommands.Add(CheckCommand());
         root.Subcommands.Add(SettingsCommand());
+        var balance = new Balance.BalanceCommand(stdout, stderr, paths);
+        root.Subcommands.Add(balance.Build());
+        root.Subcommands.Add(balance.WorkerCommand());
         return root;
     }
 

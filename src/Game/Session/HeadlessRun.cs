@@ -21,6 +21,9 @@ public sealed class HeadlessRun
     public TraceWriter trace;
     public InputRecorder recorder;
 
+    /// <summary>Called after each frame played, with the session; a tool that watches the run (`fletch balance`) reads the scene here and changes nothing.</summary>
+    public Action<GameSession> frameDone;
+
     public HeadlessRun(GameSession session, SimulationOptions options, InputScript script)
     {
         this.session = session;
@@ -72,6 +75,7 @@ public sealed class HeadlessRun
             }
             session.Frame(dt, width, height, input);
             played = f;
+            frameDone?.Invoke(session);
             if (options.untilComplete && session.watch.successShown) break;
         }
         long after = GC.GetAllocatedBytesForCurrentThread();
