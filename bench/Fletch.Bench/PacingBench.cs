@@ -151,6 +151,8 @@ public sealed class PacingBench
         int over = runs.Count(r => r.longestGap > gapLimit);
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  longest gap: seed {worst.seed}, {worst.longestGap:0.0} s at {worst.gapFrom:0.0}-{worst.gapTo:0.0} s from z {worst.gapFromZ:0}; runs over {gapLimit:0.#} s: {over}"));
+        var airborne = runs.Where(r => r.airborneSeconds > 0f).Select(r => string.Create(CultureInfo.InvariantCulture, $"seed {r.seed} ({r.airborneSeconds:0.0} s)")).ToList();
+        if (airborne.Count > 0) stdout.WriteLine($"  runs with the runner off the track outside a knock-back: {string.Join(", ", airborne)}");
         int errors = runs.Sum(r => r.errors);
         if (errors > 0) stdout.WriteLine($"  errors logged: {errors}");
         return completed == n && errors == 0;

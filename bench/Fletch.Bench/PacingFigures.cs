@@ -23,5 +23,7 @@ public sealed class PacingFigures
     public float gapFrom;
     public float gapTo;
     public float gapFromZ;
+    /// <summary>Seconds the runner ran above the track outside a knock-back's hop.</summary>
+    public float airborneSeconds;
     public int errors;
 }

@@ -13,6 +13,9 @@ namespace Fletch.Bench;
 /// </summary>
 public static class PacingRun
 {
+    /// <summary>A runner's height above this, out of a knock-back, counts as off the track.</summary>
+    const float AboveTrack = 0.05f;
+
     public static PacingFigures Play(string levelPath, BotSkill skill, int seed, float dt)
     {
         var sink = new SilentLogSink();
@@ -20,12 +23,16 @@ public static class PacingRun
         var gauge = new ReachGauge();
         int cap = (int)Math.Ceiling(SimulationOptions.UntilCompleteCapSeconds / dt);
         int bandReached = 0;
+        float airborne = 0f;
         for (int f = 1; f <= cap; f++)
         {
             session.Frame(dt, HeadlessRun.ScreenWidth, HeadlessRun.ScreenHeight, null);
             gauge.Observe(session.scene);
             var years = session.scene.FindComponent<YearHandler>();
             if (years != null) bandReached = Math.Max(bandReached, years.band);
+            // Running (not in a knock-back's hop) above the track: the darts fly over the boards.
+            var runner = session.scene.FindComponent<PlayerMovement>();
+            if (runner != null && !runner.isDamaged && !session.watch.completed && runner.node.Position.Y > AboveTrack) airborne += dt;
             if (session.watch.successShown) break;
         }
         var s = session.CurrentScene();
@@ -47,6 +54,7 @@ public static class PacingRun
             gapFrom = gauge.longestFrom,
             gapTo = gauge.longestTo,
             gapFromZ = gauge.longestFromZ,
+            airborneSeconds = airborne,
             errors = sink.errors,
         };
     }
