@@ -16,6 +16,8 @@ namespace Fletch.Bench;
 public sealed class PacingBench
 {
     const float Dt = 1f / 30f;
+    /// <summary>How long a knock-back's hop lasts.</summary>
+    const float HopSeconds = 0.5f;
 
     static readonly JsonSerializerOptions json = new() { IncludeFields = true };
 
@@ -151,8 +153,9 @@ public sealed class PacingBench
         int over = runs.Count(r => r.longestGap > gapLimit);
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  longest gap: seed {worst.seed}, {worst.longestGap:0.0} s at {worst.gapFrom:0.0}-{worst.gapTo:0.0} s from z {worst.gapFromZ:0}; runs over {gapLimit:0.#} s: {over}"));
-        var airborne = runs.Where(r => r.airborneSeconds > 0f).Select(r => string.Create(CultureInfo.InvariantCulture, $"seed {r.seed} ({r.airborneSeconds:0.0} s)")).ToList();
-        if (airborne.Count > 0) stdout.WriteLine($"  runs with the runner off the track outside a knock-back: {string.Join(", ", airborne)}");
+        // Two knock-backs at once leave the runner in the air for the rest of the second one's hop; longer is a fault.
+        var airborne = runs.Where(r => r.airborneSeconds > HopSeconds).Select(r => string.Create(CultureInfo.InvariantCulture, $"seed {r.seed} ({r.airborneSeconds:0.0} s)")).ToList();
+        if (airborne.Count > 0) stdout.WriteLine($"  runs with the runner off the track for longer than a hop: {string.Join(", ", airborne)}");
         int errors = runs.Sum(r => r.errors);
         if (errors > 0) stdout.WriteLine($"  errors logged: {errors}");
         return completed == n && errors == 0;
