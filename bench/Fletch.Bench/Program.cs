@@ -18,7 +18,9 @@ namespace Fletch.Bench;
 /// play each seed at 1/30 s and at 1/3 s a frame and sets what the two runs broke, burst and
 /// suffered side by side; `sounds` renders every sound of the game as start-up does and times it;
 /// `looks` stages what a player reads (gates, year gates, ramps, boards) and saves screenshots;
-/// `startup` times whole headless runs of fletch builds, start-up included, against each other.
+/// `startup` times whole headless runs of fletch builds, start-up included, against each other;
+/// `pacing` lets the bot of each skill play many seeds and reports how the level plays for each,
+/// stretches with nothing in reach among it.
 /// </summary>
 public static class Program
 {
@@ -129,6 +131,26 @@ public static class Program
         foreach (var o in new Option[] { startupBaseline, startupBuilds, startupRuns, startupArgs }) startup.Options.Add(o);
         startup.SetAction(p => new StartupBench(Console.Out, Console.Error).Run(p.GetValue(startupBaseline), p.GetValue(startupBuilds), p.GetValue(startupRuns), p.GetValue(startupArgs)));
 
+        var pacingLevel = new Option<string>("--level") { Description = "Level file (default: the shipped level)" };
+        var pacingFirst = new Option<int>("--first-seed") { DefaultValueFactory = _ => 1 };
+        var pacingLast = new Option<int>("--last-seed") { DefaultValueFactory = _ => 50 };
+        var pacingSkills = new Option<string>("--skills") { Description = "Skills of the bot, comma-separated", DefaultValueFactory = _ => "expert,casual,idle" };
+        var pacingJobs = new Option<int>("--jobs") { Description = "Runs played at once (default: half the cores)", DefaultValueFactory = _ => 0 };
+        var pacingGap = new Option<float>("--gap-limit") { Description = "Seconds without anything in reach a run is marked for", DefaultValueFactory = _ => 4f };
+        var pacingRuns = new Option<bool>("--runs") { Description = "Print a line per run as well" };
+        var pacingJson = new Option<string>("--json") { Description = "Write every run's figures to this file, one JSON line a run" };
+        var pacing = new Command("pacing", "The bot of each skill plays every seed to the end, several at once: completion, level time, cash, band, chest rows, knock-backs and the longest stretch with nothing in reach");
+        foreach (var o in new Option[] { pacingLevel, pacingFirst, pacingLast, pacingSkills, pacingJobs, pacingGap, pacingRuns, pacingJson }) pacing.Options.Add(o);
+        pacing.SetAction(p => new PacingBench(Console.Out, Console.Error).Run(p.GetValue(pacingLevel), p.GetValue(pacingFirst), p.GetValue(pacingLast),
+            p.GetValue(pacingSkills), p.GetValue(pacingJobs), p.GetValue(pacingGap), p.GetValue(pacingRuns), p.GetValue(pacingJson)));
+
+        var oneLevel = new Option<string>("--level") { Description = "Level file (default: the shipped level)" };
+        var oneSkill = new Option<string>("--skill") { DefaultValueFactory = _ => "expert" };
+        var oneSeed = new Option<int>("--seed") { DefaultValueFactory = _ => 1 };
+        var pacingRun = new Command("pacing-run", "One run of the pacing bench, its figures as one line of JSON (the worker `pacing` starts)");
+        foreach (var o in new Option[] { oneLevel, oneSkill, oneSeed }) pacingRun.Options.Add(o);
+        pacingRun.SetAction(p => new PacingBench(Console.Out, Console.Error).RunOne(p.GetValue(oneLevel), p.GetValue(oneSkill), p.GetValue(oneSeed)));
+
         root.Subcommands.Add(headless);
         root.Subcommands.Add(render);
         root.Subcommands.Add(physics);
@@ -142,6 +164,8 @@ public static class Program
         root.Subcommands.Add(sounds);
         root.Subcommands.Add(looks);
         root.Subcommands.Add(startup);
+        root.Subcommands.Add(pacing);
+        root.Subcommands.Add(pacingRun);
         return root.Parse(args).Invoke();
     }
 

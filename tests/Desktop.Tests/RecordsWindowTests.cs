@@ -28,10 +28,11 @@ public sealed class RecordsWindowTests : IDisposable
     {
         var shipped = Path.Combine(Path.GetDirectoryName(FletchProcess.ExecutablePath)!, "levels", "level1.yaml");
         var text = File.ReadAllText(shipped);
-        Assert.Contains("maxSpawnDis: 720", text);
-        Assert.Contains("maxSpawnDis: 640", text);
+        const string platforms = "maxSpawnDis: 560\n            updateIntervalDis: 120", obstacles = "maxSpawnDis: 560\n            updateIntervalDis: 90";
+        Assert.Contains(platforms, text);
+        Assert.Contains(obstacles, text);
         var path = Path.Combine(folder, "short.yaml");
-        File.WriteAllText(path, text.Replace("maxSpawnDis: 720", "maxSpawnDis: 120").Replace("maxSpawnDis: 640", "maxSpawnDis: 60"));
+        File.WriteAllText(path, text.Replace(platforms, "maxSpawnDis: 120\n            updateIntervalDis: 120").Replace(obstacles, "maxSpawnDis: 60\n            updateIntervalDis: 90"));
         return path;
     }
 

@@ -185,13 +185,17 @@ public sealed class PlayerMovement : Component, IValidated
     /// The knock-back: the gun stops, 20 years are lost and shown, and the runner hops 3 units
     /// back in half a second. Landing after the end area's start completes the level instead of
     /// restarting the gun; a knock-back that began after it is the winning collision, and the
-    /// years it costs are not shown (the level is won, not lost). The caller starts it as a task of the runner.
+    /// years it costs are not shown (the level is won, not lost). The caller starts it as a task of
+    /// the runner. The hop rises from the height the runner runs at and lands there, also when it
+    /// begins in the air, during another knock-back's hop: landing at that height instead, the
+    /// runner would run on above the track for good, its darts flying over every board.
     /// </summary>
     public IEnumerator<Wait> FallBack()
     {
         gunCon.Shoot(false);
         damaged = true;
         var startPos = node.Position;
+        startPos.Y = pos.Y;
         float lerpVal = 0f;
         bool winning = endStarted;
         scene.Raise(RunEvent.Knockback, startPos, winning ? 1f : 0f, sceneObject);
@@ -207,6 +211,8 @@ public sealed class PlayerMovement : Component, IValidated
             if (lerpVal >= 1f) break;
         }
         pos = node.Position;
+        pos.Y = startPos.Y;
+        node.Position = pos;
         damaged = false;
         if (endStarted) GameManager.instance.GameCompleted(true, 2f);
         else gunCon.Shoot(true);

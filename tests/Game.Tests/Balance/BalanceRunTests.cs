@@ -65,25 +65,28 @@ public sealed class BalanceRunTests
         var run = Play(BotSkill.expert, 5, recordTrack: true);
         var track = run.track;
 
-        // Obstacle sets start at z 40 and every 30 units (16 apart, 14 deep), two places each, before z 640;
-        // none starts in the stretches of the year gates (230–250 and 450–470, 10 more each side).
-        static bool Clear(float setStart) => setStart is > 220 and < 260 or > 440 and < 480;
+        // Obstacle sets start at z 29 and every 24 units, two places each (10 apart), up to the last
+        // one before the chest rows; ramps lie on floor tiles (every 20 units); the two rows of year
+        // gates stand in the gap between two sets.
         var sets = new SortedSet<float>();
         float last = 0;
         foreach (var item in track)
         {
             if (item.kind is LaidKinds.YearGate or LaidKinds.Chest) continue;
-            float start = (item.z - 40f) % 30f == 0f ? item.z : item.z - 14f;
-            Assert.True((start - 40f) % 30f == 0f, $"{item.kind} laid at z {item.z}, off the sets' places");
-            Assert.False(Clear(start), $"{item.kind} laid at z {item.z}, in a year gates' stretch");
-            sets.Add(start);
             last = MathF.Max(last, item.z);
+            if (item.kind is LaidKinds.RampUp or LaidKinds.RampDown)
+            {
+                Assert.True(item.z % 20f == 0f, $"{item.kind} laid at z {item.z}, off the floor tiles");
+                continue;
+            }
+            float start = (item.z - 29f) % 24f == 0f ? item.z : item.z - 10f;
+            Assert.True((start - 29f) % 24f == 0f, $"{item.kind} laid at z {item.z}, off the sets' places");
+            sets.Add(start);
         }
-        for (float z = 40; z < 640; z += 30)
-            if (!Clear(z)) Assert.Contains(z, sets);
+        for (float z = 29; z <= sets.Max; z += 24) Assert.Contains(z, sets);
 
         var yearGates = track.FindAll(t => t.kind == LaidKinds.YearGate).ConvertAll(t => (t.x, t.z, t.value));
-        Assert.Equal([(-2.25f, 240f, 15f), (2.25f, 240f, 30f), (-2.25f, 460f, 20f), (2.25f, 460f, 40f)], yearGates);
+        Assert.Equal([(-2.25f, 190f, 25f), (2.25f, 190f, 40f), (-2.25f, 502f, 30f), (2.25f, 502f, 50f)], yearGates);
 
         // Ten rows of three chest boxes, each once, where the end of the laid track took them.
         var chests = track.FindAll(t => t.kind == LaidKinds.Chest);

@@ -167,4 +167,28 @@ public class FallBackTests
         s.run.Tick(5);
         Assert.True(s.runner.node.Position.Z > landed.Z);
     }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(6)]  // near the top of the first hop
+    [InlineData(12)] // the first nearly down
+    public void A_knock_back_that_begins_during_another_s_hop_still_lands_the_runner_on_the_track(int framesInto)
+    {
+        var s = Running();
+        var start = s.KnockBack();
+        s.run.Tick(framesInto - 1);
+        Assert.True(s.runner.node.Position.Y > 0.3f, "the runner is not in the air");
+        s.KnockBack();
+        Assert.Equal(2, s.scene.Count(RunEvent.Knockback));
+
+        s.run.Tick(2 * LandingFrame);
+        Assert.False(s.runner.isDamaged);
+        Assert.True(s.gunShooting);
+        // It runs on at the height it ran at before, where its darts meet the boards, not above it.
+        float z = s.runner.node.Position.Z;
+        s.run.Tick(10);
+        Assert.Equal(start.Y, s.runner.node.Position.Y);
+        Assert.Equal(start.Y, s.runner.pos.Y);
+        Assert.Equal(z + 10 * 8f * Dt, s.runner.node.Position.Z, 3);
+    }
 }

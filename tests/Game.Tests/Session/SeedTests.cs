@@ -56,7 +56,12 @@ public sealed class SeedTests : IDisposable
         Assert.DoesNotContain(logSink.Entries, e => e.message.StartsWith("seed "));
     }
 
-    /// <summary>Records a window-like run without a seed: the bot plays the level to its end, "Next" is tapped and the new scene plays on.</summary>
+    /// <summary>
+    /// Records a window-like run without a seed: the bot plays the level to its end, waits on the
+    /// success screen as a player reading it would, "Next" is tapped and the new scene plays on.
+    /// The wait leaves a replay on another seed, whose steering no longer fits its track, the time
+    /// to reach its own success screen before the tap.
+    /// </summary>
     (GameSession session, string path) RecordTwoScenes()
     {
         var path = Path.Combine(folder, "run.jsonl");
@@ -69,6 +74,7 @@ public sealed class SeedTests : IDisposable
             session.recorder = recorder;
             recorder.Header(session.seed);
             for (int i = 0; i < 20 * 60 * 30 && !session.watch.successShown; i++) session.Frame(Dt, 1080, 1920, null);
+            for (int i = 0; i < 20 * 30; i++) session.Frame(Dt, 1080, 1920, null);
             RunSummaryTests.PressNext(session);
             for (int i = 0; i < 60; i++) session.Frame(Dt, 1080, 1920, null);
             session.recorder = null;

@@ -51,7 +51,7 @@ public class ShippedLevelErrorTests
         { "negative boundary", new[] { "        boundaryX: 3.7", "        boundaryX: -3.7" }, "-3.7", "Runner: PlayerMovement.boundaryX: must be 0 or more, got -3.7" },
         {
             "a tile whose spawner lays the tile",
-            new[] { "      - { type: MeshFilter, mesh: trackTileA }", "      - { type: MeshFilter, mesh: trackTileA }\n      - { type: SpawnController, spawnItem: [\"@TileA\"] }" },
+            new[] { "  - name: TileA\n    components:\n", "  - name: TileA\n    components:\n      - { type: SpawnController, spawnItem: [\"@TileA\"] }\n" },
             "spawnItem: [\"@TileA\"]",
             "@TileA: SpawnController.spawnItem[0]: each copy would copy again without end: @TileA copies @TileA"
         },
@@ -59,8 +59,8 @@ public class ShippedLevelErrorTests
             "two tiles whose spawners lay each other",
             new[]
             {
-                "      - { type: MeshFilter, mesh: trackTileA }", "      - { type: MeshFilter, mesh: trackTileA }\n      - { type: SpawnController, spawnItem: [\"@TileB\"] }",
-                "      - { type: MeshFilter, mesh: trackTileB }", "      - { type: MeshFilter, mesh: trackTileB }\n      - { type: SpawnController, spawnItem: [\"@TileA\"] }",
+                "  - name: TileA\n    components:\n", "  - name: TileA\n    components:\n      - { type: SpawnController, spawnItem: [\"@TileB\"] }\n",
+                "  - name: TileB\n    components:\n", "  - name: TileB\n    components:\n      - { type: SpawnController, spawnItem: [\"@TileA\"] }\n",
             },
             "spawnItem: [\"@TileB\"]",
             "@TileA: SpawnController.spawnItem[0]: each copy would copy again without end: @TileA copies @TileB copies @TileA"
@@ -101,15 +101,15 @@ public class ShippedLevelErrorTests
         },
         {
             "obstacle sets laid on the same spot every frame",
-            new[] { "            spacing: 16\n", "            spacing: 0 # stuck\n", "                position: [0, 0, 14]", "                position: [0, 0, 0]" },
+            new[] { "            spacing: 14\n", "            spacing: 0 # stuck\n", "                position: [0, 0, 10]", "                position: [0, 0, 0]" },
             "# stuck",
             "Track/Obstacles: SpawnController.spacing: a set must move the track forward (spacing plus the depth of what it lays), but moves it 0"
         },
         {
             "ten thousand tiles at the start",
             new[] { "            initialCounts: 2\n            spacing: 0", "            initialCounts: 100\n            spacing: 0", "maxCount: 5", "maxCount: 100" },
-            "maxSpawnDis: 720",
-            "Track/Platforms: SpawnController.maxSpawnDis: lays up to 10137 copies over a run: 101 sets of 100 (the first 100 at once, then one every 2000 units up to 720); at most 10000"
+            "maxSpawnDis: 560",
+            "Track/Platforms: SpawnController.maxSpawnDis: lays up to 10129 copies over a run: 101 sets of 100 (the first 100 at once, then one every 2000 units up to 560); at most 10000"
         },
         {
             "a second gift pool",

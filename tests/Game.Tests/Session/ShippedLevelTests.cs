@@ -1,5 +1,7 @@
 using Fletch.Engine.Core;
+using Fletch.Game.Runner;
 using Fletch.Game.Session;
+using Fletch.Game.Targets;
 
 namespace Fletch.Game.Tests.Session;
 
@@ -16,13 +18,17 @@ public class ShippedLevelTests
         throw new FileNotFoundException("levels/level1.yaml not found above the test folder");
     }
 
-    /// <summary>The shipped level with its obstacle spawner switched off: an empty track.</summary>
+    /// <summary>The shipped level with its obstacle spawner switched off and plain tiles without ramps: an empty track.</summary>
     static string EmptyTrackLevel()
     {
         var text = File.ReadAllText(LevelPath());
-        const string obstacles = "            initialCounts: 2\n            spacing: 16\n";
-        Assert.Contains(obstacles, text);
-        text = text.Replace(obstacles, "            initialCounts: 0\n            spacing: 16\n").Replace("maxSpawnDis: 640", "maxSpawnDis: 0");
+        const string obstacles = "            initialCounts: 2\n            spacing: 14\n";
+        const string lastObstacles = "maxSpawnDis: 560\n            updateIntervalDis: 90";
+        const string tiles = "spawnItem: [\"@TileA\", \"@TileB\", \"@TileRampUp\", \"@TileB\", \"@TileA\", \"@TileRampDown\"]";
+        foreach (var part in new[] { obstacles, lastObstacles, tiles }) Assert.Contains(part, text);
+        text = text.Replace(obstacles, "            initialCounts: 0\n            spacing: 14\n")
+            .Replace(lastObstacles, "maxSpawnDis: 0\n            updateIntervalDis: 90")
+            .Replace(tiles, "spawnItem: [\"@TileA\", \"@TileB\"]");
         var path = Path.Combine(Path.GetTempPath(), $"fletch-empty-{Environment.ProcessId}.yaml");
         File.WriteAllText(path, text);
         return path;
@@ -50,17 +56,42 @@ public class ShippedLevelTests
     {
         var sink = new MemoryLogSink();
         var session = new GameSession(LevelPath(), seed: 2, new Log(sink));
+        // The track up to the chest rows takes about 70 s; the darts stuck in the chest boxes are not the track's.
         var half = Simulation.Play(session, new SimulationOptions { frames = 1350 }, script: null);
-        var end = Simulation.Play(session, new SimulationOptions { frames = 1350 }, script: null);
+        var end = Simulation.Play(session, new SimulationOptions { frames = 750 }, script: null);
 
         Assert.Equal(0, sink.ErrorCount);
         Assert.True(end.boardsBroken > 0 && end.coinsCollected > 0 && end.gatesTaken > 0 && end.rampFrames > 0,
             $"boards {end.boardsBroken}, coins {end.coinsCollected}, gates {end.gatesTaken}, ramp frames {end.rampFrames}");
         Assert.Equal(10d * end.coinsCollected, end.cash);
-        // After the first minute and a half of sets, the second half reuses what the first made.
-        Assert.Equal(half.dartsCopied, end.dartsCopied);
-        Assert.Equal(half.coinsCopied, end.coinsCopied);
+        // After the first 45 s of sets, the rest of the track reuses what they made: a gun made
+        // faster late on keeps a dart or two more in flight, boards broken close together a coin
+        // or two more on its way.
+        Assert.InRange(end.dartsCopied - half.dartsCopied, 0, 2);
+        Assert.InRange(end.coinsCopied - half.coinsCopied, 0, 2);
         Assert.True(end.spawnedCopies - half.spawnedCopies <= 6, $"spawned copies grew from {half.spawnedCopies} to {end.spawnedCopies}");
+    }
+
+    [Fact]
+    public void The_best_year_gate_of_every_row_lifts_the_dart_to_its_last_model_unless_a_knock_back_came_between()
+    {
+        var scene = new GameSession(LevelPath(), seed: 1, new Log(new MemoryLogSink())).scene;
+        var years = scene.FindComponent<YearHandler>();
+        int rows = 0, best = 0;
+        scene.ForEachObject(o =>
+        {
+            if (o.GetComponent<GateContainer>() is not { } row) return;
+            rows++;
+            int top = int.MinValue;
+            for (int i = 0; i < row.gateControllers.Count; i++) top = Math.Max(top, row.initialYear + i * row.yearInc);
+            best += top;
+        });
+        int lastModel = years.maxDartInd * years.yearDis;
+
+        Assert.Equal(2, rows);
+        Assert.True(best >= lastModel, $"the best gates add {best} years; the last model needs {lastModel}");
+        // The last model is for a run without a knock-back (20 years) before the last row.
+        Assert.True(best - 20 < lastModel, $"the best gates add {best} years: even a knocked-back runner reaches the last model ({lastModel})");
     }
 
     [Fact]
