@@ -14,7 +14,7 @@ namespace Fletch.Game.Feedback;
 public sealed class CashPopup : FeedbackEffect
 {
     /// <summary>How far left of the coin's arrival the label shows, in reference pixels.</summary>
-    internal const float ShiftLeft = 200f;
+    internal const float ShiftLeft = 150f;
 
     ParticleController labels;
     float shownValue = float.NaN;
