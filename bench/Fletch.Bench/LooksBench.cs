@@ -116,6 +116,8 @@ public sealed class LooksBench
             }
             case "ramps":
             {
+                // The track's own ramps (laid on its floor tiles) would lie under the staged ones.
+                HideTrackRamps(scene);
                 var up = Place(scene, "RampUp", new Vector3(0f, 0.01f, 12f));
                 var down = Place(scene, "RampDown", new Vector3(0f, 0.01f, 24f));
                 Settle(host, 8);
@@ -153,6 +155,18 @@ public sealed class LooksBench
     static void Settle(WindowHost host, int frames)
     {
         for (int f = 0; f < frames; f++) host.Frame(Dt);
+    }
+
+    /// <summary>Takes every ramp already laid out of the picture.</summary>
+    static void HideTrackRamps(Scene scene)
+    {
+        var ramps = new List<Fletch.Game.Track.RampController>();
+        foreach (var root in scene.Roots)
+        {
+            ramps.Clear();
+            root.GetComponentsInChildren(ramps);
+            foreach (var r in ramps) r.sceneObject.SetActive(false);
+        }
     }
 
     static SceneObject Place(Scene scene, string template, Vector3 at)
