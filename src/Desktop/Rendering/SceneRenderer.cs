@@ -13,11 +13,12 @@ public sealed class SceneRenderer : IFrameDrawer
 {
     readonly GpuMeshCache meshes = new();
     readonly GpuTextureCache textures = new();
-    readonly SceneShaders shaders = new();
+    readonly DrawStream draw = new();
+    readonly SceneShaders shaders;
     readonly FontSet fonts = new();
     readonly TextCache texts = new();
     readonly WorldPass world;
-    readonly ParticlePass particles = new();
+    readonly ParticlePass particles;
     readonly LabelPass labels;
     readonly UiPass ui;
     readonly ShellOverlay overlay;
@@ -26,17 +27,22 @@ public sealed class SceneRenderer : IFrameDrawer
 
     public SceneRenderer()
     {
-        world = new WorldPass(meshes, textures, shaders);
-        var painter = new TextPainter(fonts);
+        shaders = new SceneShaders(draw);
+        world = new WorldPass(meshes, textures, shaders, draw);
+        particles = new ParticlePass(draw);
+        var painter = new TextPainter(fonts, draw);
         labels = new LabelPass(texts, painter);
-        ui = new UiPass(texts, painter);
-        overlay = new ShellOverlay(painter);
-        reloadBanner = new ReloadBanner(fonts, painter);
+        ui = new UiPass(texts, painter, draw);
+        overlay = new ShellOverlay(painter, draw);
+        reloadBanner = new ReloadBanner(fonts, painter, draw);
     }
 
     public WorldPass worldPass => world;
     public ParticlePass particlePass => particles;
     public GpuMeshCache meshCache => meshes;
+
+    /// <summary>Every raylib call of a frame goes through it; the bench records and replays what it says.</summary>
+    public DrawStream stream => draw;
     public bool usingFallbackFont => fonts.usingFallback;
 
     /// <summary>The speaker icon of the heads-up display; hidden until the host shows it.</summary>
@@ -69,7 +75,7 @@ public sealed class SceneRenderer : IFrameDrawer
     {
         if (!loaded) return;
         int height = scene.screen.height;
-        Raylib.ClearBackground(ColorConvert.ToRaylib(scene.renderSettings.background));
+        draw.ClearBackground(ColorConvert.ToRaylib(scene.renderSettings.background));
         var camera = scene.mainCamera;
         world.Draw(scene, camera);
         particles.Draw(scene, camera);

@@ -14,8 +14,13 @@ public sealed class TextPainter
     const float LineGap = 0.12f;
 
     readonly FontSet fonts;
+    readonly DrawStream draw;
 
-    public TextPainter(FontSet fonts) => this.fonts = fonts;
+    public TextPainter(FontSet fonts, DrawStream draw)
+    {
+        this.fonts = fonts;
+        this.draw = draw;
+    }
 
     public unsafe void Draw(Utf8Text text, Rectangle area, float pixelSize, TextAlign align,
         Raylib_cs.Color color, bool outline, Raylib_cs.Color outlineColor)
@@ -50,9 +55,9 @@ public sealed class TextPainter
                     for (int dy = -1; dy <= 1; dy++)
                         for (int dx = -1; dx <= 1; dx++)
                             if (dx != 0 || dy != 0)
-                                Raylib.DrawTextEx(font, p, at + new Vector2(dx * o, dy * o), pixelSize, spacing, outlineColor);
+                                draw.DrawTextEx(font, p, at + new Vector2(dx * o, dy * o), pixelSize, spacing, outlineColor);
                 }
-                Raylib.DrawTextEx(font, p, at, pixelSize, spacing, color);
+                draw.DrawTextEx(font, p, at, pixelSize, spacing, color);
             }
         }
     }

@@ -32,6 +32,7 @@ public sealed class WorldPass
     readonly GpuMeshCache meshes;
     readonly GpuTextureCache textures;
     readonly SceneShaders shaders;
+    readonly DrawStream draw;
     readonly Material fallback = new() { name = "(no material)" };
 
     DrawEntry[] entries = new DrawEntry[256];
@@ -47,8 +48,9 @@ public sealed class WorldPass
     /// <summary>Triangles sent to the GPU in the last frame (before it drops those facing away), for the bench.</summary>
     public int drawnTriangles { get; private set; }
 
-    public WorldPass(GpuMeshCache meshes, GpuTextureCache textures, SceneShaders shaders)
+    public WorldPass(GpuMeshCache meshes, GpuTextureCache textures, SceneShaders shaders, DrawStream draw)
     {
+        this.draw = draw;
         this.meshes = meshes;
         this.textures = textures;
         this.shaders = shaders;
@@ -109,8 +111,8 @@ public sealed class WorldPass
         shaders.SetFrame(lightDir, ColorConvert.ToVector3(rs.lightColor) * rs.lightIntensity, ColorConvert.ToVector3(rs.ambientColor),
             view.Position, ColorConvert.ToVector3(rs.fogColor), new Vector2(rs.fogStart, rs.fogEnd));
 
-        Rlgl.SetClipPlanes(camera.nearClip, camera.farClip);
-        Raylib.BeginMode3D(view);
+        draw.SetClipPlanes(camera.nearClip, camera.farClip);
+        draw.BeginMode3D(view);
         bool depthWrites = true;
         int i = 0;
         while (i < count)
@@ -118,12 +120,12 @@ public sealed class WorldPass
             ref var first = ref entries[items[i].entry];
             int j = i + 1;
             while (j < count && SameRun(in first, in entries[items[j].entry])) j++;
-            if (first.transparent && depthWrites) { Rlgl.DisableDepthMask(); depthWrites = false; }
+            if (first.transparent && depthWrites) { draw.DisableDepthMask(); depthWrites = false; }
             DrawRun(i, j - i);
             i = j;
         }
-        if (!depthWrites) Rlgl.EnableDepthMask();
-        Raylib.EndMode3D();
+        if (!depthWrites) draw.EnableDepthMask();
+        draw.EndMode3D();
     }
 
     /// <summary>Whether <paramref name="next"/> draws in the same call as the run that <paramref name="first"/> starts.</summary>
@@ -237,7 +239,7 @@ public sealed class WorldPass
 
         if (!instanced)
         {
-            Raylib.DrawMesh(first.mesh.mesh, drawMaterial, first.matrix);
+            draw.DrawMesh(first.mesh.mesh, drawMaterial, first.matrix);
         }
         else
         {
@@ -251,7 +253,7 @@ public sealed class WorldPass
                 m.M41 = c.r; m.M42 = c.g; m.M43 = c.b;
                 instanceMatrices[k] = m;
             }
-            fixed (Matrix4x4* p = instanceMatrices) Raylib.DrawMeshInstanced(first.mesh.mesh, drawMaterial, p, length);
+            draw.DrawMeshInstanced(first.mesh.mesh, drawMaterial, instanceMatrices.AsSpan(0, length));
         }
         drawCalls++;
         drawnTriangles += first.mesh.mesh.TriangleCount * length;
