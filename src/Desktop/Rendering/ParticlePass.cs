@@ -68,6 +68,23 @@ public sealed class ParticlePass
         draw.EndMode3D();
     }
 
+    /// <summary>Draws one small square through the particles' path, so the driver has compiled it before the first frame; the caller clears it.</summary>
+    public void WarmUp()
+    {
+        var camera = new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60f, Projection = CameraProjection.Perspective };
+        draw.BeginMode3D(camera);
+        draw.DisableDepthMask();
+        draw.SetTexture(Rlgl.GetTextureIdDefault());
+        draw.Begin(DrawMode.Quads);
+        draw.Color4ub(255, 255, 255, 128);
+        Quad(new Vector3(-0.1f, -0.1f, 2f), new Vector3(-0.1f, 0.1f, 2f), new Vector3(0.1f, 0.1f, 2f), new Vector3(0.1f, -0.1f, 2f));
+        draw.End();
+        draw.SetTexture(0);
+        draw.DrawRenderBatchActive();
+        draw.EnableDepthMask();
+        draw.EndMode3D();
+    }
+
     static bool HasParticles(Scene scene)
     {
         var emitters = scene.particleEmitters;

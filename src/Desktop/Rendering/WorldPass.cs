@@ -259,6 +259,47 @@ public sealed class WorldPass
         drawnTriangles += first.mesh.mesh.TriangleCount * length;
     }
 
+    /// <summary>
+    /// Draws <paramref name="probe"/> once with every variant of the scene shader (each kind, one by
+    /// one and instanced, writing depth and not, and the textured kind with each of
+    /// <paramref name="textures"/>), a little in front of a camera of its own, so that the driver has
+    /// compiled all of them before the first frame. What it draws is for the caller to clear.
+    /// </summary>
+    public unsafe void WarmUp(GpuMesh probe, IReadOnlyList<Texture2D> textures)
+    {
+        if (!loaded || probe == null) return;
+        var camera = new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60f, Projection = CameraProjection.Perspective };
+        shaders.SetFrame(-Vector3.UnitY, Vector3.One, new Vector3(0.5f), Vector3.Zero, Vector3.One, new Vector2(50f, 100f));
+        var at = Matrix4x4.Identity;
+        at.M34 = 2f;
+        var copies = new[] { at, at };
+        copies[0].M41 = copies[1].M41 = copies[0].M42 = copies[1].M42 = copies[0].M43 = copies[1].M43 = 1f;
+        var plain = new[] { whiteTexture };
+        draw.BeginMode3D(camera);
+        foreach (var kind in Enum.GetValues<ShaderKind>())
+        {
+            var bound = kind == ShaderKind.ScrollingTexture && textures.Count > 0 ? textures : plain;
+            foreach (bool depthWrites in new[] { true, false })
+            {
+                if (!depthWrites) draw.DisableDepthMask();
+                foreach (bool instanced in new[] { false, true })
+                {
+                    var program = shaders.For(kind, instanced);
+                    drawMaterial.Shader = program.shader;
+                    foreach (var texture in bound)
+                    {
+                        program.SetMaterial(Vector4.One, 0f, new Vector4(1f, 1f, 0f, 0f), new Vector3(probe.minY, probe.maxY, 0f));
+                        drawMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+                        if (instanced) draw.DrawMeshInstanced(probe.mesh, drawMaterial, copies);
+                        else draw.DrawMesh(probe.mesh, drawMaterial, at);
+                    }
+                }
+                if (!depthWrites) draw.EnableDepthMask();
+            }
+        }
+        draw.EndMode3D();
+    }
+
     /// <summary>Forgets the references of the last frame so a replaced scene can be collected.</summary>
     public void Forget()
     {
