@@ -89,7 +89,7 @@ public sealed class RenderBench
                 Raylib.BeginDrawing();
                 second.Frame(Dt, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), inputs[f - 1], renderer);
                 renderer.stream.recording = null;
-                if (f >= from && (f - from) % CheckEvery == 0) kept[f] = Pixels();
+                if (f >= from && (f - from) % CheckEvery == 0) kept[f] = FramePixels.Read();
                 Raylib.EndDrawing();
             }
 
@@ -118,9 +118,9 @@ public sealed class RenderBench
             {
                 Raylib.BeginDrawing();
                 replay.Play(recordings[f - from]);
-                var replayed = Pixels();
+                var replayed = FramePixels.Read();
                 Raylib.EndDrawing();
-                int off = Differing(pixels, replayed);
+                int off = FramePixels.Differing(pixels, replayed);
                 if (off == 0) identical++;
                 else differing.Add($"frame {f}: {off} pixels differ");
             }
@@ -181,31 +181,5 @@ public sealed class RenderBench
         Raylib.BeginDrawing();
         session.Frame(Dt, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), input, renderer);
         Raylib.EndDrawing();
-    }
-
-    /// <summary>What has been drawn so far this frame, as RGBA bytes.</summary>
-    static unsafe byte[] Pixels()
-    {
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        try
-        {
-            var bytes = new byte[image.Width * image.Height * 4];
-            new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
-            return bytes;
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
-    }
-
-    static int Differing(byte[] a, byte[] b)
-    {
-        if (a.Length != b.Length) return Math.Max(a.Length, b.Length) / 4;
-        int n = 0;
-        for (int i = 0; i < a.Length; i += 4)
-            if (a[i] != b[i] || a[i + 1] != b[i + 1] || a[i + 2] != b[i + 2] || a[i + 3] != b[i + 3]) n++;
-        return n;
     }
 }

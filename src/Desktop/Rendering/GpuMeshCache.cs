@@ -13,6 +13,9 @@ public sealed class GpuMeshCache
 
     public int Count => uploaded.Count;
 
+    /// <summary>Whether the mesh has been uploaded (or found to have no triangles), without uploading it.</summary>
+    public bool Has(Mesh mesh) => uploaded.ContainsKey(mesh);
+
     /// <summary>The uploaded mesh, uploading it now if needed; null for a mesh without triangles.</summary>
     public GpuMesh Get(Mesh mesh)
     {
