@@ -16,7 +16,7 @@ namespace Fletch.Bench;
 /// so every window run below plays the same frames without the bot's own planning:
 /// <list type="number">
 /// <item>a first run, cold: the first frame, the longest of the first 60, and the median and 99th
-/// percentile of the busiest frames;</item>
+/// percentile of the busiest frames, with the bytes they allocate;</item>
 /// <item>a second run writes down every raylib call of the busiest frames (<see cref="DrawStream"/>)
 /// and keeps some of those frames' pixels;</item>
 /// <item>a third run times each busiest frame of the game and, right after it, the replay of its
@@ -65,14 +65,17 @@ public sealed class RenderBench
             double firstFrame = 0, firstFramesMax = 0;
             var cold = new FrameTimes(busy);
             int drawCalls = 0, renderers = 0, triangles = 0;
+            long allocated = 0;
             for (int f = 1; f <= to; f++)
             {
+                long before = GC.GetAllocatedBytesForCurrentThread();
                 clock.Restart();
                 GameFrame(first, renderer, inputs[f - 1]);
                 double ms = clock.Elapsed.TotalMilliseconds;
                 if (f == 1) firstFrame = ms;
                 if (f <= FirstFrames) firstFramesMax = Math.Max(firstFramesMax, ms);
                 if (f < from) continue;
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
                 cold.Add(ms);
                 drawCalls = Math.Max(drawCalls, renderer.worldPass.drawCalls);
                 renderers = Math.Max(renderers, renderer.worldPass.drawnRenderers);
@@ -132,6 +135,7 @@ public sealed class RenderBench
             stdout.WriteLine($"  first frame {firstFrame:0.0} ms; the first {FirstFrames} frames {firstFramesMax:0.0} ms at most");
             stdout.WriteLine($"  busiest frames {from}-{to}, cold run:    {Summary(cold)}");
             stdout.WriteLine($"      up to {renderers} renderers in {drawCalls} draw calls, {triangles} triangles per frame; frame {from}: {rec.Count} raylib calls");
+            stdout.WriteLine($"      {allocated / (double)busy:0.0} bytes allocated per frame");
             stdout.WriteLine($"  the same frames, game and replay taking turns:");
             stdout.WriteLine($"    game (tick + renderer):    {Summary(game)}");
             stdout.WriteLine($"    raw replay of its calls:   {Summary(raw)}");
