@@ -6,8 +6,9 @@ namespace Fletch.Desktop.Rendering;
 /// <summary>
 /// The window's frame drawer: clears to the level's background, draws the world through the main
 /// camera, then the particles, then the world labels, then the UI, then the shell's screens, then
-/// the banner of a watched level that does not load. Owns every GPU resource of the
-/// scene and frees the per-scene ones when the session replaces the scene.
+/// the banner of a watched level that does not load, every call through one <see cref="DrawStream"/>.
+/// Owns every GPU resource of the scene: uploads them all before a scene's first frame
+/// (<see cref="Prepare"/>) and frees the per-scene ones when the session replaces the scene.
 /// </summary>
 public sealed class SceneRenderer : IFrameDrawer
 {
@@ -98,9 +99,9 @@ public sealed class SceneRenderer : IFrameDrawer
         if (!loaded) return;
         Upload(scene);
         var probe = meshes.Get(WarmUpMesh());
-        var scrolling = new List<Texture2D>();
-        foreach (var texture in scene.assets.OfType<Engine.Rendering.Texture>()) scrolling.Add(textures.Get(texture));
-        world.WarmUp(probe, scrolling);
+        var sampled = new List<Texture2D>();
+        foreach (var texture in scene.assets.OfType<Engine.Rendering.Texture>()) sampled.Add(textures.Get(texture));
+        world.WarmUp(probe, sampled);
         particles.WarmUp();
         WarmUpText();
         Draw(scene);
