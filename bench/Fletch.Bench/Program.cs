@@ -1,12 +1,13 @@
 using System.CommandLine;
 using Fletch.Bench.Fuzz;
+using Fletch.Game.Shell;
 
 namespace Fletch.Bench;
 
 /// <summary>
 /// Performance runs of the shipped level: `headless` ticks the game without a window and reports
 /// frames per second and bytes allocated per frame; `render` draws it in a window, unpaced, and
-/// compares its frame times with raw raylib drawing the same meshes; `physics` steps tracks of
+/// compares its busiest frames with the same frames' raylib calls replayed; `physics` steps tracks of
 /// colliders built in code, each ten times the one before, and times removals in levels of two
 /// sizes, to show how the costs grow;
 /// `autoplay` lets the bot play the level to its end for a row of seeds; `reload` measures the
@@ -35,16 +36,17 @@ public static class Program
         headless.Options.Add(headlessLevel);
         headless.SetAction(p => new HeadlessBench(Console.Out, Console.Error).Run(p.GetValue(headlessLevel), p.GetValue(headlessFrames)));
 
-        var renderFrames = new Option<int>("--frames") { Description = "Frames to measure in each half", DefaultValueFactory = _ => 600 };
+        var renderFrom = new Option<int>("--from") { Description = "First of the busiest frames", DefaultValueFactory = _ => 380 };
+        var renderTo = new Option<int>("--to") { Description = "Last of the busiest frames", DefaultValueFactory = _ => 500 };
         var renderLevel = new Option<string>("--level") { Description = "Level file (default: the shipped level)" };
+        var renderSeed = new Option<int>("--seed") { DefaultValueFactory = _ => 1 };
+        var renderAa = new Option<AntiAliasing>("--anti-aliasing") { Description = "off, on (4x multisampling) or automatic (off on a software renderer)", DefaultValueFactory = _ => AntiAliasing.automatic };
         var width = new Option<int>("--width") { DefaultValueFactory = _ => 540 };
         var height = new Option<int>("--height") { DefaultValueFactory = _ => 960 };
-        var render = new Command("render", "Draw the level in a window without pacing: frame times against raw raylib drawing the same meshes");
-        render.Options.Add(renderFrames);
-        render.Options.Add(renderLevel);
-        render.Options.Add(width);
-        render.Options.Add(height);
-        render.SetAction(p => new RenderBench(Console.Out, Console.Error).Run(p.GetValue(renderLevel), p.GetValue(renderFrames), p.GetValue(width), p.GetValue(height)));
+        var render = new Command("render", "Draw the level in a window without pacing: first frames, the busiest frames, and the same frames replayed with plain raylib calls");
+        foreach (var o in new Option[] { renderFrom, renderTo, renderLevel, renderSeed, renderAa, width, height }) render.Options.Add(o);
+        render.SetAction(p => new RenderBench(Console.Out, Console.Error).Run(
+            p.GetValue(renderLevel), p.GetValue(renderFrom), p.GetValue(renderTo), p.GetValue(renderAa), p.GetValue(width), p.GetValue(height), p.GetValue(renderSeed)));
 
         var physicsStatics = new Option<int>("--statics") { Description = "Static colliders of the shortest track (each next one has ten times as many)", DefaultValueFactory = _ => 200 };
         var physicsSizes = new Option<int>("--sizes") { Description = "Tracks, each ten times the one before", DefaultValueFactory = _ => 4 };

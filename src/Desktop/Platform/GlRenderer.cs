@@ -13,6 +13,16 @@ public static partial class GlRenderer
     [LibraryImport("libGL.so.1", EntryPoint = "glGetString")]
     private static partial IntPtr GetString(uint name);
 
+    [LibraryImport("libGL.so.1", EntryPoint = "glFinish")]
+    private static partial void GlFinish();
+
+    /// <summary>Waits until the GPU has carried out every call made so far (a software renderer rasterizes on its threads until then).</summary>
+    public static void Finish()
+    {
+        try { GlFinish(); }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
     /// <summary>The renderer's name with a window's context current; "" when the driver does not say.</summary>
     public static string Name()
     {

@@ -112,7 +112,8 @@ public sealed class WindowHost
     /// <summary>
     /// Starts drawing this session: its screenshots go to <see cref="captures"/>, a recording that
     /// or trace that fails is reported once and dropped, its replaced scenes drop their GPU resources,
-    /// and the progress bar reads its scene from where the runner starts.
+    /// and the progress bar reads its scene from where the runner starts. With the window open, the
+    /// scene is made ready to draw (<see cref="SceneRenderer.Prepare"/>) before its first frame.
     /// </summary>
     public void Attach(GameSession s)
     {
@@ -120,6 +121,7 @@ public sealed class WindowHost
         session = s;
         session.SceneReplaced += renderer.OnSceneReplaced;
         renderer.progress.Watch(s.scene);
+        if (open) renderer.Prepare(s.scene);
         session.UseScreenCapture(captures);
         session.outputFailed = ex => recordFailure = $"fletch: {ex.Message}; playing on without it";
     }

@@ -12,5 +12,11 @@ public struct DrawEntry
     public bool transparent;
     /// <summary>A later material slot, drawn over the first on the same mesh.</summary>
     public bool overlay;
+    /// <summary>The flash drawn: the brighter of the renderer's own and the material's "_Flash".</summary>
     public float flash;
+    /// <summary>
+    /// Whether the material differs from others of its kind only in colour (no texture, no gate),
+    /// so renderers of one mesh draw in one instanced call whatever their colours.
+    /// </summary>
+    public bool colorOnly;
 }

@@ -22,6 +22,8 @@ public sealed class MirroredGeometry
     public ushort[] indices;
     /// <summary>Lowest and highest y of the mesh's own space.</summary>
     public float minY, maxY;
+    /// <summary>The box round every vertex in the mesh's own space, as centre and half sizes: what the world pass culls by.</summary>
+    public Vector3 boxCenter, boxExtents;
 
     /// <summary>The geometry of a mesh; null for one without triangles.</summary>
     public static MirroredGeometry From(Mesh source)
@@ -62,12 +64,27 @@ public sealed class MirroredGeometry
             if (p.Y < g.minY) g.minY = p.Y;
             if (p.Y > g.maxY) g.maxY = p.Y;
         }
+        g.Enclose();
         if (indexed)
         {
             g.indices = new ushort[order.Length];
             for (int i = 0; i < order.Length; i++) g.indices[i] = (ushort)order[i];
         }
         return g;
+    }
+
+    void Enclose()
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int i = 0; i < vertexCount; i++)
+        {
+            var p = Position(i);
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        boxCenter = (min + max) * 0.5f;
+        boxExtents = (max - min) * 0.5f;
     }
 
     /// <summary>Corner <paramref name="corner"/> (0 … 2) of triangle <paramref name="triangle"/> as a vertex number.</summary>

@@ -17,12 +17,15 @@ namespace Fletch.Desktop.Rendering;
 /// </summary>
 public sealed class ParticlePass
 {
+    readonly DrawStream draw;
     float[] keys = new float[256];
     int[] order = new int[256];
 
     // The frame's view and light, in raylib's frame.
     Vector3 eye, right, up, toLight, lightColor, ambient, fogColor;
     float fogStart, fogEnd;
+
+    public ParticlePass(DrawStream draw) => this.draw = draw;
 
     /// <summary>Particles drawn in the last frame, for the bench.</summary>
     public int drawnParticles { get; private set; }
@@ -48,9 +51,9 @@ public sealed class ParticlePass
         fogStart = rs.fogStart;
         fogEnd = rs.fogEnd;
 
-        Raylib.BeginMode3D(view);
-        Rlgl.DisableDepthMask();
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        draw.BeginMode3D(view);
+        draw.DisableDepthMask();
+        draw.SetTexture(Rlgl.GetTextureIdDefault());
         var emitters = scene.particleEmitters;
         for (int i = 0; i < emitters.Count; i++)
         {
@@ -58,11 +61,28 @@ public sealed class ParticlePass
             if (e == null || !e.enabled || e.particleCount == 0) continue;
             DrawEmitter(e);
         }
-        Rlgl.SetTexture(0);
+        draw.SetTexture(0);
         // The batch is drawn with the depth mask as it stands when flushed: flush before writes come back.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
-        Raylib.EndMode3D();
+        draw.DrawRenderBatchActive();
+        draw.EnableDepthMask();
+        draw.EndMode3D();
+    }
+
+    /// <summary>Draws one small square through the particles' path, so the driver has compiled it before the first frame; the caller clears it.</summary>
+    public void WarmUp()
+    {
+        var camera = new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60f, Projection = CameraProjection.Perspective };
+        draw.BeginMode3D(camera);
+        draw.DisableDepthMask();
+        draw.SetTexture(Rlgl.GetTextureIdDefault());
+        draw.Begin(DrawMode.Quads);
+        draw.Color4ub(255, 255, 255, 128);
+        Quad(new Vector3(-0.1f, -0.1f, 2f), new Vector3(-0.1f, 0.1f, 2f), new Vector3(0.1f, 0.1f, 2f), new Vector3(0.1f, -0.1f, 2f));
+        draw.End();
+        draw.SetTexture(0);
+        draw.DrawRenderBatchActive();
+        draw.EnableDepthMask();
+        draw.EndMode3D();
     }
 
     static bool HasParticles(Scene scene)
@@ -96,7 +116,7 @@ public sealed class ParticlePass
         Array.Sort(keys, order, 0, n);
 
         bool cubes = e.renderMode == ParticleRenderMode.Cube;
-        Rlgl.Begin(DrawMode.Quads);
+        draw.Begin(DrawMode.Quads);
         for (int k = 0; k < n; k++)
         {
             ref readonly var p = ref particles[order[k]];
@@ -113,7 +133,7 @@ public sealed class ParticlePass
             else Billboard(center, half, p.rotation, p.color, fog);
             drawnParticles++;
         }
-        Rlgl.End();
+        draw.End();
     }
 
     /// <summary>Share of the particle's own colour left after the fog, as in the world shader.</summary>
@@ -125,7 +145,7 @@ public sealed class ParticlePass
 
     void Billboard(Vector3 c, float half, float degrees, Engine.Core.Color color, float fog)
     {
-        Rlgl.CheckRenderBatchLimit(4);
+        draw.CheckRenderBatchLimit(4);
         float angle = degrees * Engine.Core.MathUtil.Deg2Rad;
         float cos = MathF.Cos(angle) * half, sin = MathF.Sin(angle) * half;
         var r = right * cos + up * sin;
@@ -137,7 +157,7 @@ public sealed class ParticlePass
 
     void Cube(Vector3 c, float half, Quaternion turn, Engine.Core.Color color, float fog)
     {
-        Rlgl.CheckRenderBatchLimit(24);
+        draw.CheckRenderBatchLimit(24);
         var x = Vector3.Transform(new Vector3(half, 0f, 0f), turn);
         var y = Vector3.Transform(new Vector3(0f, half, 0f), turn);
         var z = Vector3.Transform(new Vector3(0f, 0f, half), turn);
@@ -162,14 +182,14 @@ public sealed class ParticlePass
     void SetColor(Vector3 rgb, float alpha, float fog)
     {
         var shown = Vector3.Lerp(fogColor, rgb, fog);
-        Rlgl.Color4ub(ColorConvert.Byte(shown.X), ColorConvert.Byte(shown.Y), ColorConvert.Byte(shown.Z), ColorConvert.Byte(alpha));
+        draw.Color4ub(ColorConvert.Byte(shown.X), ColorConvert.Byte(shown.Y), ColorConvert.Byte(shown.Z), ColorConvert.Byte(alpha));
     }
 
-    static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+    void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
     {
-        Rlgl.Vertex3f(a.X, a.Y, a.Z);
-        Rlgl.Vertex3f(b.X, b.Y, b.Z);
-        Rlgl.Vertex3f(c.X, c.Y, c.Z);
-        Rlgl.Vertex3f(d.X, d.Y, d.Z);
+        draw.Vertex3f(a.X, a.Y, a.Z);
+        draw.Vertex3f(b.X, b.Y, b.Z);
+        draw.Vertex3f(c.X, c.Y, c.Z);
+        draw.Vertex3f(d.X, d.Y, d.Z);
     }
 }

@@ -19,7 +19,10 @@ public sealed class ProgressBar
     static readonly Color Edge = new(255, 255, 255, 90);
     static readonly Color Fill = new(255, 210, 63, 255);
 
+    readonly DrawStream draw;
     LevelProgress progress;
+
+    public ProgressBar(DrawStream draw) => this.draw = draw;
 
     /// <summary>The progress read for the scene now drawn; null before the first.</summary>
     public LevelProgress current => progress;
@@ -49,15 +52,15 @@ public sealed class ProgressBar
         // A level without a runner or an end (a test scene) has no way to show.
         if (!progress.measurable) return;
         var r = Area(width, height);
-        Raylib.DrawRectangleRounded(r, 1f, 0, Track);
-        Raylib.DrawRectangleRoundedLinesEx(r, 1f, 0, 1f, Edge);
+        draw.DrawRectangleRounded(r, 1f, 0, Track);
+        draw.DrawRectangleRoundedLinesEx(r, 1f, 0, 1f, Edge);
         float fill = progress.fraction;
         if (fill <= 0f) return;
         // The filled part is the whole pill cut at the fraction, so its left end stays round at any fill.
         int x0 = (int)r.X, y0 = (int)r.Y;
         int x1 = (int)MathF.Ceiling(r.X + r.Width * fill), y1 = (int)MathF.Ceiling(r.Y + r.Height);
-        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), y1 - y0);
-        Raylib.DrawRectangleRounded(r, 1f, 0, Fill);
-        Raylib.EndScissorMode();
+        draw.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), y1 - y0);
+        draw.DrawRectangleRounded(r, 1f, 0, Fill);
+        draw.EndScissorMode();
     }
 }

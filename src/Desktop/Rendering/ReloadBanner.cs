@@ -25,6 +25,7 @@ public sealed class ReloadBanner
 
     readonly FontSet fonts;
     readonly TextPainter painter;
+    readonly DrawStream draw;
     readonly Utf8Text title = new(), body = new();
     int wrappedWidth = -1;
     float wrappedSize;
@@ -35,10 +36,11 @@ public sealed class ReloadBanner
     /// <summary>How many errors the file has.</summary>
     public long errorCount { get; private set; }
 
-    public ReloadBanner(FontSet fonts, TextPainter painter)
+    public ReloadBanner(FontSet fonts, TextPainter painter, DrawStream draw)
     {
         this.fonts = fonts;
         this.painter = painter;
+        this.draw = draw;
     }
 
     /// <summary>Puts the banner up (or changes it) with the file's first error and how many it has.</summary>
@@ -70,8 +72,8 @@ public sealed class ReloadBanner
         var l = new ShellLayout(width, height);
         float size = TextSize(l), pad = Pad(l);
         float h = Height(width, height);
-        Raylib.DrawRectangle(0, 0, width, (int)MathF.Ceiling(h), Back);
-        Raylib.DrawRectangle(0, (int)MathF.Ceiling(h), width, Math.Max(2, (int)(3f * l.unit)), Edge);
+        draw.DrawRectangle(0, 0, width, (int)MathF.Ceiling(h), Back);
+        draw.DrawRectangle(0, (int)MathF.Ceiling(h), width, Math.Max(2, (int)(3f * l.unit)), Edge);
         var inner = width - 2f * pad;
         painter.Draw(title, new Rectangle(pad, pad, inner, size), size, TextAlign.Left, Edge, false, default);
         painter.Draw(body, new Rectangle(pad, pad + size * 1.25f, inner, Block(size, body.lineCount)), size, TextAlign.Left, Ink, false, default);

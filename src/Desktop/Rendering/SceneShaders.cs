@@ -8,7 +8,10 @@ public sealed class SceneShaders
     const int KindCount = 5;
     readonly ShaderProgram[] single = new ShaderProgram[KindCount];
     readonly ShaderProgram[] instanced = new ShaderProgram[KindCount];
+    readonly DrawStream draw;
     bool loaded;
+
+    public SceneShaders(DrawStream draw) => this.draw = draw;
 
     /// <summary>Compiles every variant; the name of the first one that fails, or null.</summary>
     public string Load()
@@ -19,8 +22,8 @@ public sealed class SceneShaders
             bool lit = kind is ShaderKind.Lit or ShaderKind.ScrollingTexture or ShaderKind.GateScreen;
             bool textured = kind == ShaderKind.ScrollingTexture;
             bool gate = kind == ShaderKind.GateScreen;
-            single[k] = new ShaderProgram();
-            instanced[k] = new ShaderProgram();
+            single[k] = new ShaderProgram(draw);
+            instanced[k] = new ShaderProgram(draw);
             if (!single[k].Load(lit, textured, gate, instanced: false)) return kind.ToString();
             if (!instanced[k].Load(lit, textured, gate, instanced: true)) return kind + " (instanced)";
         }

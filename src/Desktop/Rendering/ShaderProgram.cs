@@ -9,6 +9,9 @@ public sealed class ShaderProgram
     public Shader shader;
     public bool instanced;
     int tint, flash, gate, uvTransform, depthNudge, lightDir, lightColor, ambient, viewPos, fogColor, fogRange;
+    readonly DrawStream draw;
+
+    public ShaderProgram(DrawStream draw) => this.draw = draw;
 
     /// <summary>Compiles the variant; false (with raylib's warning in the log) when the driver refuses it.</summary>
     public bool Load(bool lit, bool textured, bool gate, bool instanced)
@@ -46,27 +49,28 @@ public sealed class ShaderProgram
     /// <summary>The values shared by every draw of a frame, already in raylib's frame.</summary>
     public void SetFrame(Vector3 lightDirection, Vector3 light, Vector3 ambientLight, Vector3 eye, Vector3 fog, Vector2 fogStartEnd)
     {
-        Set(lightDir, lightDirection, ShaderUniformDataType.Vec3);
-        Set(lightColor, light, ShaderUniformDataType.Vec3);
-        Set(ambient, ambientLight, ShaderUniformDataType.Vec3);
-        Set(viewPos, eye, ShaderUniformDataType.Vec3);
-        Set(fogColor, fog, ShaderUniformDataType.Vec3);
-        Set(fogRange, fogStartEnd, ShaderUniformDataType.Vec2);
+        Set(lightDir, new Vector4(lightDirection, 0f), ShaderUniformDataType.Vec3);
+        Set(lightColor, new Vector4(light, 0f), ShaderUniformDataType.Vec3);
+        Set(ambient, new Vector4(ambientLight, 0f), ShaderUniformDataType.Vec3);
+        Set(viewPos, new Vector4(eye, 0f), ShaderUniformDataType.Vec3);
+        Set(fogColor, new Vector4(fog, 0f), ShaderUniformDataType.Vec3);
+        Set(fogRange, new Vector4(fogStartEnd, 0f, 0f), ShaderUniformDataType.Vec2);
     }
 
     /// <summary>The values of one material on one mesh; <paramref name="nudge"/> is the depth moved toward the camera (0 but for overlays).</summary>
     public void SetMaterial(Vector4 color, float flashAmount, Vector4 uv, Vector3 gateValues, float nudge = 0f)
     {
         Set(tint, color, ShaderUniformDataType.Vec4);
-        Set(flash, flashAmount, ShaderUniformDataType.Float);
+        Set(flash, new Vector4(flashAmount, 0f, 0f, 0f), ShaderUniformDataType.Float);
         Set(uvTransform, uv, ShaderUniformDataType.Vec4);
-        Set(gate, gateValues, ShaderUniformDataType.Vec3);
-        Set(depthNudge, nudge, ShaderUniformDataType.Float);
+        Set(gate, new Vector4(gateValues, 0f), ShaderUniformDataType.Vec3);
+        Set(depthNudge, new Vector4(nudge, 0f, 0f, 0f), ShaderUniformDataType.Float);
     }
 
-    unsafe void Set<T>(int location, T value, ShaderUniformDataType type) where T : unmanaged
+    /// <summary>A uniform of one to four floats, the first of <paramref name="value"/>'s as <paramref name="type"/> says.</summary>
+    void Set(int location, Vector4 value, ShaderUniformDataType type)
     {
         if (location < 0) return;
-        Raylib.SetShaderValue(shader, location, &value, type);
+        draw.SetShaderValue(shader, location, value, type);
     }
 }

@@ -10,7 +10,9 @@ namespace Fletch.Desktop.Rendering;
 /// base) a little toward the camera in depth, so it wins the depth test however the two were
 /// transformed (one instanced, one not).
 /// Every kind multiplies vertex colours by the material colour, mixes toward white by "_Flash"
-/// and fades linearly into the fog colour between the fog's start and end distances.
+/// and fades linearly into the fog colour between the fog's start and end distances. Instanced,
+/// the colour's red, green and blue come per copy in the bottom row of its matrix (an affine
+/// placement leaves it 0, 0, 0, 1, and the shader puts it back so), its alpha from "tint".
 /// </summary>
 public static class ShaderSource
 {
@@ -34,11 +36,18 @@ public static class ShaderSource
         out vec3 fragNormal;
         out vec4 fragColor;
         out float fragHeight;
+        #ifdef INSTANCED
+        flat out vec3 instanceTint;
+        #endif
 
         void main()
         {
         #ifdef INSTANCED
             mat4 model = instanceTransform;
+            instanceTint = vec3(model[0][3], model[1][3], model[2][3]);
+            model[0][3] = 0.0;
+            model[1][3] = 0.0;
+            model[2][3] = 0.0;
             mat3 normalMatrix = transpose(inverse(mat3(model)));
             vec4 world = model * vec4(vertexPosition, 1.0);
             gl_Position = mvp * world;
@@ -62,6 +71,9 @@ public static class ShaderSource
         in vec3 fragNormal;
         in vec4 fragColor;
         in float fragHeight;
+        #ifdef INSTANCED
+        flat in vec3 instanceTint;
+        #endif
 
         uniform sampler2D texture0;
         uniform vec4 tint;          // material colour
@@ -78,7 +90,11 @@ public static class ShaderSource
 
         void main()
         {
+        #ifdef INSTANCED
+            vec4 base = fragColor * vec4(instanceTint, tint.a);
+        #else
             vec4 base = fragColor * tint;
+        #endif
         #ifdef TEXTURED
             base *= texture(texture0, fragTexCoord);
         #endif

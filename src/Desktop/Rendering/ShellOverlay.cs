@@ -23,6 +23,7 @@ public sealed class ShellOverlay
     static readonly Color Soft = new(214, 222, 240, 255);
 
     readonly TextPainter painter;
+    readonly DrawStream draw;
     readonly Dictionary<string, Utf8Text> texts = new();
 
     /// <summary>The shell whose screens are drawn; nothing is drawn without one.</summary>
@@ -31,7 +32,11 @@ public sealed class ShellOverlay
     /// <summary>The frames per second the counter shows (the window's measure).</summary>
     public Func<int> frameRate = () => 0;
 
-    public ShellOverlay(TextPainter painter) => this.painter = painter;
+    public ShellOverlay(TextPainter painter, DrawStream draw)
+    {
+        this.painter = painter;
+        this.draw = draw;
+    }
 
     public void Draw(int width, int height)
     {
@@ -51,8 +56,8 @@ public sealed class ShellOverlay
     void DrawStart(in ShellLayout l)
     {
         // Darker at the top and the bottom, where the words are; the level shows in the middle.
-        Raylib.DrawRectangleGradientV(0, 0, l.width, (int)(l.height * 0.48f), new Color(10, 14, 30, 190), new Color(10, 14, 30, 0));
-        Raylib.DrawRectangleGradientV(0, (int)(l.height * 0.62f), l.width, l.height - (int)(l.height * 0.62f), new Color(10, 14, 30, 0), new Color(10, 14, 30, 200));
+        draw.DrawRectangleGradientV(0, 0, l.width, (int)(l.height * 0.48f), new Color(10, 14, 30, 190), new Color(10, 14, 30, 0));
+        draw.DrawRectangleGradientV(0, (int)(l.height * 0.62f), l.width, l.height - (int)(l.height * 0.62f), new Color(10, 14, 30, 0), new Color(10, 14, 30, 200));
 
         Text("Fletch", l.StartTitle, 96f * l.unit, TextAlign.Center, Gold, outline: true);
         Text(BestLine(shell.best), l.StartBest, 26f * l.unit, TextAlign.Center, Soft);
@@ -70,23 +75,23 @@ public sealed class ShellOverlay
         float u = l.unit, sway = l.HandSway;
         // The path the finger takes, with an arrow head at each end.
         var track = new Color(255, 255, 255, 110);
-        Raylib.DrawLineEx(new Vector2(c.X - sway, c.Y), new Vector2(c.X + sway, c.Y), 4f * u, track);
+        draw.DrawLineEx(new Vector2(c.X - sway, c.Y), new Vector2(c.X + sway, c.Y), 4f * u, track);
         float a = 12f * u;
-        Raylib.DrawTriangle(new Vector2(c.X - sway - a, c.Y), new Vector2(c.X - sway, c.Y + a * 0.8f), new Vector2(c.X - sway, c.Y - a * 0.8f), track);
-        Raylib.DrawTriangle(new Vector2(c.X + sway + a, c.Y), new Vector2(c.X + sway, c.Y - a * 0.8f), new Vector2(c.X + sway, c.Y + a * 0.8f), track);
+        draw.DrawTriangle(new Vector2(c.X - sway - a, c.Y), new Vector2(c.X - sway, c.Y + a * 0.8f), new Vector2(c.X - sway, c.Y - a * 0.8f), track);
+        draw.DrawTriangle(new Vector2(c.X + sway + a, c.Y), new Vector2(c.X + sway, c.Y - a * 0.8f), new Vector2(c.X + sway, c.Y + a * 0.8f), track);
 
         float x = c.X + MathF.Sin(t * 2.4f) * sway * 0.85f;
         var tip = new Vector2(x, c.Y);
         // A ripple where the finger touches.
         float pulse = (t * 1.2f) % 1f;
-        Raylib.DrawRing(tip, (6f + 18f * pulse) * u, (9f + 18f * pulse) * u, 0f, 360f, 32, new Color(255, 255, 255, (int)(160 * (1f - pulse))));
+        draw.DrawRing(tip, (6f + 18f * pulse) * u, (9f + 18f * pulse) * u, 0f, 360f, 32, new Color(255, 255, 255, (int)(160 * (1f - pulse))));
         // The finger up from the palm, then the palm below it, each with a dark rim.
         var finger = new Rectangle(x - 9f * u, c.Y - 4f * u, 18f * u, 40f * u);
         var palm = new Rectangle(x - 20f * u, c.Y + 26f * u, 46f * u, 44f * u);
-        Raylib.DrawRectangleRounded(Grow(finger, 2.5f * u), 1f, 8, Shadow);
-        Raylib.DrawRectangleRounded(Grow(palm, 2.5f * u), 0.6f, 8, Shadow);
-        Raylib.DrawRectangleRounded(palm, 0.6f, 8, Ink);
-        Raylib.DrawRectangleRounded(finger, 1f, 8, Ink);
+        draw.DrawRectangleRounded(Grow(finger, 2.5f * u), 1f, 8, Shadow);
+        draw.DrawRectangleRounded(Grow(palm, 2.5f * u), 0.6f, 8, Shadow);
+        draw.DrawRectangleRounded(palm, 0.6f, 8, Ink);
+        draw.DrawRectangleRounded(finger, 1f, 8, Ink);
     }
 
     void DrawHint(in ShellLayout l)
@@ -99,7 +104,7 @@ public sealed class ShellOverlay
 
     void DrawPause(in ShellLayout l)
     {
-        Raylib.DrawRectangle(0, 0, l.width, l.height, new Color(8, 10, 22, 160));
+        draw.DrawRectangle(0, 0, l.width, l.height, new Color(8, 10, 22, 160));
         Text("Paused", l.PauseTitle, 72f * l.unit, TextAlign.Center, Ink, outline: true);
         string[] names = ["Resume", "Restart", "Settings", "Quit"];
         for (int i = 0; i < names.Length; i++)
@@ -108,7 +113,7 @@ public sealed class ShellOverlay
 
     void DrawSettings(in ShellLayout l)
     {
-        Raylib.DrawRectangle(0, 0, l.width, l.height, new Color(8, 10, 22, 200));
+        draw.DrawRectangle(0, 0, l.width, l.height, new Color(8, 10, 22, 200));
         Text("Settings", l.SettingsTitle, 64f * l.unit, TextAlign.Center, Ink, outline: true);
         var s = shell.settings;
         for (int i = 0; i < SettingRow.All.Count; i++)
@@ -116,7 +121,7 @@ public sealed class ShellOverlay
             var row = SettingRow.All[i];
             var area = l.SettingsRowArea(i);
             bool chosen = shell.selected == i;
-            Raylib.DrawRectangleRounded(area, 0.3f, 8, chosen ? Chosen : Quiet);
+            draw.DrawRectangleRounded(area, 0.3f, 8, chosen ? Chosen : Quiet);
             var label = new Rectangle(area.X + 16f * l.unit, area.Y, area.Width * 0.54f - 16f * l.unit, area.Height);
             Text(row.label, label, 24f * l.unit, TextAlign.Left, Ink);
             var value = l.SettingsValue(i);
@@ -129,19 +134,19 @@ public sealed class ShellOverlay
     }
 
     /// <summary>Small triangles at the value's ends: a click on the left third steps down, on the rest up.</summary>
-    static void Arrows(Rectangle r, float u, Color color)
+    void Arrows(Rectangle r, float u, Color color)
     {
         float cy = r.Y + r.Height * 0.5f, a = 7f * u, inset = 12f * u;
-        Raylib.DrawTriangle(new Vector2(r.X + inset, cy), new Vector2(r.X + inset + a, cy + a), new Vector2(r.X + inset + a, cy - a), color);
+        draw.DrawTriangle(new Vector2(r.X + inset, cy), new Vector2(r.X + inset + a, cy + a), new Vector2(r.X + inset + a, cy - a), color);
         float right = r.X + r.Width - inset;
-        Raylib.DrawTriangle(new Vector2(right, cy), new Vector2(right - a, cy - a), new Vector2(right - a, cy + a), color);
+        draw.DrawTriangle(new Vector2(right, cy), new Vector2(right - a, cy - a), new Vector2(right - a, cy + a), color);
     }
 
     void Button(string name, Rectangle r, float u, bool chosen, Color fill)
     {
-        Raylib.DrawRectangleRounded(Grow(r, 3f * u), 0.45f, 10, Shadow);
-        Raylib.DrawRectangleRounded(r, 0.45f, 10, fill);
-        if (chosen) Raylib.DrawRectangleRoundedLinesEx(Grow(r, 2f * u), 0.45f, 10, 3f * u, Ink);
+        draw.DrawRectangleRounded(Grow(r, 3f * u), 0.45f, 10, Shadow);
+        draw.DrawRectangleRounded(r, 0.45f, 10, fill);
+        if (chosen) draw.DrawRectangleRoundedLinesEx(Grow(r, 2f * u), 0.45f, 10, 3f * u, Ink);
         Text(name, r, 30f * u, TextAlign.Center, Ink);
     }
 

@@ -38,6 +38,7 @@ public sealed class SuccessSummary
     static readonly string[] Labels = ["Cash", "Chest rows", "Dart"];
 
     readonly TextPainter painter;
+    readonly DrawStream draw;
     readonly Utf8Text[] labels = new Utf8Text[Rows], values = new Utf8Text[Rows], bests = new Utf8Text[Rows];
     readonly bool[] isNew = new bool[Rows];
     RunResult shownResult;
@@ -51,9 +52,10 @@ public sealed class SuccessSummary
     /// <summary>Where the figures come from; the window sets it when it keeps records.</summary>
     public RecordKeeper keeper;
 
-    public SuccessSummary(TextPainter painter)
+    public SuccessSummary(TextPainter painter, DrawStream draw)
     {
         this.painter = painter;
+        this.draw = draw;
         for (int i = 0; i < Rows; i++)
         {
             labels[i] = new Utf8Text();
@@ -110,7 +112,7 @@ public sealed class SuccessSummary
             buttonBottom = height - r.y;
         }
         var panel = Area(width, height, scale, centreX, buttonBottom);
-        Raylib.DrawRectangleRounded(panel, MathF.Min(1f, 2f * 40f * scale / panel.Height), 0, Fade(Panel, alpha));
+        draw.DrawRectangleRounded(panel, MathF.Min(1f, 2f * 40f * scale / panel.Height), 0, Fade(Panel, alpha));
 
         var seq = Sequence(scene);
         CountCash(seq);

@@ -14,8 +14,13 @@ public sealed class TextPainter
     const float LineGap = 0.12f;
 
     readonly FontSet fonts;
+    readonly DrawStream draw;
 
-    public TextPainter(FontSet fonts) => this.fonts = fonts;
+    public TextPainter(FontSet fonts, DrawStream draw)
+    {
+        this.fonts = fonts;
+        this.draw = draw;
+    }
 
     /// <summary>The width of the text's widest line at <paramref name="pixelSize"/>, in pixels.</summary>
     public unsafe float Width(Utf8Text text, float pixelSize)
@@ -67,9 +72,9 @@ public sealed class TextPainter
                     for (int dy = -1; dy <= 1; dy++)
                         for (int dx = -1; dx <= 1; dx++)
                             if (dx != 0 || dy != 0)
-                                Raylib.DrawTextEx(font, p, at + new Vector2(dx * o, dy * o), pixelSize, spacing, outlineColor);
+                                draw.DrawTextEx(font, p, at + new Vector2(dx * o, dy * o), pixelSize, spacing, outlineColor);
                 }
-                Raylib.DrawTextEx(font, p, at, pixelSize, spacing, color);
+                draw.DrawTextEx(font, p, at, pixelSize, spacing, color);
             }
         }
     }

@@ -26,23 +26,27 @@ public sealed class UiPass
 
     readonly TextCache texts;
     readonly TextPainter painter;
+    readonly DrawStream draw;
     Canvas[] order = new Canvas[4];
     float screenHeight;
 
     /// <summary>The mute control, drawn last when shown.</summary>
-    public readonly SpeakerIcon speaker = new();
+    public readonly SpeakerIcon speaker;
 
     /// <summary>The level's progress at the top of the window.</summary>
-    public readonly ProgressBar progress = new();
+    public readonly ProgressBar progress;
 
     /// <summary>The run's figures and records on the success screen.</summary>
     public readonly SuccessSummary summary;
 
-    public UiPass(TextCache texts, TextPainter painter)
+    public UiPass(TextCache texts, TextPainter painter, DrawStream draw)
     {
         this.texts = texts;
         this.painter = painter;
-        summary = new SuccessSummary(painter);
+        this.draw = draw;
+        speaker = new SpeakerIcon(draw);
+        progress = new ProgressBar(draw);
+        summary = new SuccessSummary(painter, draw);
     }
 
     public void Draw(Scene scene, int screenHeightPixels)
@@ -133,7 +137,7 @@ public sealed class UiPass
             case FillMethod.Horizontal:
             {
                 var part = new Rectangle(r.X, r.Y, r.Width * fill, r.Height);
-                if (image.shape == ImageShape.Rect) Raylib.DrawRectangleRec(part, color);
+                if (image.shape == ImageShape.Rect) draw.DrawRectangleRec(part, color);
                 else Clipped(image, r, part, alpha, scale, color);
                 break;
             }
@@ -141,7 +145,7 @@ public sealed class UiPass
             {
                 float h = r.Height * fill;
                 var part = new Rectangle(r.X, r.Y + r.Height - h, r.Width, h);
-                if (image.shape == ImageShape.Rect) Raylib.DrawRectangleRec(part, color);
+                if (image.shape == ImageShape.Rect) draw.DrawRectangleRec(part, color);
                 else Clipped(image, r, part, alpha, scale, color);
                 break;
             }
@@ -152,14 +156,14 @@ public sealed class UiPass
                 float end = -90f + 360f * fill;
                 if (image.shape is ImageShape.Circle or ImageShape.Coin)
                 {
-                    Raylib.DrawCircleSector(center, MathF.Min(r.Width, r.Height) * 0.5f, -90f, end, 48, color);
+                    draw.DrawCircleSector(center, MathF.Min(r.Width, r.Height) * 0.5f, -90f, end, 48, color);
                 }
                 else
                 {
                     float radius = MathF.Sqrt(r.Width * r.Width + r.Height * r.Height) * 0.5f;
                     BeginClip(r);
-                    Raylib.DrawCircleSector(center, radius, -90f, end, 48, color);
-                    Raylib.EndScissorMode();
+                    draw.DrawCircleSector(center, radius, -90f, end, 48, color);
+                    draw.EndScissorMode();
                 }
                 break;
             }
@@ -170,14 +174,14 @@ public sealed class UiPass
     {
         BeginClip(part);
         DrawShape(image, whole, alpha, scale, color);
-        Raylib.EndScissorMode();
+        draw.EndScissorMode();
     }
 
-    static void BeginClip(Rectangle r)
+    void BeginClip(Rectangle r)
     {
         int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
         int x1 = (int)MathF.Ceiling(r.X + r.Width), y1 = (int)MathF.Ceiling(r.Y + r.Height);
-        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        draw.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
     void DrawShape(UIImage image, Rectangle r, float alpha, float scale, Raylib_cs.Color color)
@@ -188,12 +192,12 @@ public sealed class UiPass
             {
                 float radius = MathF.Max(0f, image.cornerRadius * scale);
                 float roundness = MathF.Min(1f, 2f * radius / MathF.Min(r.Width, r.Height));
-                if (roundness <= 0f) Raylib.DrawRectangleRec(r, color);
-                else Raylib.DrawRectangleRounded(r, roundness, 0, color);
+                if (roundness <= 0f) draw.DrawRectangleRec(r, color);
+                else draw.DrawRectangleRounded(r, roundness, 0, color);
                 break;
             }
             case ImageShape.Circle:
-                Raylib.DrawCircleV(new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f), MathF.Min(r.Width, r.Height) * 0.5f, color);
+                draw.DrawCircleV(new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f), MathF.Min(r.Width, r.Height) * 0.5f, color);
                 break;
             case ImageShape.Coin:
                 DrawCoin(image, r, alpha);
@@ -202,21 +206,21 @@ public sealed class UiPass
                 DrawEdgeGlow(r, color);
                 break;
             default:
-                Raylib.DrawRectangleRec(r, color);
+                draw.DrawRectangleRec(r, color);
                 break;
         }
     }
 
     /// <summary>The colour along the four edges, fading to clear inward; the corners, where two bands meet, are the strongest.</summary>
-    static void DrawEdgeGlow(Rectangle r, Raylib_cs.Color color)
+    void DrawEdgeGlow(Rectangle r, Raylib_cs.Color color)
     {
         var clear = new Raylib_cs.Color(color.R, color.G, color.B, (byte)0);
         int x = (int)MathF.Round(r.X), y = (int)MathF.Round(r.Y), w = (int)MathF.Round(r.Width), h = (int)MathF.Round(r.Height);
         int reach = Math.Max(1, (int)(Math.Min(w, h) * EdgeGlowReach));
-        Raylib.DrawRectangleGradientV(x, y, w, reach, color, clear);
-        Raylib.DrawRectangleGradientV(x, y + h - reach, w, reach, clear, color);
-        Raylib.DrawRectangleGradientH(x, y, reach, h, color, clear);
-        Raylib.DrawRectangleGradientH(x + w - reach, y, reach, h, clear, color);
+        draw.DrawRectangleGradientV(x, y, w, reach, color, clear);
+        draw.DrawRectangleGradientV(x, y + h - reach, w, reach, clear, color);
+        draw.DrawRectangleGradientH(x, y, reach, h, color, clear);
+        draw.DrawRectangleGradientH(x + w - reach, y, reach, h, clear, color);
     }
 
     /// <summary>A gold coin: a darker rim, the coin's face, and a lighter inner disc.</summary>
@@ -227,8 +231,8 @@ public sealed class UiPass
         var face = gold * image.color;
         var rim = new EngineColor(face.r * 0.7f, face.g * 0.62f, face.b * 0.45f, face.a);
         var inner = EngineColor.Lerp(face, new EngineColor(1f, 1f, 1f, face.a), 0.35f);
-        Raylib.DrawCircleV(center, radius, ColorConvert.ToRaylib(rim, alpha));
-        Raylib.DrawCircleV(center, radius * 0.84f, ColorConvert.ToRaylib(face, alpha));
-        Raylib.DrawCircleV(center, radius * 0.58f, ColorConvert.ToRaylib(inner, alpha));
+        draw.DrawCircleV(center, radius, ColorConvert.ToRaylib(rim, alpha));
+        draw.DrawCircleV(center, radius * 0.84f, ColorConvert.ToRaylib(face, alpha));
+        draw.DrawCircleV(center, radius * 0.58f, ColorConvert.ToRaylib(inner, alpha));
     }
 }

@@ -1,0 +1,36 @@
+namespace Fletch.Desktop.Rendering;
+
+/// <summary>The raylib call a recorded <see cref="DrawCommand"/> stands for; each is named after it.</summary>
+public enum DrawOp : byte
+{
+    ClearBackground,
+    BeginMode3D,
+    EndMode3D,
+    SetClipPlanes,
+    EnableDepthMask,
+    DisableDepthMask,
+    DrawRenderBatchActive,
+    SetTexture,
+    Begin,
+    End,
+    Color4ub,
+    Vertex3f,
+    CheckRenderBatchLimit,
+    SetShaderValue,
+    DrawMesh,
+    DrawMeshInstanced,
+    BeginScissorMode,
+    EndScissorMode,
+    DrawTextEx,
+    DrawRectangle,
+    DrawRectangleRec,
+    DrawRectangleRounded,
+    DrawRectangleRoundedLinesEx,
+    DrawRectangleGradientV,
+    DrawRectangleGradientH,
+    DrawCircleV,
+    DrawCircleSector,
+    DrawRing,
+    DrawLineEx,
+    DrawTriangle,
+}
