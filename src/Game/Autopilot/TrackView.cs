@@ -12,7 +12,8 @@ namespace Fletch.Game.Autopilot;
 /// <summary>
 /// What the bot reads off the scene each frame: the runner and its gun, the darts in flight and
 /// the targets, gates and coins ahead (the targets through what <see cref="ITarget"/> tells of
-/// them). Reuses its arrays; a steady frame allocates nothing.
+/// them). The targets and coins come from the scene's lists of live ones (<see cref="Scene.Live{T}"/>),
+/// not from a walk of its tree. Reuses its arrays; a steady frame allocates nothing.
 /// </summary>
 internal sealed class TrackView
 {
@@ -52,6 +53,8 @@ internal sealed class TrackView
     public float lastChestZ = float.PositiveInfinity;
 
     Scene scene;
+    LiveComponents<ITarget> targets;
+    LiveComponents<CoinHandler> coins;
     EndArea endArea;
     float lastZ;
     float lastFrame;
@@ -69,7 +72,14 @@ internal sealed class TrackView
             lastMoving = false;
             return false;
         }
-        if (s != scene) { scene = s; dartHalf = DartHalfSize(pm); lastMoving = false; }
+        if (s != scene)
+        {
+            scene = s;
+            targets = s.Live<ITarget>();
+            coins = s.Live<CoinHandler>();
+            dartHalf = DartHalfSize(pm);
+            lastMoving = false;
+        }
 
         var p = pm.node.Position;
         bool moving = gm.gameState == GameState.Playing && !pm.isDamaged;
@@ -93,8 +103,8 @@ internal sealed class TrackView
         dartCount = 0;
         ReadDarts(pm);
         obstacleCount = 0;
-        var roots = s.Roots;
-        for (int i = 0; i < roots.Count; i++) Walk(roots[i], pm.sceneObject);
+        for (int i = 0; i < targets.Count; i++) AddTarget(targets[i]);
+        for (int i = 0; i < coins.Count; i++) AddCoin(coins[i]);
         SortByZ();
         return true;
     }
@@ -193,18 +203,6 @@ internal sealed class TrackView
         }
     }
 
-    void Walk(SceneObject o, SceneObject runner)
-    {
-        if (!o.ActiveInHierarchy || o == runner) return;
-        var list = o.Components;
-        for (int i = 0; i < list.Count; i++)
-        {
-            if (list[i] is ITarget target) AddTarget(target);
-            else if (list[i] is CoinHandler coin) AddCoin(coin);
-        }
-        foreach (var child in o.node.Children) Walk(child.sceneObject, runner);
-    }
-
     /// <summary>The trigger collider of a target, if it is switched on and the box lies ahead within reach.</summary>
     bool Box(Node n, out Aabb box)
     {
@@ -230,8 +228,9 @@ internal sealed class TrackView
 
     void AddTarget(ITarget t)
     {
+        // Out of reach first: that is the cheap test, and most targets are far ahead.
         // A closed year gate and a cluster with every balloon burst are out of the way.
-        if (!t.standing || !Box(t.node, out var box)) return;
+        if (!Box(t.node, out var box) || !t.standing) return;
         var kind = t.kind;
         ref var o = ref Add(ObstacleOf(kind), box, t);
         o.chest = t.isChest;
