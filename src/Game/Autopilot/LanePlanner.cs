@@ -19,8 +19,8 @@ internal sealed class LanePlanner
     /// <summary>Seconds each plan looks ahead.</summary>
     public const float Horizon = 4f;
     /// <summary>Time step of the runner's planned path.</summary>
-    const float Step = 1f / 30f;
-    const int Samples = (int)(Horizon / Step) + 2;
+    internal const float Step = 1f / 30f;
+    internal const int Samples = (int)(Horizon / Step) + 2;
     /// <summary>Lanes across the track; an odd count keeps one in the middle.</summary>
     const int Lanes = 21;
 
@@ -78,9 +78,10 @@ internal sealed class LanePlanner
     /// <summary>What a dart hit adds to a gate's rate.</summary>
     const float DartRateGain = 0.2f;
     /// <summary>Releases closer together than this are planned at this spacing (a runaway fire rate stays cheap to plan).</summary>
-    const float MinInterval = 1f / 60f;
+    internal const float MinInterval = 1f / 60f;
 
     readonly float[] xs = new float[Samples];
+    readonly PlanFrame shared = new();
     float[] hp = new float[64];
     float[] breakTime = new float[64];
     float[] contactTime = new float[64];
@@ -130,6 +131,7 @@ internal sealed class LanePlanner
         view = v;
         frameTime = dt;
         Grow(v.obstacleCount);
+        shared.Build(v, Margin(), endStrategy);
         float best = float.NegativeInfinity;
         int bestLane = -1, bestObstacle = -1;
         float bestOffset = 0f;
@@ -219,6 +221,23 @@ internal sealed class LanePlanner
         if (!(dt > Step * 1.5f))
         {
             float stepMax = view.horSpeed * Step;
+            if (planObstacle < 0 || !view.obstacles[planObstacle].moving)
+            {
+                // A goal that stands still: once a step no longer moves the runner, no later step does.
+                float goal = Target(Step);
+                for (int k = 1; k < Samples; k++)
+                {
+                    float next = cur + Math.Clamp(goal - cur, -stepMax, stepMax);
+                    xs[k] = next;
+                    if (next == cur)
+                    {
+                        Array.Fill(xs, cur, k + 1, Samples - k - 1);
+                        return;
+                    }
+                    cur = next;
+                }
+                return;
+            }
             for (int k = 1; k < Samples; k++)
             {
                 float goal = Target(k * Step);
@@ -244,6 +263,14 @@ internal sealed class LanePlanner
         }
     }
 
+    /// <summary>The path at a time split as <see cref="PlanFrame.PathIndex"/> splits it; the same number <see cref="PathX"/> gives.</summary>
+    float PathAt(int k, float a)
+    {
+        if (k < 0) return xs[0];
+        if (k >= Samples - 1) return xs[Samples - 1];
+        return xs[k] + (xs[k + 1] - xs[k]) * a;
+    }
+
     float PathX(float t)
     {
         float f = t / Step;
@@ -266,21 +293,13 @@ internal sealed class LanePlanner
             hp[j] = o.strength;
             breakTime[j] = float.PositiveInfinity;
             gateHits[j] = 0;
-            contactTime[j] = ContactTime(o, Wanted(o));
-            sureTime[j] = o.chest && endStrategy == EndStrategy.BreakRows ? ContactTime(o, true, strict: true) : float.PositiveInfinity;
+            contactTime[j] = ContactTime(shared.windowFirst[j], shared.windowEnd[j], shared.reach[j]);
+            sureTime[j] = ContactTime(shared.strictFirst[j], shared.strictEnd[j], shared.strictReach[j]);
         }
 
-        for (int i = 0; i < v.dartCount; i++)
-        {
-            var d = v.darts[i];
-            Shoot(d.x, d.z, d.at, d.rangeLeft);
-        }
-        if (v.releaseInterval > 0f && !float.IsInfinity(v.releaseInterval))
-        {
-            float interval = MathF.Max(v.releaseInterval, MinInterval);
-            for (float t = v.nextRelease; t < Horizon; t += interval)
-                Shoot(PathX(t) + v.dartOffset.X, v.z + v.speed * t + v.dartOffset.Z, t, v.range);
-        }
+        var f = shared;
+        for (int s = 0; s < f.shotCount; s++)
+            Shoot(f.shotReleased[s] ? PathAt(f.shotK[s], f.shotA[s]) + v.dartOffset.X : f.shotX[s], f.shotFirst[s], f.shotEnd[s]);
 
         if (endStrategy == EndStrategy.BreakRows) LinesBroken();
 
@@ -381,7 +400,7 @@ internal sealed class LanePlanner
     /// chest box when the level is to end at the first one. Breaking the rows, the runner keeps
     /// clear of chest boxes until it means to end, so a box counts as touched as soon as it may be.
     /// </summary>
-    bool Wanted(in Obstacle o) =>
+    internal static bool Wanted(in Obstacle o, EndStrategy endStrategy) =>
         o.kind == ObstacleKind.YearGate || (o.kind == ObstacleKind.Gate && o.strength >= 0f)
         || (o.chest && endStrategy == EndStrategy.FirstBox);
 
@@ -428,61 +447,45 @@ internal sealed class LanePlanner
     /// does within the horizon. A contact the runner wants counts only once its box is well inside
     /// the obstacle's; one it does not want, as soon as its box is near. A strict contact is one
     /// the runner can count on: alongside the obstacle, leaving out the frame's sweep at either end.
+    /// The window's steps (<see cref="PlanFrame"/>) say when, where the obstacle is then, and how
+    /// near counts; a step that sweeps looks at the path a step later too.
     /// </summary>
-    float ContactTime(in Obstacle o, bool wanted, bool strict = false)
+    float ContactTime(int first, int end, float reach)
     {
-        var v = view;
-        float speed = MathF.Max(v.speed, 0.01f);
-        if (o.kind == ObstacleKind.Coin)
+        var f = shared;
+        for (int i = first; i < end; i++)
         {
-            float t = (o.minZ + o.maxZ) * 0.5f - v.z;
-            t /= speed;
-            if (t < 0f || t > Horizon) return float.PositiveInfinity;
-            return MathF.Abs(PathX(t) - o.x) <= TrackView.CoinReach ? t : float.PositiveInfinity;
-        }
-        if (o.maxY < v.minY || o.minY > v.maxY) return float.PositiveInfinity;
-        // The physics sweeps the runner's box over each frame's move: a step sideways while still
-        // alongside a target touches it, so the window runs a frame longer at both ends.
-        float sweep = strict ? 0f : speed * Step;
-        float enter = (o.minZ - v.frontZ - sweep) / speed;
-        float exit = (o.maxZ + sweep - v.backZ) / speed;
-        if (exit < 0f || enter > Horizon) return float.PositiveInfinity;
-        float margin = Margin();
-        float reach = o.halfWidth + v.halfWidth + (wanted ? -margin : margin);
-        float from = MathF.Max(enter, 0f), to = MathF.Min(exit, Horizon);
-        for (float t = from; ; t += Step)
-        {
-            if (t > to) t = to;
-            float ox = v.XAt(o, t);
-            if (MathF.Abs(PathX(t) - ox) < reach || (!strict && MathF.Abs(PathX(t + Step) - ox) < reach)) return t;
-            if (t >= to) break;
+            float ox = f.stepX[i];
+            float d = MathF.Abs(PathAt(f.stepK[i], f.stepA[i]) - ox);
+            switch (f.stepRule[i])
+            {
+                case PlanFrame.CoinStep:
+                    if (d <= reach) return f.stepTime[i];
+                    break;
+                case PlanFrame.Strict:
+                    if (d < reach) return f.stepTime[i];
+                    break;
+                default:
+                    if (d < reach || MathF.Abs(PathAt(f.stepNextK[i], f.stepNextA[i]) - ox) < reach) return f.stepTime[i];
+                    break;
+            }
         }
         return float.PositiveInfinity;
     }
 
-    /// <summary>One dart from (x, z) at time t0 (before now for a dart whose last move is still to be tested): it hits the first target in its line within its range that still stands.</summary>
-    void Shoot(float x, float z, float t0, float rangeLeft)
+    /// <summary>One dart at x: it hits the first of the shot's targets (<see cref="PlanFrame"/>) in its line that still stands when it gets there.</summary>
+    void Shoot(float x, int first, int end)
     {
         var v = view;
-        float front = z + v.dartHalfLength, back = z - v.dartHalfLength;
-        float dartY = v.y + v.dartOffset.Y;
-        for (int j = 0; j < v.obstacleCount; j++)
+        var f = shared;
+        for (int c = first; c < end; c++)
         {
-            ref var o = ref v.obstacles[j];
-            if (o.kind is ObstacleKind.YearGate or ObstacleKind.Coin) continue;
-            if (o.maxZ < back) continue;
-            float dist = o.minZ - front;
-            // Sorted by the near face: everything further is out of range too.
-            if (dist > rangeLeft) return;
-            if (dist < 0f) dist = 0f;
-            // A hit on a move already made comes with the coming step, at once; the target is
-            // met where it was when the dart passed.
-            float tAt = t0 + dist / MathF.Max(v.dartSpeed, 0.01f);
-            float th = MathF.Max(0f, tAt);
+            int j = f.candidate[c];
+            float th = f.candidateTime[c];
             // A broken target is gone; one the runner has touched has its collider off (a taken gate, a board that knocked back).
             if (th >= breakTime[j] || th >= contactTime[j]) continue;
-            if (dartY + v.dartHalfWidth < o.minY || dartY - v.dartHalfWidth > o.maxY) continue;
-            if (MathF.Abs(x - v.XAt(o, tAt)) > o.halfWidth + v.dartHalfWidth) continue;
+            if (MathF.Abs(x - f.candidateX[c]) > f.candidateReach[c]) continue;
+            ref var o = ref v.obstacles[j];
             switch (o.kind)
             {
                 case ObstacleKind.Board:
