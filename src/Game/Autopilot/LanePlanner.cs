@@ -293,13 +293,16 @@ internal sealed class LanePlanner
             hp[j] = o.strength;
             breakTime[j] = float.PositiveInfinity;
             gateHits[j] = 0;
-            contactTime[j] = ContactTime(shared.windowFirst[j], shared.windowEnd[j], shared.reach[j]);
-            sureTime[j] = ContactTime(shared.strictFirst[j], shared.strictEnd[j], shared.strictReach[j]);
+            contactTime[j] = ContactTime(shared.windows[j]);
+            sureTime[j] = ContactTime(shared.strictWindows[j]);
         }
 
-        var f = shared;
-        for (int s = 0; s < f.shotCount; s++)
-            Shoot(f.shotReleased[s] ? PathAt(f.shotK[s], f.shotA[s]) + v.dartOffset.X : f.shotX[s], f.shotFirst[s], f.shotEnd[s]);
+        var shots = shared.shots;
+        for (int i = 0; i < shared.shotCount; i++)
+        {
+            ref var s = ref shots[i];
+            Shoot(s.released ? PathAt(s.k, s.a) + v.dartOffset.X : s.x, s.first, s.end);
+        }
 
         if (endStrategy == EndStrategy.BreakRows) LinesBroken();
 
@@ -450,23 +453,24 @@ internal sealed class LanePlanner
     /// The window's steps (<see cref="PlanFrame"/>) say when, where the obstacle is then, and how
     /// near counts; a step that sweeps looks at the path a step later too.
     /// </summary>
-    float ContactTime(int first, int end, float reach)
+    float ContactTime(in ContactWindow w)
     {
-        var f = shared;
-        for (int i = first; i < end; i++)
+        var steps = shared.steps;
+        float reach = w.reach;
+        for (int i = w.first; i < w.end; i++)
         {
-            float ox = f.stepX[i];
-            float d = MathF.Abs(PathAt(f.stepK[i], f.stepA[i]) - ox);
-            switch (f.stepRule[i])
+            ref var s = ref steps[i];
+            float d = MathF.Abs(PathAt(s.k, s.a) - s.x);
+            switch (s.rule)
             {
-                case PlanFrame.CoinStep:
-                    if (d <= reach) return f.stepTime[i];
+                case ContactStep.Coin:
+                    if (d <= reach) return s.time;
                     break;
-                case PlanFrame.Strict:
-                    if (d < reach) return f.stepTime[i];
+                case ContactStep.Strict:
+                    if (d < reach) return s.time;
                     break;
                 default:
-                    if (d < reach || MathF.Abs(PathAt(f.stepNextK[i], f.stepNextA[i]) - ox) < reach) return f.stepTime[i];
+                    if (d < reach || MathF.Abs(PathAt(s.nextK, s.nextA) - s.x) < reach) return s.time;
                     break;
             }
         }
@@ -477,14 +481,15 @@ internal sealed class LanePlanner
     void Shoot(float x, int first, int end)
     {
         var v = view;
-        var f = shared;
+        var targets = shared.targets;
         for (int c = first; c < end; c++)
         {
-            int j = f.candidate[c];
-            float th = f.candidateTime[c];
+            ref var target = ref targets[c];
+            int j = target.obstacle;
+            float th = target.time;
             // A broken target is gone; one the runner has touched has its collider off (a taken gate, a board that knocked back).
             if (th >= breakTime[j] || th >= contactTime[j]) continue;
-            if (MathF.Abs(x - f.candidateX[c]) > f.candidateReach[c]) continue;
+            if (MathF.Abs(x - target.x) > target.reach) continue;
             ref var o = ref v.obstacles[j];
             switch (o.kind)
             {

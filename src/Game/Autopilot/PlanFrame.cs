@@ -6,44 +6,25 @@ namespace Fletch.Game.Autopilot;
 /// releases) with the targets in its line within range, in the order it meets them, when and
 /// where it would meet each; and for each obstacle the times at which the runner's box may first
 /// meet it, with where the obstacle is then. A plan only adds where its own path is at those
-/// times and which targets it has broken or touched before. The numbers are the ones the plans
-/// worked out each for itself, step for step, so the scores come out the same.
+/// times and which targets it has broken or touched before. The numbers are the ones each plan
+/// worked out for itself before, step for step, so the scores come out the same.
 /// </summary>
 internal sealed class PlanFrame
 {
     const float Step = LanePlanner.Step;
     const int Samples = LanePlanner.Samples;
 
-    // Shots, in the order the plans fire them. A release's x is the plan's path at its time plus the gun's offset.
+    /// <summary>The shots that have a target in their line, in the order the plans fire them.</summary>
+    public PlannedShot[] shots = new PlannedShot[64];
     public int shotCount;
-    public bool[] shotReleased = new bool[64];
-    public float[] shotX = new float[64];
-    public int[] shotK = new int[64];
-    public float[] shotA = new float[64];
-    /// <summary>Each shot's targets are candidates [shotFirst, shotEnd).</summary>
-    public int[] shotFirst = new int[64], shotEnd = new int[64];
+    public ShotTarget[] targets = new ShotTarget[256];
+    public int targetCount;
 
-    // Targets a shot may hit: the obstacle, when it would (never before now), where it is then and the reach across.
-    public int candidateCount;
-    public int[] candidate = new int[256];
-    public float[] candidateTime = new float[256];
-    public float[] candidateX = new float[256];
-    public float[] candidateReach = new float[256];
-
-    // Per obstacle, the steps [windowFirst, windowEnd) of its contact window and of the strict one (a chest box's sure contact).
-    public int[] windowFirst = new int[64], windowEnd = new int[64];
-    public int[] strictFirst = new int[64], strictEnd = new int[64];
-    /// <summary>How close the runner's x must come to the obstacle's, and the strict window's.</summary>
-    public float[] reach = new float[64], strictReach = new float[64];
-
-    // Steps of the contact windows: the time, the obstacle's x then, the path there and (for a step that sweeps) a step later.
-    public const byte Sweeps = 0, Strict = 1, CoinStep = 2;
+    /// <summary>Per obstacle, its contact window, and the strict one of a chest box (where the runner is sure to touch it).</summary>
+    public ContactWindow[] windows = new ContactWindow[64];
+    public ContactWindow[] strictWindows = new ContactWindow[64];
+    public ContactStep[] steps = new ContactStep[512];
     public int stepCount;
-    public byte[] stepRule = new byte[512];
-    public float[] stepTime = new float[512];
-    public float[] stepX = new float[512];
-    public int[] stepK = new int[512], stepNextK = new int[512];
-    public float[] stepA = new float[512], stepNextA = new float[512];
 
     TrackView view;
 
@@ -66,19 +47,20 @@ internal sealed class PlanFrame
     {
         view = v;
         int n = v.obstacleCount;
-        Grow(ref windowFirst, n); Grow(ref windowEnd, n); Grow(ref strictFirst, n); Grow(ref strictEnd, n);
-        Grow(ref reach, n); Grow(ref strictReach, n);
+        Grow(ref windows, n);
+        Grow(ref strictWindows, n);
         stepCount = 0;
         for (int j = 0; j < n; j++)
         {
             ref var o = ref v.obstacles[j];
-            Window(o, LanePlanner.Wanted(o, strategy), strict: false, margin, out windowFirst[j], out windowEnd[j], out reach[j]);
-            if (o.chest && strategy == EndStrategy.BreakRows) Window(o, true, strict: true, margin, out strictFirst[j], out strictEnd[j], out strictReach[j]);
-            else strictFirst[j] = strictEnd[j] = stepCount;
+            windows[j] = Window(o, LanePlanner.Wanted(o, strategy), strict: false, margin);
+            strictWindows[j] = o.chest && strategy == EndStrategy.BreakRows
+                ? Window(o, true, strict: true, margin)
+                : new ContactWindow { first = stepCount, end = stepCount };
         }
 
         shotCount = 0;
-        candidateCount = 0;
+        targetCount = 0;
         for (int i = 0; i < v.dartCount; i++)
         {
             var d = v.darts[i];
@@ -94,69 +76,64 @@ internal sealed class PlanFrame
 
     /// <summary>
     /// The steps of the window in which the runner's box may first meet the obstacle's (none when
-    /// it never can within the horizon); see <see cref="LanePlanner"/>'s contact rule. A coin is
-    /// one step, met within <see cref="TrackView.CoinReach"/>.
+    /// it never can within the horizon), by <see cref="LanePlanner"/>'s contact rule. A coin is one
+    /// step, picked up within <see cref="TrackView.CoinReach"/>.
     /// </summary>
-    void Window(in Obstacle o, bool wanted, bool strict, float margin, out int first, out int end, out float within)
+    ContactWindow Window(in Obstacle o, bool wanted, bool strict, float margin)
     {
         var v = view;
-        first = end = stepCount;
-        within = 0f;
+        var w = new ContactWindow { first = stepCount, end = stepCount };
         float speed = MathF.Max(v.speed, 0.01f);
         if (o.kind == ObstacleKind.Coin)
         {
             float t = (o.minZ + o.maxZ) * 0.5f - v.z;
             t /= speed;
-            if (t < 0f || t > LanePlanner.Horizon) return;
-            within = TrackView.CoinReach;
-            AddStep(t, o.x, CoinStep);
-            end = stepCount;
-            return;
+            if (t < 0f || t > LanePlanner.Horizon) return w;
+            w.reach = TrackView.CoinReach;
+            AddStep(t, o.x, ContactStep.Coin);
+            w.end = stepCount;
+            return w;
         }
-        if (o.maxY < v.minY || o.minY > v.maxY) return;
+        if (o.maxY < v.minY || o.minY > v.maxY) return w;
         // The physics sweeps the runner's box over each frame's move: a step sideways while still
         // alongside a target touches it, so the window runs a frame longer at both ends.
         float sweep = strict ? 0f : speed * Step;
         float enter = (o.minZ - v.frontZ - sweep) / speed;
         float exit = (o.maxZ + sweep - v.backZ) / speed;
-        if (exit < 0f || enter > LanePlanner.Horizon) return;
-        within = o.halfWidth + v.halfWidth + (wanted ? -margin : margin);
+        if (exit < 0f || enter > LanePlanner.Horizon) return w;
+        w.reach = o.halfWidth + v.halfWidth + (wanted ? -margin : margin);
         float from = MathF.Max(enter, 0f), to = MathF.Min(exit, LanePlanner.Horizon);
         for (float t = from; ; t += Step)
         {
             if (t > to) t = to;
-            AddStep(t, v.XAt(o, t), strict ? Strict : Sweeps);
+            AddStep(t, v.XAt(o, t), strict ? ContactStep.Strict : ContactStep.Sweeps);
             if (t >= to) break;
         }
-        end = stepCount;
+        w.end = stepCount;
+        return w;
     }
 
     void AddStep(float t, float x, byte rule)
     {
-        int i = stepCount++;
-        Grow(ref stepTime, stepCount); Grow(ref stepX, stepCount); Grow(ref stepRule, stepCount); Grow(ref stepK, stepCount);
-        Grow(ref stepA, stepCount); Grow(ref stepNextK, stepCount); Grow(ref stepNextA, stepCount);
-        stepTime[i] = t;
-        stepX[i] = x;
-        stepRule[i] = rule;
-        PathIndex(t, out stepK[i], out stepA[i]);
-        if (rule == Sweeps) PathIndex(t + Step, out stepNextK[i], out stepNextA[i]);
-        else { stepNextK[i] = 0; stepNextA[i] = 0f; }
+        Grow(ref steps, stepCount + 1);
+        ref var s = ref steps[stepCount++];
+        s.time = t;
+        s.x = x;
+        s.rule = rule;
+        PathIndex(t, out s.k, out s.a);
+        if (rule == ContactStep.Sweeps) PathIndex(t + Step, out s.nextK, out s.nextA);
+        else { s.nextK = 0; s.nextA = 0f; }
     }
 
-    /// <summary>One dart from z at time t0 (before now for a dart whose last move is still to be tested) and the targets in its line it may meet, nearest first.</summary>
+    /// <summary>
+    /// One dart from z at time t0 (before now for a dart whose last move is still to be tested)
+    /// and the targets in its line it may meet, nearest first; a shot with none is left out, as it
+    /// would change nothing.
+    /// </summary>
     void Shot(bool released, float x, float t, float z, float t0, float rangeLeft)
     {
         var v = view;
-        int s = shotCount++;
-        Grow(ref shotReleased, shotCount); Grow(ref shotX, shotCount); Grow(ref shotK, shotCount);
-        Grow(ref shotA, shotCount); Grow(ref shotFirst, shotCount); Grow(ref shotEnd, shotCount);
-        shotReleased[s] = released;
-        shotX[s] = x;
-        if (released) PathIndex(t, out shotK[s], out shotA[s]);
-        else { shotK[s] = 0; shotA[s] = 0f; }
-        shotFirst[s] = candidateCount;
-
+        int first = targetCount;
         float front = z + v.dartHalfLength, back = z - v.dartHalfLength;
         float dartY = v.y + v.dartOffset.Y;
         for (int j = 0; j < v.obstacleCount; j++)
@@ -172,15 +149,24 @@ internal sealed class PlanFrame
             // A hit on a move already made comes with the coming step, at once; the target is
             // met where it was when the dart passed.
             float tAt = t0 + dist / MathF.Max(v.dartSpeed, 0.01f);
-            int c = candidateCount++;
-            Grow(ref candidate, candidateCount); Grow(ref candidateTime, candidateCount);
-            Grow(ref candidateX, candidateCount); Grow(ref candidateReach, candidateCount);
-            candidate[c] = j;
-            candidateTime[c] = MathF.Max(0f, tAt);
-            candidateX[c] = v.XAt(o, tAt);
-            candidateReach[c] = o.halfWidth + v.dartHalfWidth;
+            Grow(ref targets, targetCount + 1);
+            targets[targetCount++] = new ShotTarget
+            {
+                obstacle = j,
+                time = MathF.Max(0f, tAt),
+                x = v.XAt(o, tAt),
+                reach = o.halfWidth + v.dartHalfWidth,
+            };
         }
-        shotEnd[s] = candidateCount;
+        if (targetCount == first) return;
+        Grow(ref shots, shotCount + 1);
+        ref var s = ref shots[shotCount++];
+        s.released = released;
+        s.x = x;
+        s.first = first;
+        s.end = targetCount;
+        if (released) PathIndex(t, out s.k, out s.a);
+        else { s.k = 0; s.a = 0f; }
     }
 
     static void Grow<T>(ref T[] a, int n)
