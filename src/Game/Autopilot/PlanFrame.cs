@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Fletch.Game.Autopilot;
 
 /// <summary>
@@ -15,15 +16,15 @@ internal sealed class PlanFrame
     const int Samples = LanePlanner.Samples;
 
     /// <summary>The shots that have a target in their line, in the order the plans fire them.</summary>
-    public PlannedShot[] shots = new PlannedShot[64];
+    public PlannedShot[] shots = new PlannedShot[256];
     public int shotCount;
-    public ShotTarget[] targets = new ShotTarget[256];
+    public ShotTarget[] targets = new ShotTarget[2048];
     public int targetCount;
 
     /// <summary>Per obstacle, its contact window, and the strict one of a chest box (where the runner is sure to touch it).</summary>
     public ContactWindow[] windows = new ContactWindow[64];
     public ContactWindow[] strictWindows = new ContactWindow[64];
-    public ContactStep[] steps = new ContactStep[512];
+    public ContactStep[] steps = new ContactStep[2048];
     public int stepCount;
 
     TrackView view;
@@ -43,6 +44,7 @@ internal sealed class PlanFrame
     }
 
     /// <summary>Works out the frame's shots and contact windows for plans that play the chest rows by <paramref name="strategy"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Build(TrackView v, float margin, EndStrategy strategy)
     {
         view = v;
