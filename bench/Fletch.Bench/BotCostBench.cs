@@ -9,19 +9,21 @@ using Fletch.Game.Session;
 namespace Fletch.Bench;
 
 /// <summary>
-/// What the bot costs in a warm process. Each round plays the chosen seeds to the end twice: once
-/// with the bot steering (its decision timed apart from the frame it feeds), once with no bot, the
-/// frames fed the steering the first run recorded, so both runs play the same game. The rounds
-/// alternate the two, after a first few left out while the runtime compiles; the figures are the
-/// medians over the rounds: frames per second of each run, the bot's share of a frame, and bytes
-/// allocated per frame by the whole frame and by the bot alone (after each run's first frames).
+/// What the bot costs in a warm process. Each round plays the chosen seeds to the end with the
+/// bot steering (its decision timed and weighed apart from the frame it feeds), with the same bot
+/// scoring every plan every frame (a bot that looks every frame and would hold its plan), and with
+/// no bot at all, each frame fed the stick the first run gave in it, so it plays the same game.
+/// The rounds alternate the runs, after a few left out while the runtime compiles; the figures are
+/// the medians over the rounds: frames per second, the bot's time per frame and its share of the
+/// frame, the looks at which it scored every plan, and the bytes a frame allocates, the bot's own
+/// apart (after each run's first frames).
 /// </summary>
 public sealed class BotCostBench
 {
     const float Dt = 1f / 30f;
     const int WarmUp = 300;
     /// <summary>Rounds played before the measured ones.</summary>
-    const int LeftOut = 2;
+    const int LeftOut = 3;
     const int Width = HeadlessRun.ScreenWidth, Height = HeadlessRun.ScreenHeight;
 
     readonly TextWriter stdout, stderr;
@@ -32,10 +34,36 @@ public sealed class BotCostBench
         this.stderr = stderr;
     }
 
-    /// <summary>One run's tallies: frames, wall ticks of the frames and of the bot, bytes after the warm-up.</summary>
+    /// <summary>One run's tallies: frames, wall ticks of the frames and of the bot, plans scored, bytes after the warm-up.</summary>
     struct Tally
     {
-        public long frames, frameTicks, botTicks, measuredFrames, frameBytes, botBytes;
+        public long frames, frameTicks, botTicks, plans, measuredFrames, frameBytes, botBytes;
+
+        public void Add(in Tally t)
+        {
+            frames += t.frames; frameTicks += t.frameTicks; botTicks += t.botTicks; plans += t.plans;
+            measuredFrames += t.measuredFrames; frameBytes += t.frameBytes; botBytes += t.botBytes;
+        }
+    }
+
+    /// <summary>The medians of one kind of run over the rounds.</summary>
+    sealed class Figures
+    {
+        public readonly List<double> fps = new(), botMicros = new(), share = new(), plans = new();
+        public Tally last;
+
+        public void Add(in Tally t)
+        {
+            double freq = Stopwatch.Frequency;
+            fps.Add(t.frames / ((t.frameTicks + t.botTicks) / freq));
+            botMicros.Add(t.botTicks * 1e6 / freq / t.frames);
+            share.Add(t.botTicks / (double)(t.frameTicks + t.botTicks));
+            plans.Add(t.plans / (double)t.frames);
+            last = t;
+        }
+
+        public double bytesPerFrame => last.frameBytes / (double)Math.Max(last.measuredFrames, 1);
+        public double botBytesPerFrame => last.botBytes / (double)Math.Max(last.measuredFrames, 1);
     }
 
     public int Run(string levelPath, int firstSeed, int lastSeed, int rounds, string skillName)
@@ -45,37 +73,29 @@ public sealed class BotCostBench
         if (rounds < 1) { stderr.WriteLine("bench: --rounds: must be 1 or more"); return 1; }
         var skill = BotSkill.Find(skillName);
         if (skill == null) { stderr.WriteLine($"bench: --skill: unknown value '{skillName}'; give {BotSkill.Names}"); return 1; }
+        // The same player scoring every plan at every look, where it would hold its plan.
+        var everyFrame = skill.replanPeriod <= 0f && skill.holdFrames > 1 ? skill with { holdFrames = 1 } : null;
 
         int seeds = lastSeed - firstSeed + 1;
         var steering = new List<float>[seeds];
         for (int i = 0; i < seeds; i++) steering[i] = new List<float>(4096);
-        var withFps = new List<double>();
-        var withoutFps = new List<double>();
-        var share = new List<double>();
-        var botMicros = new List<double>();
-        Tally lastWith = default, lastWithout = default;
+        Figures bot = new(), full = new(), none = new();
         bool same = true;
         try
         {
-            // The first rounds let the runtime compile (and recompile, optimised) what both runs play; they are left out.
+            // The first rounds let the runtime compile (and compile again, optimised) what the runs play; they are left out.
             for (int round = -LeftOut; round < rounds; round++)
             {
-                Tally with = default, without = default;
-                for (int i = 0; i < seeds; i++) Add(ref with, PlayWithBot(levelPath, firstSeed + i, skill, steering[i]));
-                for (int i = 0; i < seeds; i++)
-                {
-                    var t = PlayReplay(levelPath, firstSeed + i, steering[i]);
-                    Add(ref without, t);
-                }
+                Tally with = default, every = default, without = default;
+                for (int i = 0; i < seeds; i++) with.Add(PlayWithBot(levelPath, firstSeed + i, skill, steering[i]));
+                if (everyFrame != null)
+                    for (int i = 0; i < seeds; i++) every.Add(PlayWithBot(levelPath, firstSeed + i, everyFrame, null));
+                for (int i = 0; i < seeds; i++) without.Add(PlayReplay(levelPath, firstSeed + i, steering[i]));
                 if (without.frames != with.frames) same = false;
                 if (round < 0) continue;
-                double freq = Stopwatch.Frequency;
-                withFps.Add(with.frames / ((with.frameTicks + with.botTicks) / freq));
-                withoutFps.Add(without.frames / (without.frameTicks / freq));
-                share.Add(with.botTicks / (double)(with.frameTicks + with.botTicks));
-                botMicros.Add(with.botTicks * 1e6 / freq / with.frames);
-                lastWith = with;
-                lastWithout = without;
+                bot.Add(with);
+                if (everyFrame != null) full.Add(every);
+                none.Add(without);
             }
         }
         catch (LevelLoadException ex)
@@ -84,25 +104,27 @@ public sealed class BotCostBench
             return 2;
         }
 
-        double fpsWith = Median(withFps), fpsWithout = Median(withoutFps);
-        stdout.WriteLine($"botcost: {levelPath}, skill {skill.name}, seeds {firstSeed}-{lastSeed} played to the end, {rounds} rounds with and without the bot after {LeftOut} left out, medians");
-        stdout.WriteLine($"  frames per round:                    {lastWith.frames}{(same ? "" : "  (the replay played other frames than the bot: the steering did not replay)")}");
-        stdout.WriteLine($"  frames/s with the bot:               {fpsWith:0}");
-        stdout.WriteLine($"  frames/s without the bot:            {fpsWithout:0}");
-        stdout.WriteLine($"  µs per frame with / without:         {1e6 / fpsWith:0.00} / {1e6 / fpsWithout:0.00}");
-        stdout.WriteLine($"  the bot per frame:                   {Median(botMicros):0.00} µs");
-        stdout.WriteLine($"  the bot's share of a frame:          {Median(share) * 100:0.0} %  (timed apart; from the two runs' medians: {(1 - fpsWith / fpsWithout) * 100:0.0} %)");
-        stdout.WriteLine($"  bytes per frame with the bot:        {lastWith.frameBytes / (double)Math.Max(lastWith.measuredFrames, 1):0.0}  (the bot alone: {lastWith.botBytes / (double)Math.Max(lastWith.measuredFrames, 1):0.00})");
-        stdout.WriteLine($"  bytes per frame without the bot:     {lastWithout.frameBytes / (double)Math.Max(lastWithout.measuredFrames, 1):0.0}");
-        stdout.WriteLine($"  rounds, frames/s with:               {string.Join(" ", withFps.Select(f => f.ToString("0")))}");
-        stdout.WriteLine($"  rounds, frames/s without:            {string.Join(" ", withoutFps.Select(f => f.ToString("0")))}");
+        stdout.WriteLine($"botcost: {levelPath}, skill {skill.name}, seeds {firstSeed}-{lastSeed} played to the end ({bot.last.frames} frames a round), {rounds} rounds after {LeftOut} left out, medians");
+        stdout.WriteLine("                                  frames/s   µs/frame   bot µs/frame   bot share   plans scored   bytes/frame (bot alone)");
+        Line("with the bot", bot, withBot: true);
+        if (everyFrame != null) Line("with the bot scoring every frame", full, withBot: true);
+        Line("without the bot", none, withBot: false);
+        double fpsWith = Median(bot.fps), fpsWithout = Median(none.fps);
+        stdout.WriteLine($"  the bot's share from the two runs' frames/s: {(1 - fpsWith / fpsWithout) * 100:0.0} %");
+        stdout.WriteLine($"  rounds, frames/s with the bot:    {string.Join(" ", bot.fps.Select(f => f.ToString("0")))}");
+        stdout.WriteLine($"  rounds, frames/s without the bot: {string.Join(" ", none.fps.Select(f => f.ToString("0")))}");
+        if (!same) stderr.WriteLine("bench: the run without the bot played other frames than the bot's: its steering did not replay");
         return same ? 0 : 3;
     }
 
-    static void Add(ref Tally sum, in Tally t)
+    void Line(string name, Figures f, bool withBot)
     {
-        sum.frames += t.frames; sum.frameTicks += t.frameTicks; sum.botTicks += t.botTicks;
-        sum.measuredFrames += t.measuredFrames; sum.frameBytes += t.frameBytes; sum.botBytes += t.botBytes;
+        double fps = Median(f.fps);
+        string botPart = withBot
+            ? $"{Median(f.botMicros),12:0.00}   {Median(f.share) * 100,7:0.0} %   {Median(f.plans) * 100,10:0.0} %"
+            : $"{"-",12}   {"-",9}   {"-",12}";
+        string bytes = withBot ? $"{f.bytesPerFrame:0.0} ({f.botBytesPerFrame:0.00})" : $"{f.bytesPerFrame:0.0}";
+        stdout.WriteLine($"  {name,-32}{fps,9:0}   {1e6 / fps,8:0.00}   {botPart}   {bytes}");
     }
 
     static GameSession NewSession(string levelPath, int seed)
@@ -114,12 +136,12 @@ public sealed class BotCostBench
 
     static int Cap => (int)(SimulationOptions.UntilCompleteCapSeconds / Dt);
 
-    /// <summary>The bot steers; its decision is timed and weighed apart from the frame, and its stick kept for the replay.</summary>
+    /// <summary>The bot steers; its decision is timed and weighed apart from the frame, and its stick kept for the replay (when given a list).</summary>
     static Tally PlayWithBot(string levelPath, int seed, BotSkill skill, List<float> steering)
     {
         var session = NewSession(levelPath, seed);
         var bot = new BotPlayer(skill, seed);
-        steering.Clear();
+        steering?.Clear();
         var t = new Tally();
         for (int f = 0; f < Cap && !session.watch.successShown; f++)
         {
@@ -131,7 +153,7 @@ public sealed class BotCostBench
             session.Frame(Dt, Width, Height, input);
             long t2 = Stopwatch.GetTimestamp();
             long bytes2 = GC.GetAllocatedBytesForCurrentThread();
-            steering.Add(input.stick);
+            steering?.Add(input.stick);
             t.frames++;
             t.botTicks += t1 - t0;
             t.frameTicks += t2 - t1;
@@ -140,6 +162,7 @@ public sealed class BotCostBench
             t.botBytes += bytes1 - bytes0;
             t.frameBytes += bytes2 - bytes0;
         }
+        t.plans = bot.plansScored;
         return t;
     }
 

@@ -51,6 +51,9 @@ public sealed class BotPlayer
 
     public BotSkill skill { get; }
 
+    /// <summary>Looks at the track so far in which every plan was scored afresh, for benches.</summary>
+    internal int plansScored { get; private set; }
+
     /// <summary>Where the bot wanted the runner last frame; NaN when it did not steer.</summary>
     public float goalX { get; private set; } = float.NaN;
 
@@ -138,6 +141,7 @@ public sealed class BotPlayer
         view.ReadTrack(LanePlanner.Horizon);
         float goal = planner.Choose(view, dt);
         hold.Planned(view, dt);
+        plansScored++;
         return goal;
     }
 
