@@ -10,7 +10,9 @@ namespace Fletch.Game.Autopilot;
 /// arithmetic is the one plan's, step for step and in the same order, so a plan scores the same
 /// whatever it is scored beside. The rules: the darts of the frame (<see cref="PlanFrame"/>)
 /// break and burst what they reach first, then the first contact with a target still standing
-/// is a knock-back and nothing gained after it counts.
+/// is a knock-back and nothing gained after it counts. The planner's busiest methods are compiled
+/// optimised from their first call, so a run's first seconds do not wait on the runtime's quick
+/// first compilation.
 /// </summary>
 internal sealed partial class LanePlanner
 {

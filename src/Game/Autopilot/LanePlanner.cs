@@ -1,5 +1,5 @@
-using System.Runtime.CompilerServices;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Fletch.Game.Autopilot;
 
@@ -103,11 +103,6 @@ internal sealed partial class LanePlanner
     /// <summary>The plans in the order they are scored: the obstacles to follow that stand still before those that slide, so a batch of still ones stops its paths early.</summary>
     int[] order = new int[64];
 
-    public LanePlanner()
-    {
-        lanePaths = new float[LaneBatches][];
-        for (int b = 0; b < lanePaths.Length; b++) lanePaths[b] = new float[Samples * Width];
-    }
     readonly PlanFrame shared = new();
     // Each plan's score and next-frame goal this frame, lanes first.
     float[] planScore = new float[Lanes + 64];
@@ -136,6 +131,12 @@ internal sealed partial class LanePlanner
 
     /// <summary>How the chest rows at the end are played.</summary>
     public EndStrategy endStrategy = EndStrategy.BreakRows;
+
+    public LanePlanner()
+    {
+        lanePaths = new float[LaneBatches][];
+        for (int b = 0; b < lanePaths.Length; b++) lanePaths[b] = new float[Samples * Width];
+    }
 
     public void Reset()
     {

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+
 namespace Fletch.Game.Autopilot;
 
 /// <summary>
@@ -14,6 +15,9 @@ internal sealed class PlanFrame
 {
     const float Step = LanePlanner.Step;
     const int Samples = LanePlanner.Samples;
+
+    // Sized for the chest rows at the end, where most targets stand in range at once, so a run
+    // does not grow them as it gets there.
 
     /// <summary>The shots that have a target in their line, in the order the plans fire them.</summary>
     public PlannedShot[] shots = new PlannedShot[256];
