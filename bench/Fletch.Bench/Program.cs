@@ -10,7 +10,8 @@ namespace Fletch.Bench;
 /// compares its busiest frames with the same frames' raylib calls replayed; `physics` steps tracks of
 /// colliders built in code, each ten times the one before, and times removals in levels of two
 /// sizes, to show how the costs grow;
-/// `autoplay` lets the bot play the level to its end for a row of seeds; `reload` measures the
+/// `autoplay` lets the bot play the level to its end for a row of seeds; `botcost` plays
+/// seeds with the bot and again without it and reports what the bot costs a frame; `reload` measures the
 /// managed heap as the level is loaded again and again; `events` raises run events on the scene's
 /// channel and reports the bytes allocated per raise; `feedback` plays the level with the events a
 /// player feels raised again and again and reports what they allocate; `load` loads a generated level of many
@@ -66,6 +67,16 @@ public static class Program
         autoplay.Options.Add(firstSeed);
         autoplay.Options.Add(lastSeed);
         autoplay.SetAction(p => new AutoplayBench(Console.Out, Console.Error).Run(p.GetValue(autoplayLevel), p.GetValue(firstSeed), p.GetValue(lastSeed)));
+
+        var botLevel = new Option<string>("--level") { Description = "Level file (default: the shipped level)" };
+        var botFirst = new Option<int>("--first-seed") { DefaultValueFactory = _ => 1 };
+        var botLast = new Option<int>("--last-seed") { DefaultValueFactory = _ => 3 };
+        var botRounds = new Option<int>("--rounds") { Description = "Measured rounds of each run, alternating", DefaultValueFactory = _ => 7 };
+        var botSkill = new Option<string>("--skill") { Description = "How the bot plays: expert, casual or idle", DefaultValueFactory = _ => "expert" };
+        var botCost = new Command("botcost", "Play seeds to the end with the bot and again without it, fed its steering: frames/s of both, the bot's share of a frame, bytes per frame");
+        foreach (var o in new Option[] { botLevel, botFirst, botLast, botRounds, botSkill }) botCost.Options.Add(o);
+        botCost.SetAction(p => new BotCostBench(Console.Out, Console.Error).Run(
+            p.GetValue(botLevel), p.GetValue(botFirst), p.GetValue(botLast), p.GetValue(botRounds), p.GetValue(botSkill)));
 
         var reloadLevel = new Option<string>("--level") { Description = "Level file (default: the shipped level)" };
         var reloadFrames = new Option<int>("--frames") { Description = "Frames the bot plays in each load", DefaultValueFactory = _ => 300 };
@@ -157,6 +168,7 @@ public static class Program
         root.Subcommands.Add(render);
         root.Subcommands.Add(physics);
         root.Subcommands.Add(autoplay);
+        root.Subcommands.Add(botCost);
         root.Subcommands.Add(reload);
         root.Subcommands.Add(events);
         root.Subcommands.Add(feedback);

@@ -44,6 +44,7 @@ public sealed class Scene
     readonly Registry<Component> updates = new(static c => ref c.updateSlot);
     readonly Registry<Component> lates = new(static c => ref c.lateSlot);
     readonly Dictionary<Type, Component> singles = new();
+    readonly List<ILiveComponents> watched = new();
 
     // Registries of engine components the host and the passes walk.
     public readonly Registry<Animator> animators = new(static c => ref c.registrySlot);
@@ -109,6 +110,31 @@ public sealed class Scene
         }
         singles.Remove(typeof(T));
         return null;
+    }
+
+    /// <summary>
+    /// The scene's live components of type <typeparamref name="T"/>, kept up to date from the first
+    /// call on (one list per type, shared by every caller), for tooling that reads them every frame.
+    /// </summary>
+    public LiveComponents<T> Live<T>() where T : class
+    {
+        for (int i = 0; i < watched.Count; i++)
+            if (watched[i] is LiveComponents<T> known) return known;
+        var list = new LiveComponents<T>();
+        ILiveComponents joins = list;
+        // The root list keeps blank slots for roots that left until it is compacted.
+        for (int i = 0; i < roots.Count; i++) if (roots[i] is { } root) Fill(root);
+        watched.Add(list);
+        return list;
+
+        void Fill(SceneObject o)
+        {
+            if (!o.activeInHierarchy) return;
+            for (int i = 0; i < o.components.Count; i++)
+                if (o.components[i].live) joins.Joined(o.components[i]);
+            var children = o.node.Children;
+            for (int i = 0; i < children.Count; i++) Fill(children[i].sceneObject);
+        }
     }
 
     // ---------- building ----------
@@ -290,6 +316,7 @@ public sealed class Scene
         if (!c.sceneObject.activeInHierarchy || c.live) return;
         c.live = true;
         c.Attach();
+        for (int i = 0; i < watched.Count; i++) watched[i].Joined(c);
         if (hooks.activate) Call(c, static x => x.OnActivate());
         if (!c.started)
         {
@@ -311,6 +338,7 @@ public sealed class Scene
         {
             if (!c.live) continue;
             c.live = false;
+            for (int i = 0; i < watched.Count; i++) watched[i].Left(c);
             var hooks = HookTable.For(c.GetType());
             if (hooks.deactivate) Call(c, static x => x.OnDeactivate());
             tasks.StopAllOwnedBy(c);

@@ -12,8 +12,10 @@ namespace Fletch.Game.Autopilot;
 /// how late it acts on what it saw, how far off its mark it steers and how often it takes a worse
 /// lane. Its misses are drawn from a generator of its own, seeded from the session's seed, never
 /// from the scene's: the game's own draws stay as they are, and the same seed gives the same
-/// run. An expert looks every frame, at once, and draws nothing. A new scene (the level loaded
-/// again) starts it afresh.
+/// run. An expert looks every frame, at once, and draws nothing; it scores every plan afresh only
+/// when its <see cref="HoldRule"/> says the track did not play out as its plan foresaw, and goes
+/// on with that plan otherwise. The runner is read every frame, the rest of the track only when
+/// a plan is made. A new scene (the level loaded again) starts it afresh.
 /// </summary>
 public sealed class BotPlayer
 {
@@ -28,6 +30,7 @@ public sealed class BotPlayer
 
     readonly TrackView view = new();
     readonly LanePlanner planner = new();
+    readonly HoldRule hold;
     readonly SceneRandom misses;
     readonly int seed;
     Scene scene;
@@ -48,6 +51,9 @@ public sealed class BotPlayer
 
     public BotSkill skill { get; }
 
+    /// <summary>Looks at the track so far in which every plan was scored afresh, for benches.</summary>
+    internal int plansScored { get; private set; }
+
     /// <summary>Where the bot wanted the runner last frame; NaN when it did not steer.</summary>
     public float goalX { get; private set; } = float.NaN;
 
@@ -58,6 +64,7 @@ public sealed class BotPlayer
         this.seed = seed;
         misses = new SceneRandom(seed ^ NoiseSalt);
         planner.endStrategy = this.skill.endStrategy;
+        hold = new HoldRule(this.skill.replanPeriod <= 0f ? this.skill.holdFrames : 1);
     }
 
     /// <summary>The input for the coming frame of <paramref name="s"/>: the stick toward the chosen line, nothing else.</summary>
@@ -67,7 +74,7 @@ public sealed class BotPlayer
         var frame = new InputFrame();
         goalX = float.NaN;
         if (!skill.steers) return frame;
-        if (!view.Read(s, LanePlanner.Horizon))
+        if (!view.ReadRunner(s))
         {
             // Knocked back or the level is over: look again as soon as the runner runs.
             Forget(s.time.time);
@@ -93,6 +100,7 @@ public sealed class BotPlayer
 
     void Forget(float now)
     {
+        hold.Reset();
         lookCount = 0;
         firstLook = 0;
         line = float.NaN;
@@ -105,7 +113,7 @@ public sealed class BotPlayer
         if (skill.replanPeriod <= 0f || now >= nextLook)
         {
             if (skill.replanPeriod > 0f) nextLook = now + skill.replanPeriod;
-            float goal = planner.Choose(view, dt);
+            float goal = Plan(dt);
             if (skill.worseLaneChance > 0f && !float.IsNaN(planner.otherGoalX) && misses.value < skill.worseLaneChance)
                 goal = planner.otherGoalX;
             if (skill.steerNoise > 0f) goal = Math.Clamp(goal + skill.steerNoise * Gaussian(), -view.boundaryX, view.boundaryX);
@@ -120,6 +128,21 @@ public sealed class BotPlayer
             lookCount--;
         }
         return line;
+    }
+
+    /// <summary>The line of this look: the plan held when the hold rule allows it and its target is still there, else every plan scored afresh.</summary>
+    float Plan(float dt)
+    {
+        if (!hold.Due(view, dt) && (planner.keptTarget == null || view.Refresh(planner.keptTarget)) && planner.Hold(view, dt))
+        {
+            hold.Held();
+            return planner.goalX;
+        }
+        view.ReadTrack(LanePlanner.Horizon);
+        float goal = planner.Choose(view, dt);
+        hold.Planned(view, dt);
+        plansScored++;
+        return goal;
     }
 
     void Push(float at, float goal)

@@ -20,6 +20,13 @@ public sealed record BotSkill
     /// <summary>Seconds between two looks at the track; between them the bot keeps steering for the line it chose. 0: every frame.</summary>
     public float replanPeriod { get; init; }
 
+    /// <summary>
+    /// For a player who looks every frame: how many frames in a row it may go on with the plan it
+    /// chose while nothing happens on the track and nothing is near (<see cref="Autopilot.HoldRule"/>);
+    /// 1 or less scores every plan every frame.
+    /// </summary>
+    public int holdFrames { get; init; } = 1;
+
     /// <summary>Spread of the error in where it steers to (one standard deviation, world units), drawn anew at each look.</summary>
     public float steerNoise { get; init; }
 
@@ -28,7 +35,7 @@ public sealed record BotSkill
 
     public EndStrategy endStrategy { get; init; } = EndStrategy.BreakRows;
 
-    public static readonly BotSkill expert = new();
+    public static readonly BotSkill expert = new() { holdFrames = 8 };
 
     public static readonly BotSkill casual = new()
     {

@@ -1,3 +1,6 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
 namespace Fletch.Game.Autopilot;
 
 /// <summary>
@@ -13,14 +16,16 @@ namespace Fletch.Game.Autopilot;
 /// each line worth more than a board, until the runner nears the last box standing and must be
 /// on its way into one its darts leave alone.
 /// The best plan wins, the previous one by a small margin, so the runner does not dither.
+/// Plans are scored side by side, as many at once as a <see cref="Vector{T}"/> of floats holds
+/// (LanePlanner.Scoring.cs); what they share is worked out once per frame (<see cref="PlanFrame"/>).
 /// </summary>
-internal sealed class LanePlanner
+internal sealed partial class LanePlanner
 {
     /// <summary>Seconds each plan looks ahead.</summary>
     public const float Horizon = 4f;
     /// <summary>Time step of the runner's planned path.</summary>
-    const float Step = 1f / 30f;
-    const int Samples = (int)(Horizon / Step) + 2;
+    internal const float Step = 1f / 30f;
+    internal const int Samples = (int)(Horizon / Step) + 2;
     /// <summary>Lanes across the track; an odd count keeps one in the middle.</summary>
     const int Lanes = 21;
 
@@ -78,18 +83,27 @@ internal sealed class LanePlanner
     /// <summary>What a dart hit adds to a gate's rate.</summary>
     const float DartRateGain = 0.2f;
     /// <summary>Releases closer together than this are planned at this spacing (a runaway fire rate stays cheap to plan).</summary>
-    const float MinInterval = 1f / 60f;
+    internal const float MinInterval = 1f / 60f;
 
-    readonly float[] xs = new float[Samples];
-    float[] hp = new float[64];
-    float[] breakTime = new float[64];
-    float[] contactTime = new float[64];
-    /// <summary>Breaking the rows: when the runner is sure to touch a chest box (its box well inside the chest's); infinity for anything else.</summary>
-    float[] sureTime = new float[64];
-    int[] gateHits = new int[64];
-    float[] rewardTime = new float[128];
-    float[] rewardValue = new float[128];
-    int rewardCount;
+    /// <summary>Plans scored at once: one slot of a vector each.</summary>
+    static int Width => Vector<float>.Count;
+
+    /// <summary>Batches of lanes: the lanes' paths, which depend only on where the runner is and how fast it steers, are kept from one plan to the next.</summary>
+    static int LaneBatches => (Lanes + Width - 1) / Width;
+
+    /// <summary>
+    /// The planned paths of the plans scored together, sample by sample: sample k of slot i is at
+    /// k × <see cref="Width"/> + i. One of <see cref="lanePaths"/>, or <see cref="followPaths"/>.
+    /// </summary>
+    float[] paths;
+    readonly float[][] lanePaths;
+    readonly float[] followPaths = new float[Samples * Vector<float>.Count];
+    // What the kept lane paths were made for; NaN: none kept.
+    float lanesX = float.NaN, lanesHorSpeed, lanesBoundary;
+    /// <summary>The plans in the order they are scored: the obstacles to follow that stand still before those that slide, so a batch of still ones stops its paths early.</summary>
+    int[] order = new int[64];
+
+    readonly PlanFrame shared = new();
     // Each plan's score and next-frame goal this frame, lanes first.
     float[] planScore = new float[Lanes + 64];
     float[] planGoal = new float[Lanes + 64];
@@ -118,6 +132,12 @@ internal sealed class LanePlanner
     /// <summary>How the chest rows at the end are played.</summary>
     public EndStrategy endStrategy = EndStrategy.BreakRows;
 
+    public LanePlanner()
+    {
+        lanePaths = new float[LaneBatches][];
+        for (int b = 0; b < lanePaths.Length; b++) lanePaths[b] = new float[Samples * Width];
+    }
+
     public void Reset()
     {
         keptSource = null;
@@ -125,53 +145,98 @@ internal sealed class LanePlanner
     }
 
     /// <summary>Scores every plan on the view and keeps the best; returns the x to steer to over the next frame.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Choose(TrackView v, float dt)
     {
         view = v;
         frameTime = dt;
-        Grow(v.obstacleCount);
+        int n = v.obstacleCount;
+        Grow(n);
+        shared.Build(v, Margin(), endStrategy);
+
+        // Lanes first, then the obstacles to follow; a batch short of plans repeats its last one.
+        bool keepLanes = !(dt > Step * 1.5f) && v.x == lanesX && v.horSpeed == lanesHorSpeed && v.boundaryX == lanesBoundary;
+        for (int b = 0; b < LaneBatches; b++)
+        {
+            int first = b * Width, count = Math.Min(Width, Lanes - first);
+            for (int i = 0; i < count; i++) order[first + i] = first + i;
+            paths = lanePaths[b];
+            if (keepLanes) LaneGoals(first, count);
+            else BuildPaths(first, count);
+            Score(first, count);
+        }
+        lanesX = dt > Step * 1.5f ? float.NaN : v.x;
+        lanesHorSpeed = v.horSpeed;
+        lanesBoundary = v.boundaryX;
+        int plans = Lanes + n;
+        int next = Lanes;
+        for (int j = 0; j < n; j++) if (!v.obstacles[j].moving) order[next++] = Lanes + j;
+        for (int j = 0; j < n; j++) if (v.obstacles[j].moving) order[next++] = Lanes + j;
+        paths = followPaths;
+        for (int first = Lanes; first < plans; first += Width)
+        {
+            int count = Math.Min(Width, plans - first);
+            BuildPaths(first, count);
+            Score(first, count);
+        }
+
         float best = float.NegativeInfinity;
-        int bestLane = -1, bestObstacle = -1;
-        float bestOffset = 0f;
-        object bestSource = null;
-
-        for (int lane = 0; lane < Lanes; lane++)
+        int bestPlan = -1;
+        for (int plan = 0; plan < plans; plan++)
         {
-            SetLane(lane);
-            float score = Evaluate();
-            if (keptSource == null && lane == keptLane) score += KeepBonus;
-            Note(lane, score, dt);
-            if (score > best) { best = score; bestLane = lane; bestObstacle = -1; bestSource = null; }
-        }
-        for (int j = 0; j < v.obstacleCount; j++)
-        {
-            ref var o = ref v.obstacles[j];
-            // Shoot at targets and gates with the darts' line on their centre; walk over coins and through year gates.
-            float offset = o.kind is ObstacleKind.YearGate or ObstacleKind.Coin ? 0f : -v.dartOffset.X;
-            SetFollow(j, offset);
-            float score = Evaluate();
-            if (o.source != null && o.source == keptSource) score += KeepBonus;
-            Note(Lanes + j, score, dt);
-            if (score > best) { best = score; bestLane = -1; bestObstacle = j; bestOffset = offset; bestSource = o.source; }
+            bool kept = plan < Lanes ? keptSource == null && plan == keptLane : v.obstacles[plan - Lanes].source is { } src && src == keptSource;
+            if (kept) planScore[plan] += KeepBonus;
+            if (planScore[plan] > best) { best = planScore[plan]; bestPlan = plan; }
         }
 
-        keptLane = bestLane;
-        keptSource = bestSource;
+        SetPlan(bestPlan);
+        keptLane = planObstacle < 0 ? bestPlan : -1;
+        keptSource = planObstacle < 0 ? null : v.obstacles[planObstacle].source;
         bestScore = best;
-        if (bestObstacle >= 0) SetFollow(bestObstacle, bestOffset); else SetLane(bestLane);
         goalX = Target(MathF.Max(dt, 0f));
         otherGoalX = float.NaN;
         float other = float.NegativeInfinity;
-        for (int i = 0; i < Lanes + v.obstacleCount; i++)
+        for (int i = 0; i < plans; i++)
             if (MathF.Abs(planGoal[i] - goalX) >= LaneApart && planScore[i] > other) { other = planScore[i]; otherGoalX = planGoal[i]; }
         return goalX;
     }
 
-    /// <summary>Keeps a plan's score and where it steers next, for <see cref="otherGoalX"/>.</summary>
-    void Note(int plan, float score, float dt)
+    /// <summary>
+    /// Goes on with the plan chosen last, on the view as it is now, without scoring any plan: the
+    /// lane, or the target it follows where that is now. False when there is none, or its target
+    /// is no longer in the view.
+    /// </summary>
+    public bool Hold(TrackView v, float dt)
     {
-        planScore[plan] = score;
-        planGoal[plan] = Target(MathF.Max(dt, 0f));
+        view = v;
+        frameTime = dt;
+        if (keptSource == null)
+        {
+            if (keptLane < 0) return false;
+            SetLane(keptLane);
+        }
+        else
+        {
+            int j = v.obstacleCount - 1;
+            while (j >= 0 && v.obstacles[j].source != keptSource) j--;
+            if (j < 0) return false;
+            SetFollow(j, FollowOffset(v.obstacles[j]));
+        }
+        goalX = Target(MathF.Max(dt, 0f));
+        return true;
+    }
+
+    /// <summary>The source of the target the chosen plan follows; null for a lane.</summary>
+    public object keptTarget => keptSource;
+
+    /// <summary>Shoot at targets and gates with the darts' line on their centre; walk over coins and through year gates.</summary>
+    float FollowOffset(in Obstacle o) => o.kind is ObstacleKind.YearGate or ObstacleKind.Coin ? 0f : -view.dartOffset.X;
+
+    /// <summary>Plan <paramref name="plan"/> of the frame: a lane, or (after the lanes) an obstacle to follow.</summary>
+    void SetPlan(int plan)
+    {
+        if (plan < Lanes) SetLane(plan);
+        else SetFollow(plan - Lanes, FollowOffset(view.obstacles[plan - Lanes]));
     }
 
     void SetLane(int lane)
@@ -195,40 +260,113 @@ internal sealed class LanePlanner
 
     void Grow(int n)
     {
-        if (hp.Length >= n) return;
-        int size = Math.Max(n, hp.Length * 2);
-        Array.Resize(ref hp, size);
-        Array.Resize(ref breakTime, size);
-        Array.Resize(ref contactTime, size);
-        Array.Resize(ref sureTime, size);
-        Array.Resize(ref gateHits, size);
-        Array.Resize(ref planScore, Lanes + size);
-        Array.Resize(ref planGoal, Lanes + size);
+        if (hp.Length < n)
+        {
+            int size = Math.Max(n, hp.Length * 2);
+            Array.Resize(ref hp, size);
+            Array.Resize(ref breakTime, size);
+            Array.Resize(ref contactTime, size);
+            Array.Resize(ref sureTime, size);
+            Array.Resize(ref gateHits, size);
+        }
+        if (order.Length < Lanes + n) Array.Resize(ref order, Lanes + Math.Max(n, order.Length));
+        if (planScore.Length < Lanes + n)
+        {
+            Array.Resize(ref planScore, Lanes + Math.Max(n, planScore.Length));
+            Array.Resize(ref planGoal, planScore.Length);
+        }
+    }
+
+    /// <summary>Scores the plans whose paths are in <see cref="paths"/>: <see cref="order"/> [first, first + count).</summary>
+    void Score(int first, int count)
+    {
+        var scores = Evaluate();
+        for (int slot = 0; slot < count; slot++) planScore[order[first + slot]] = scores[slot];
+    }
+
+    /// <summary>The goals over the coming frame of lanes whose paths are kept.</summary>
+    void LaneGoals(int first, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            SetLane(first + i);
+            planGoal[first + i] = Target(MathF.Max(frameTime, 0f));
+        }
     }
 
     /// <summary>
-    /// The runner's planned path: toward the plan's target at full sideways speed. In frames
-    /// longer than the path's step the runner holds one stick through each frame, so the path
-    /// runs straight over each frame to where the plan wants it at the frame's end.
+    /// The paths of the plans <see cref="order"/> [first, first + count) into the slots of
+    /// <see cref="paths"/> (the slots past count repeat the last plan), and each plan's goal over
+    /// the coming frame. In frames of about the path's step, all slots at once: toward each plan's
+    /// target at full sideways speed; a target that stands still is the same at every step.
     /// </summary>
-    void BuildPath()
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void BuildPaths(int first, int count)
     {
-        float cur = view.x;
-        xs[0] = cur;
-        float dt = frameTime;
-        if (!(dt > Step * 1.5f))
+        var v = view;
+        int w = Width;
+        Span<float> goals = stackalloc float[w];
+        Span<int> follows = stackalloc int[w];
+        Span<float> offsets = stackalloc float[w];
+        bool moving = false;
+        bool longFrame = frameTime > Step * 1.5f;
+        for (int slot = 0; slot < w; slot++)
         {
-            float stepMax = view.horSpeed * Step;
-            for (int k = 1; k < Samples; k++)
-            {
-                float goal = Target(k * Step);
-                cur += Math.Clamp(goal - cur, -stepMax, stepMax);
-                xs[k] = cur;
-            }
-            return;
+            int plan = order[first + Math.Min(slot, count - 1)];
+            SetPlan(plan);
+            if (slot < count) planGoal[plan] = Target(MathF.Max(frameTime, 0f));
+            if (longFrame) { BuildPath(slot); continue; }
+            goals[slot] = Target(Step);
+            follows[slot] = planObstacle >= 0 && v.obstacles[planObstacle].moving ? planObstacle : -1;
+            offsets[slot] = planOffset;
+            moving |= follows[slot] >= 0;
         }
+        if (longFrame) return;
+
+        var xs = paths;
+        float stepMax = v.horSpeed * Step;
+        var lo = new Vector<float>(-stepMax);
+        var hi = new Vector<float>(stepMax);
+        var cur = new Vector<float>(v.x);
+        cur.CopyTo(xs, 0);
+        var goal = new Vector<float>(goals);
+        for (int k = 1; k < Samples; k++)
+        {
+            if (moving)
+            {
+                float t = k * Step;
+                for (int slot = 0; slot < w; slot++)
+                {
+                    int j = follows[slot];
+                    if (j >= 0) goals[slot] = Math.Clamp(v.XAt(v.obstacles[j], t) + offsets[slot], -v.boundaryX, v.boundaryX);
+                }
+                goal = new Vector<float>(goals);
+            }
+            var next = cur + Vector.Max(lo, Vector.Min(goal - cur, hi));
+            next.CopyTo(xs, k * w);
+            // Goals that stand still: once no step moves a runner, no later step does.
+            if (!moving && next == cur)
+            {
+                for (k++; k < Samples; k++) cur.CopyTo(xs, k * w);
+                return;
+            }
+            cur = next;
+        }
+    }
+
+    /// <summary>
+    /// One plan's path in a frame longer than the path's step, into its slot of <see cref="paths"/>:
+    /// the runner holds one stick through each frame, so the path runs straight over each frame
+    /// to where the plan wants it at the frame's end, at full sideways speed.
+    /// </summary>
+    void BuildPath(int slot)
+    {
+        var xs = paths;
+        int w = Width;
+        float dt = frameTime;
         float frameMax = view.horSpeed * dt;
-        float from = cur, to = cur, end = 0f;
+        float from = view.x, to = view.x, end = 0f;
+        xs[slot] = view.x;
         int frame = 0;
         for (int k = 1; k < Samples; k++)
         {
@@ -240,140 +378,8 @@ internal sealed class LanePlanner
                 from = to;
                 to = from + Math.Clamp(Target(end) - from, -frameMax, frameMax);
             }
-            xs[k] = from + (to - from) * ((t - (end - dt)) / dt);
+            xs[k * w + slot] = from + (to - from) * ((t - (end - dt)) / dt);
         }
-    }
-
-    float PathX(float t)
-    {
-        float f = t / Step;
-        if (f <= 0f) return xs[0];
-        int k = (int)f;
-        if (k >= Samples - 1) return xs[Samples - 1];
-        float a = f - k;
-        return xs[k] + (xs[k + 1] - xs[k]) * a;
-    }
-
-    float Evaluate()
-    {
-        var v = view;
-        BuildPath();
-        int n = v.obstacleCount;
-        rewardCount = 0;
-        for (int j = 0; j < n; j++)
-        {
-            ref var o = ref v.obstacles[j];
-            hp[j] = o.strength;
-            breakTime[j] = float.PositiveInfinity;
-            gateHits[j] = 0;
-            contactTime[j] = ContactTime(o, Wanted(o));
-            sureTime[j] = o.chest && endStrategy == EndStrategy.BreakRows ? ContactTime(o, true, strict: true) : float.PositiveInfinity;
-        }
-
-        for (int i = 0; i < v.dartCount; i++)
-        {
-            var d = v.darts[i];
-            Shoot(d.x, d.z, d.at, d.rangeLeft);
-        }
-        if (v.releaseInterval > 0f && !float.IsInfinity(v.releaseInterval))
-        {
-            float interval = MathF.Max(v.releaseInterval, MinInterval);
-            for (float t = v.nextRelease; t < Horizon; t += interval)
-                Shoot(PathX(t) + v.dartOffset.X, v.z + v.speed * t + v.dartOffset.Z, t, v.range);
-        }
-
-        if (endStrategy == EndStrategy.BreakRows) LinesBroken();
-
-        // The first contact with a target still standing: nothing the plan gains after it counts.
-        float knock = float.PositiveInfinity;
-        bool chest = false;
-        for (int j = 0; j < n; j++)
-        {
-            ref var o = ref v.obstacles[j];
-            if (o.kind is not (ObstacleKind.Board or ObstacleKind.Balloons)) continue;
-            float c = contactTime[j];
-            if (c < breakTime[j] && c < knock) { knock = c; chest = o.chest; }
-        }
-
-        float score = 0f;
-        for (int i = 0; i < rewardCount; i++)
-            if (rewardTime[i] < knock) score += rewardValue[i] * Fade(rewardTime[i]);
-        for (int j = 0; j < n; j++)
-        {
-            ref var o = ref v.obstacles[j];
-            float c = contactTime[j];
-            if (!(c < knock)) continue;
-            switch (o.kind)
-            {
-                case ObstacleKind.Gate:
-                    score += GateValue(o, o.strength + DartRateGain * gateHits[j]) * Fade(c);
-                    break;
-                case ObstacleKind.YearGate:
-                    if (FirstOfRow(j)) score += YearGateWeight * o.strength / v.yearDis * Fade(c);
-                    break;
-                case ObstacleKind.Coin:
-                    score += CoinReward * Fade(c);
-                    break;
-            }
-        }
-        if (!float.IsPositiveInfinity(knock))
-        {
-            // Breaking the rows, ending is no gain of its own: it only has to happen before the last box (EndsAtABox).
-            if (chest) { if (endStrategy == EndStrategy.FirstBox) score += ChestContactReward * Fade(knock); }
-            else score -= KnockbackPenalty * (1f - FarKnockbackRelief * MathF.Min(knock / Horizon, 1f));
-        }
-        if (endStrategy == EndStrategy.BreakRows && NearLastLine() && !EndsAtABox()) score -= RunPastPenalty;
-        float end = xs[Samples - 1];
-        score -= MoveCost * MathF.Abs(end - v.x) + CentreCost * MathF.Abs(end) / MathF.Max(v.boundaryX, 0.1f) * 2f;
-        return score;
-    }
-
-    float Fade(float t) => 1f - Discount * MathF.Min(t, Horizon);
-
-    /// <summary>
-    /// Breaking the rows: what the chest boxes the darts break are worth. The first box broken in
-    /// a line opens it, which is what counts; another box of a line already open pays only its coin.
-    /// </summary>
-    void LinesBroken()
-    {
-        var v = view;
-        for (int j = 0; j < v.obstacleCount; j++)
-        {
-            ref var o = ref v.obstacles[j];
-            float t = breakTime[j];
-            if (!o.chest || float.IsPositiveInfinity(t)) continue;
-            bool opens = !o.lineBroken;
-            for (int k = 0; k < v.obstacleCount && opens; k++)
-            {
-                if (k == j || !v.obstacles[k].chest || v.obstacles[k].line != o.line) continue;
-                if (breakTime[k] < t || (breakTime[k] == t && k < j)) opens = false;
-            }
-            Reward(t, opens ? ChestBreakReward : ChestReward);
-        }
-    }
-
-    /// <summary>
-    /// Whether the planned path surely runs into a chest box that stands when it gets there: its
-    /// box well inside the chest's, and the chest untouched by the darts or with hit points left
-    /// for a few more (it might break a little sooner than planned and let the runner through).
-    /// </summary>
-    bool EndsAtABox()
-    {
-        var v = view;
-        for (int j = 0; j < v.obstacleCount; j++)
-        {
-            if (!(sureTime[j] < breakTime[j])) continue;
-            float left = hp[j];
-            if (left == v.obstacles[j].strength || left > SpareDarts * (v.obstacles[j].kind == ObstacleKind.Board ? v.power : 1f)) return true;
-        }
-        return false;
-    }
-
-    /// <summary>Whether the runner reaches the last line of chest boxes within <see cref="EndingTime"/>: then it must be on its way into a box.</summary>
-    bool NearLastLine()
-    {
-        var v = view;
-        return v.lastChestZ - v.frontZ < EndingTime * MathF.Max(v.speed, 0.01f);
     }
 
     /// <summary>
@@ -381,143 +387,13 @@ internal sealed class LanePlanner
     /// chest box when the level is to end at the first one. Breaking the rows, the runner keeps
     /// clear of chest boxes until it means to end, so a box counts as touched as soon as it may be.
     /// </summary>
-    bool Wanted(in Obstacle o) =>
+    internal static bool Wanted(in Obstacle o, EndStrategy endStrategy) =>
         o.kind == ObstacleKind.YearGate || (o.kind == ObstacleKind.Gate && o.strength >= 0f)
         || (o.chest && endStrategy == EndStrategy.FirstBox);
-
-    /// <summary>True when no gate of the same row is reached earlier: the runner takes one gate per row.</summary>
-    bool FirstOfRow(int j)
-    {
-        var v = view;
-        var row = v.obstacles[j].row;
-        if (row == null) return true;
-        for (int k = 0; k < v.obstacleCount; k++)
-        {
-            if (k == j || v.obstacles[k].kind != ObstacleKind.YearGate || v.obstacles[k].row != row) continue;
-            if (contactTime[k] < contactTime[j] || (contactTime[k] == contactTime[j] && k < j)) return false;
-        }
-        return true;
-    }
-
-    /// <summary>What walking through a gate at this rate is worth: the gain it can still give, in rate units.</summary>
-    float GateValue(in Obstacle o, float rate)
-    {
-        var v = view;
-        float capped = MathF.Min(rate, o.maxRate);
-        if (o.rateKind)
-        {
-            float level = Math.Clamp(v.curSpeed + capped * SpeedPerRate, v.minSpeed, v.maxSpeed) - v.curSpeed;
-            return GateWeight * level / SpeedPerRate;
-        }
-        if (o.rangeKind)
-        {
-            float gain = Math.Clamp(v.range + capped * RangePerRate, v.minRange, v.maxRange) - v.range;
-            return GateWeight * RangeFactor * gain / RangePerRate;
-        }
-        return 0f;
-    }
 
     /// <summary>
     /// The contact margin, widened in long frames: there the stick's smallest step, which the
     /// steering may be off by half of, outgrows it.
     /// </summary>
     float Margin() => MathF.Max(ContactMargin, 0.5f * Engine.Input.InputState.StickDeadZone * view.horSpeed * frameTime + StepSlack);
-
-    /// <summary>
-    /// When the runner's box first meets the obstacle's on the planned path; infinity if it never
-    /// does within the horizon. A contact the runner wants counts only once its box is well inside
-    /// the obstacle's; one it does not want, as soon as its box is near. A strict contact is one
-    /// the runner can count on: alongside the obstacle, leaving out the frame's sweep at either end.
-    /// </summary>
-    float ContactTime(in Obstacle o, bool wanted, bool strict = false)
-    {
-        var v = view;
-        float speed = MathF.Max(v.speed, 0.01f);
-        if (o.kind == ObstacleKind.Coin)
-        {
-            float t = (o.minZ + o.maxZ) * 0.5f - v.z;
-            t /= speed;
-            if (t < 0f || t > Horizon) return float.PositiveInfinity;
-            return MathF.Abs(PathX(t) - o.x) <= TrackView.CoinReach ? t : float.PositiveInfinity;
-        }
-        if (o.maxY < v.minY || o.minY > v.maxY) return float.PositiveInfinity;
-        // The physics sweeps the runner's box over each frame's move: a step sideways while still
-        // alongside a target touches it, so the window runs a frame longer at both ends.
-        float sweep = strict ? 0f : speed * Step;
-        float enter = (o.minZ - v.frontZ - sweep) / speed;
-        float exit = (o.maxZ + sweep - v.backZ) / speed;
-        if (exit < 0f || enter > Horizon) return float.PositiveInfinity;
-        float margin = Margin();
-        float reach = o.halfWidth + v.halfWidth + (wanted ? -margin : margin);
-        float from = MathF.Max(enter, 0f), to = MathF.Min(exit, Horizon);
-        for (float t = from; ; t += Step)
-        {
-            if (t > to) t = to;
-            float ox = v.XAt(o, t);
-            if (MathF.Abs(PathX(t) - ox) < reach || (!strict && MathF.Abs(PathX(t + Step) - ox) < reach)) return t;
-            if (t >= to) break;
-        }
-        return float.PositiveInfinity;
-    }
-
-    /// <summary>One dart from (x, z) at time t0 (before now for a dart whose last move is still to be tested): it hits the first target in its line within its range that still stands.</summary>
-    void Shoot(float x, float z, float t0, float rangeLeft)
-    {
-        var v = view;
-        float front = z + v.dartHalfLength, back = z - v.dartHalfLength;
-        float dartY = v.y + v.dartOffset.Y;
-        for (int j = 0; j < v.obstacleCount; j++)
-        {
-            ref var o = ref v.obstacles[j];
-            if (o.kind is ObstacleKind.YearGate or ObstacleKind.Coin) continue;
-            if (o.maxZ < back) continue;
-            float dist = o.minZ - front;
-            // Sorted by the near face: everything further is out of range too.
-            if (dist > rangeLeft) return;
-            if (dist < 0f) dist = 0f;
-            // A hit on a move already made comes with the coming step, at once; the target is
-            // met where it was when the dart passed.
-            float tAt = t0 + dist / MathF.Max(v.dartSpeed, 0.01f);
-            float th = MathF.Max(0f, tAt);
-            // A broken target is gone; one the runner has touched has its collider off (a taken gate, a board that knocked back).
-            if (th >= breakTime[j] || th >= contactTime[j]) continue;
-            if (dartY + v.dartHalfWidth < o.minY || dartY - v.dartHalfWidth > o.maxY) continue;
-            if (MathF.Abs(x - v.XAt(o, tAt)) > o.halfWidth + v.dartHalfWidth) continue;
-            switch (o.kind)
-            {
-                case ObstacleKind.Board:
-                    hp[j] -= v.power;
-                    if (hp[j] <= 0f)
-                    {
-                        breakTime[j] = th;
-                        // Breaking the rows, the chest boxes are paid once all are shot (LinesBroken).
-                        if (!o.chest) Reward(th, BoardReward);
-                        else if (endStrategy == EndStrategy.FirstBox) Reward(th, ChestReward);
-                    }
-                    break;
-                case ObstacleKind.Balloons:
-                    hp[j] -= 1f;
-                    bool breaking = endStrategy == EndStrategy.BreakRows;
-                    Reward(th, !o.chest ? BalloonReward : breaking ? ChestBalloonReward : ChestReward / 4f);
-                    if (hp[j] <= 0f) breakTime[j] = th;
-                    break;
-                case ObstacleKind.Gate:
-                    gateHits[j]++;
-                    break;
-            }
-            return;
-        }
-    }
-
-    void Reward(float t, float value)
-    {
-        if (rewardCount == rewardTime.Length)
-        {
-            Array.Resize(ref rewardTime, rewardTime.Length * 2);
-            Array.Resize(ref rewardValue, rewardValue.Length * 2);
-        }
-        rewardTime[rewardCount] = t;
-        rewardValue[rewardCount] = value;
-        rewardCount++;
-    }
 }

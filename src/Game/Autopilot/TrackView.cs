@@ -10,9 +10,14 @@ using Fletch.Game.Targets;
 namespace Fletch.Game.Autopilot;
 
 /// <summary>
-/// What the bot reads off the scene each frame: the runner and its gun, the darts in flight and
-/// the targets, gates and coins ahead (the targets through what <see cref="ITarget"/> tells of
-/// them). Reuses its arrays; a steady frame allocates nothing.
+/// What the bot reads off the scene: the runner and its gun, the darts in flight and the targets,
+/// gates and coins ahead (the targets through what <see cref="ITarget"/> tells of them). The
+/// targets and coins come from the scene's lists of live ones (<see cref="Scene.Live{T}"/>), not
+/// from a walk of its tree; a target found far beyond reach is looked at again only once the
+/// runner may have come near it (targets never come toward the runner along the track). The
+/// runner is cheap to read every frame (<see cref="ReadRunner"/>); the rest when a plan is made
+/// (<see cref="ReadTrack"/>), and a held plan's target on its own (<see cref="Refresh"/>).
+/// Reuses its arrays; a steady frame allocates nothing.
 /// </summary>
 internal sealed class TrackView
 {
@@ -48,18 +53,54 @@ internal sealed class TrackView
     /// <summary>How far ahead of the runner things count, in world units.</summary>
     public float lookAhead;
 
-    /// <summary>The z of the last chest box standing: a runner past it without running into a box never ends the level. Infinity when there is none.</summary>
+    /// <summary>
+    /// The z of the last chest box standing: a runner past it without running into a box never
+    /// ends the level. Infinity when there is none, or when one stands beyond reach (the last is
+    /// further still).
+    /// </summary>
     public float lastChestZ = float.PositiveInfinity;
 
+    /// <summary>
+    /// What has happened on the track so far, as one number that grows with every change: targets
+    /// and coins laid or gone, and the run's events that change what lies ahead (a target broken
+    /// or burst, a gate or year gate taken or opened, a gift counted, a coin popped, a knock-back,
+    /// a ramp, a new dart). A dart's hit is left out: plans foresee those.
+    /// </summary>
+    public int changes;
+
     Scene scene;
+    PlayerMovement runner;
+    LiveComponents<ITarget> targets;
+    LiveComponents<CoinHandler> coins;
     EndArea endArea;
+
+    // Per live target, in the order of the scene's list and set again when it changes: its
+    // trigger collider, and the runner z before which it surely still lies beyond reach.
+    Collider[] targetColliders = new Collider[64];
+    float[] recheckZ = new float[64];
+    int targetsVersion = -1;
+    /// <summary>The skips hold while the reach ahead grows by no more than <see cref="SkipSlack"/> over what they were set at.</summary>
+    float skipLimit = float.PositiveInfinity;
+    const float SkipSlack = 0.5f;
     float lastZ;
     float lastFrame;
     bool lastMoving;
     Vector3 dartHalf;
 
-    /// <summary>Reads the scene; false when there is nothing to steer (no runner, the level is over, a knock-back runs).</summary>
+    /// <summary>Reads the scene, runner and track; false when there is nothing to steer (no runner, the level is over, a knock-back runs).</summary>
     public bool Read(Scene s, float horizon)
+    {
+        if (!ReadRunner(s)) return false;
+        ReadTrack(horizon);
+        return true;
+    }
+
+    /// <summary>
+    /// Reads the runner (where it is, its box, its speeds, its gun's numbers) and <see cref="changes"/>;
+    /// false when there is nothing to steer. Every frame, so the forward speed is measured over the
+    /// last frame whether a plan is made or not.
+    /// </summary>
+    public bool ReadRunner(Scene s)
     {
         // Found through the scene it was given, so a bot never reads another scene's runner.
         var pm = s.FindComponent<PlayerMovement>();
@@ -69,7 +110,16 @@ internal sealed class TrackView
             lastMoving = false;
             return false;
         }
-        if (s != scene) { scene = s; dartHalf = DartHalfSize(pm); lastMoving = false; }
+        if (s != scene)
+        {
+            scene = s;
+            targets = s.Live<ITarget>();
+            coins = s.Live<CoinHandler>();
+            targetsVersion = -1;
+            dartHalf = DartHalfSize(pm);
+            lastMoving = false;
+        }
+        runner = pm;
 
         var p = pm.node.Position;
         bool moving = gm.gameState == GameState.Playing && !pm.isDamaged;
@@ -82,21 +132,63 @@ internal sealed class TrackView
         lastZ = p.Z;
         lastMoving = moving;
         if (!moving) return false;
+        changes = targets.version + coins.version
+            + s.Count(RunEvent.Knockback) + s.Count(RunEvent.BoardBroken) + s.Count(RunEvent.BalloonBurst)
+            + s.Count(RunEvent.GateTaken) + s.Count(RunEvent.GateApplied) + s.Count(RunEvent.YearGateTaken)
+            + s.Count(RunEvent.YearGateOpened) + s.Count(RunEvent.GiftCollected) + s.Count(RunEvent.CoinPopped)
+            + s.Count(RunEvent.RampEntered) + s.Count(RunEvent.DartChanged);
+        return true;
+    }
 
+    /// <summary>Reads the gun's timing, the darts in flight and what lies ahead; after <see cref="ReadRunner"/> in the same frame.</summary>
+    public void ReadTrack(float horizon)
+    {
+        var s = scene;
+        var pm = runner;
         ReadGun(pm);
         lookAhead = speed * horizon + range + 4f;
         endStarted = pm.endStarted;
         var years = s.FindComponent<YearHandler>();
         yearDis = years != null && years.yearDis > 0 ? years.yearDis : 1f;
         endArea = s.FindComponent<EndArea>();
-        lastChestZ = LastChestZ();
         dartCount = 0;
         ReadDarts(pm);
         obstacleCount = 0;
-        var roots = s.Roots;
-        for (int i = 0; i < roots.Count; i++) Walk(roots[i], pm.sceneObject);
+        if (targets.version != targetsVersion) Members();
+        if (lookAhead > skipLimit) ClearSkips();
+        bool chestBeyond = false;
+        for (int i = 0; i < targets.Count; i++)
+            if (!AddTarget(i) && targets[i].isChest && z < recheckZ[i]) chestBeyond = true;
+        for (int i = 0; i < coins.Count; i++) AddCoin(coins[i]);
+        lastChestZ = chestBeyond ? float.PositiveInfinity : LastChestZ();
         SortByZ();
-        return true;
+    }
+
+    /// <summary>
+    /// Reads the obstacle of the view that came from <paramref name="source"/> again, in its place,
+    /// as it stands now (the target a held plan follows); false when the view has none from it or
+    /// it has gone: switched off, out of reach, burst, closed or picked up.
+    /// </summary>
+    public bool Refresh(object source)
+    {
+        for (int j = 0; j < obstacleCount; j++)
+        {
+            if (obstacles[j].source != source) continue;
+            ref var o = ref obstacles[j];
+            switch (source)
+            {
+                case ITarget t:
+                    if (!InReach(t.node.sceneObject.GetComponent<Collider>(), out var box, out _) || !t.standing) return false;
+                    FillTarget(ref o, t, box);
+                    return true;
+                case CoinHandler coin:
+                    if (!coin.isReleased || !InReach(coin.node.sceneObject.GetComponent<Collider>(), out var coinBox, out _)) return false;
+                    Fill(ref o, ObstacleKind.Coin, coinBox, coin);
+                    return true;
+            }
+            return false;
+        }
+        return false;
     }
 
     void ReadRunner(PlayerMovement pm, Vector3 p)
@@ -193,47 +285,87 @@ internal sealed class TrackView
         }
     }
 
-    void Walk(SceneObject o, SceneObject runner)
+    /// <summary>Sets the collider of each live target, and looks at every one afresh.</summary>
+    void Members()
     {
-        if (!o.ActiveInHierarchy || o == runner) return;
-        var list = o.Components;
-        for (int i = 0; i < list.Count; i++)
+        targetsVersion = targets.version;
+        if (targetColliders.Length < targets.Count)
         {
-            if (list[i] is ITarget target) AddTarget(target);
-            else if (list[i] is CoinHandler coin) AddCoin(coin);
+            targetColliders = new Collider[Math.Max(targets.Count, targetColliders.Length * 2)];
+            recheckZ = new float[targetColliders.Length];
         }
-        foreach (var child in o.node.Children) Walk(child.sceneObject, runner);
+        for (int i = 0; i < targets.Count; i++) targetColliders[i] = targets[i].node.sceneObject.GetComponent<Collider>();
+        ClearSkips();
     }
 
-    /// <summary>The trigger collider of a target, if it is switched on and the box lies ahead within reach.</summary>
-    bool Box(Node n, out Aabb box)
+    void ClearSkips()
+    {
+        Array.Fill(recheckZ, float.NegativeInfinity);
+        skipLimit = float.PositiveInfinity;
+    }
+
+    /// <summary>
+    /// The box of a trigger collider, if it is switched on; whether it lies ahead within reach, and
+    /// how far beyond reach it lies ahead (0 when it does not).
+    /// </summary>
+    bool InReach(Collider col, out Aabb box, out float beyond)
     {
         box = default;
-        var col = n.sceneObject.GetComponent<Collider>();
+        beyond = 0f;
         if (col == null || !col.enabled) return false;
         box = col.ComputeBounds();
+        beyond = box.min.Z - (z + lookAhead);
+        if (beyond < 0f) beyond = 0f;
         return box.max.Z >= backZ - 0.5f && box.min.Z <= z + lookAhead;
     }
 
-    ref Obstacle Add(ObstacleKind kind, in Aabb box, object source)
+    ref Obstacle Add()
     {
         if (obstacleCount == obstacles.Length) Array.Resize(ref obstacles, obstacles.Length * 2);
-        ref var o = ref obstacles[obstacleCount++];
+        return ref obstacles[obstacleCount++];
+    }
+
+    static void Fill(ref Obstacle o, ObstacleKind kind, in Aabb box, object source)
+    {
         o = default;
         o.kind = kind;
         o.source = source;
         o.x = box.center.X;
         o.halfWidth = box.size.X * 0.5f;
         o.minY = box.min.Y; o.maxY = box.max.Y; o.minZ = box.min.Z; o.maxZ = box.max.Z;
-        return ref o;
     }
 
-    void AddTarget(ITarget t)
+    /// <summary>
+    /// The live target in place <paramref name="i"/> of the scene's list, if it stands within
+    /// reach. One found far beyond is let be until the runner has run half the way there: by then
+    /// it is still beyond, as long as the reach has not grown by more than <see cref="SkipSlack"/>.
+    /// </summary>
+    bool AddTarget(int i)
     {
+        if (z < recheckZ[i]) return false;
+        var t = targets[i];
+        // Out of reach first: that is the cheap test, and most targets are far ahead.
         // A closed year gate and a cluster with every balloon burst are out of the way.
-        if (!t.standing || !Box(t.node, out var box)) return;
+        // A target given its collider after it went live is looked at again.
+        var col = targetColliders[i] ??= t.node.sceneObject.GetComponent<Collider>();
+        if (!InReach(col, out var box, out float beyond))
+        {
+            if (beyond > 2f * SkipSlack)
+            {
+                recheckZ[i] = z + (beyond - 2f * SkipSlack) * 0.5f;
+                skipLimit = MathF.Min(skipLimit, lookAhead + SkipSlack);
+            }
+            return false;
+        }
+        if (!t.standing) return false;
+        FillTarget(ref Add(), t, box);
+        return true;
+    }
+
+    void FillTarget(ref Obstacle o, ITarget t, in Aabb box)
+    {
         var kind = t.kind;
-        ref var o = ref Add(ObstacleOf(kind), box, t);
+        Fill(ref o, ObstacleOf(kind), box, t);
         o.chest = t.isChest;
         if (o.chest) ChestLine(ref o, t.node.sceneObject);
         o.strength = t.strength;
@@ -281,8 +413,8 @@ internal sealed class TrackView
 
     void AddCoin(CoinHandler coin)
     {
-        if (!coin.isReleased || !Box(coin.node, out var box)) return;
-        Add(ObstacleKind.Coin, box, coin);
+        if (!coin.isReleased || !InReach(coin.node.sceneObject.GetComponent<Collider>(), out var box, out _)) return;
+        Fill(ref Add(), ObstacleKind.Coin, box, coin);
     }
 
     void Slide(ref Obstacle o, float nodeX, float slideSpeed, int dir, float bound)

@@ -142,7 +142,7 @@ public class AutopilotTests
         var sink = new MemoryLogSink();
         var session = new GameSession(ShippedLevelTests.LevelPath(), seed, new Log(sink));
         session.SetScreen(1080, 1920);
-        var bot = new Autopilot.BotPlayer();
+        var bot = new BotPlayer();
         float bound = PlayerMovement.instance.boundaryX;
 
         for (int f = 1; f <= 1800; f++)
