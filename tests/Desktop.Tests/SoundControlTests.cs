@@ -59,9 +59,11 @@ public sealed class SoundControlTests : IDisposable
             // Each press is followed by two C's, each waited for: the press has been taken by the second one's picture.
             ScreenshotKeyTests.XDoTool(["mousemove", "--window", window, x, y, .. toggle, "key", "c"]);
             Assert.True(ScreenshotKeyTests.WaitForPictures(process, captures, 1), $"no picture after the first {what}");
-            Assert.Contains("\"muted\": true", File.ReadAllText(settings));
             ScreenshotKeyTests.XDoTool("key", "c");
             Assert.True(ScreenshotKeyTests.WaitForPictures(process, captures, 2), "no second picture");
+            // A click reaches the game a poll after the window's own events, so it may come a frame
+            // after the first C: by the second C's picture it has surely been taken and saved.
+            Assert.Contains("\"muted\": true", File.ReadAllText(settings));
             ScreenshotKeyTests.XDoTool([.. toggle, "key", "c"]);
             Assert.True(ScreenshotKeyTests.WaitForPictures(process, captures, 3), $"no picture after the second {what}");
             ScreenshotKeyTests.XDoTool("key", "c");
