@@ -33,6 +33,9 @@ internal sealed class BodyMotion
 
     internal BodyMotion(PhysicsWorld world) => this.world = world;
 
+    /// <summary>Room for this many solid colliders in a step's sweep.</summary>
+    internal void EnsureRoom(int colliders) => solids.EnsureCapacity(colliders);
+
     /// <summary>Sub-steps for a frame of <paramref name="dt"/> seconds: equal ones, none longer than 1/60 s.</summary>
     internal static int SubSteps(float dt) => Math.Max(1, (int)MathF.Ceiling(dt / MaxSubStep - 1e-3f));
 

@@ -26,8 +26,9 @@ public sealed class PhysicsWorld
     readonly List<Collider> linking = new();
     readonly BodyMotion motion;
     readonly List<TriggerEvent> events = new();
-    HashSet<long> contacts = new();
-    HashSet<long> previous = new();
+    // The sets' comparer is asked for here, at load: made lazily, it would allocate at the first contact of the process.
+    HashSet<long> contacts = new(EqualityComparer<long>.Default);
+    HashSet<long> previous = new(EqualityComparer<long>.Default);
     int nextId = 1;
     bool removed;
 
@@ -70,7 +71,7 @@ public sealed class PhysicsWorld
 
     internal void Remove(Collider c)
     {
-        int i = colliders.IndexOf(c);
+        int i = Core.ListSearch.IndexOf(colliders, c);
         if (i >= 0) { colliders[i] = null; removed = true; }
     }
 
@@ -88,11 +89,28 @@ public sealed class PhysicsWorld
 
     internal void RemoveBody(Rigidbody body) => bodies.Remove(body);
 
+    /// <summary>
+    /// Room for <paramref name="moreColliders"/> colliders and <paramref name="moreBodies"/> bodies
+    /// beyond those live now, and for the contacts they can make, so that a step does not grow a list.
+    /// </summary>
+    internal void EnsureRoom(int moreColliders, int moreBodies)
+    {
+        int colliderRoom = colliders.Count + moreColliders;
+        colliders.EnsureCapacity(colliderRoom);
+        bodies.EnsureRoom(moreBodies);
+        contacts.EnsureCapacity(colliderRoom);
+        previous.EnsureCapacity(colliderRoom);
+        events.EnsureCapacity(colliderRoom);
+        motion.EnsureRoom(colliderRoom);
+    }
+
     internal void Compact()
     {
         bodies.Compact();
         if (!removed) return;
-        colliders.RemoveAll(static c => c == null);
+        int w = 0;
+        for (int r = 0; r < colliders.Count; r++) if (colliders[r] != null) colliders[w++] = colliders[r];
+        colliders.RemoveRange(w, colliders.Count - w);
         removed = false;
     }
 

@@ -121,6 +121,18 @@ public sealed class Rigidbody : Component, IValidated
 
     float SafeMass => mass > 1e-6f ? mass : 1e-6f;
 
+    /// <summary>The static boxes a small body meets in one step: the track tiles under it and their neighbours.</summary>
+    const int CandidateRoom = 8;
+
+    /// <summary>Room for the colliders on its object and below, and for the statics it meets in a step.</summary>
+    protected internal override void OnPrepare()
+    {
+        var own = new List<Collider>();
+        sceneObject.GetComponentsInChildren(own, includeInactive: true);
+        colliders.EnsureCapacity(own.Count);
+        candidates.EnsureCapacity(CandidateRoom);
+    }
+
     internal void ClearForces()
     {
         acceleration = impulse = angularAcceleration = angularImpulse = Vector3.Zero;

@@ -16,9 +16,12 @@ public sealed class Registry<T> where T : class
 
     public void Add(T item) => items.Add(item);
 
+    /// <summary>Makes room for <paramref name="more"/> items beyond those listed now, so adding them does not grow the list.</summary>
+    public void EnsureRoom(int more) => items.EnsureCapacity(items.Count + more);
+
     public void Remove(T item)
     {
-        int i = items.IndexOf(item);
+        int i = Core.ListSearch.IndexOf(items, item);
         if (i < 0) return;
         items[i] = null;
         blanks++;
@@ -27,7 +30,9 @@ public sealed class Registry<T> where T : class
     public void Compact()
     {
         if (blanks == 0) return;
-        items.RemoveAll(static x => x == null);
+        int w = 0;
+        for (int r = 0; r < items.Count; r++) if (items[r] != null) items[w++] = items[r];
+        items.RemoveRange(w, items.Count - w);
         blanks = 0;
     }
 

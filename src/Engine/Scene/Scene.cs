@@ -44,6 +44,10 @@ public sealed class Scene
     readonly Registry<Component> updates = new();
     readonly Registry<Component> lates = new();
     readonly Dictionary<Type, Component> singles = new();
+    readonly ObjectCopier copier;
+    // Copies made ahead of play, by the template they were copied from; a copy call takes one.
+    readonly Dictionary<SceneObject, List<SceneObject>> held = new();
+    readonly Dictionary<Type, object> shared = new();
 
     // Registries of engine components the host and the passes walk.
     public readonly Registry<Animator> animators = new();
@@ -71,6 +75,7 @@ public sealed class Scene
         tasks = new FrameTaskScheduler(time, this.log);
         physics = new PhysicsWorld(this);
         events = new Events.SceneEvents(this);
+        copier = new ObjectCopier(this);
     }
 
     public IReadOnlyList<SceneObject> Roots => roots;
@@ -107,6 +112,19 @@ public sealed class Scene
         return null;
     }
 
+    /// <summary>
+    /// The scene's one object of type <typeparamref name="T"/>, made on first ask: for what the
+    /// components of a scene share without any one of them owning it, such as tables of label
+    /// texts made before play. It lives and goes with the scene.
+    /// </summary>
+    public T Shared<T>() where T : class, new()
+    {
+        if (shared.TryGetValue(typeof(T), out var known)) return (T)known;
+        var made = new T();
+        shared[typeof(T)] = made;
+        return made;
+    }
+
     // ---------- building ----------
 
     /// <summary>Creates an object under a parent (null: the scene root). In a running scene it becomes live at once.</summary>
@@ -136,7 +154,7 @@ public sealed class Scene
 
     public IEnumerable<SceneObject> Templates => templates.Values;
 
-    internal int RootIndexOf(SceneObject o) => roots.IndexOf(o);
+    internal int RootIndexOf(SceneObject o) => ListSearch.IndexOf(roots, o);
 
     /// <summary>Finds an object by its path of names from the scene root.</summary>
     public SceneObject Find(string path)
@@ -154,7 +172,23 @@ public sealed class Scene
         if (running) return;
         running = true;
         var snapshot = roots.ToArray();
+        foreach (var r in snapshot) PrepareTree(r);
         foreach (var r in snapshot) RefreshActive(r);
+    }
+
+    void PrepareTree(SceneObject o)
+    {
+        var list = o.components;
+        for (int i = 0; i < list.Count; i++) Prepare(list[i]);
+        var children = o.node.Children;
+        for (int i = 0; i < children.Count; i++) PrepareTree(children[i].sceneObject);
+    }
+
+    void Prepare(Component c)
+    {
+        if (c.prepared) return;
+        c.prepared = true;
+        if (HookTable.For(c.GetType()).prepare) Call(c, static x => x.OnPrepare());
     }
 
     // ---------- copying and destroying ----------
@@ -172,7 +206,12 @@ public sealed class Scene
     SceneObject Instantiate(SceneObject original, Node parent, System.Numerics.Vector3? position, System.Numerics.Quaternion? rotation)
     {
         ArgumentNullException.ThrowIfNull(original);
-        var copy = ObjectCopier.Copy(original, this);
+        var copy = TakeHeld(original);
+        if (copy == null)
+        {
+            copy = copier.Copy(original);
+            CopiesMade++;
+        }
         // Held inactive while it is placed, so its creation hooks see where it stands.
         bool active = copy.activeSelf;
         copy.activeSelf = false;
@@ -185,10 +224,100 @@ public sealed class Scene
         return copy;
     }
 
+    /// <summary>
+    /// Holds <paramref name="count"/> more copies of <paramref name="template"/> ready, made now, so
+    /// that as many later copies of it — or of a live object copied from it — cost no allocation:
+    /// <see cref="Instantiate"/> takes a held one and gives it the original's values, exactly as
+    /// copying would. A held copy belongs to no tree and runs nothing until it is taken; its
+    /// components are prepared (<see cref="Component.OnPrepare"/>), and the scene's lists make room
+    /// for it to go live. Holding copies draws nothing from the random numbers and leaves the
+    /// scene's objects and their order as they are.
+    /// </summary>
+    public void Reserve(SceneObject template, int count)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (!template.isTemplate) throw new ArgumentException("Only templates can be held in reserve.", nameof(template));
+        if (count <= 0) return;
+        if (!held.TryGetValue(template, out var list)) held[template] = list = new List<SceneObject>(count);
+        list.EnsureCapacity(list.Count + count);
+        for (int i = 0; i < count; i++)
+        {
+            var copy = copier.Copy(template);
+            // Once through the path a copy call takes, so that path has nothing left to set up.
+            copier.CopyInto(template, copy);
+            if (i == 0) copier.Ready(copy);
+            PrepareTree(copy);
+            list.Add(copy);
+        }
+        MakeRoomFor(template, count);
+    }
+
+    /// <summary>Copy calls that found no held copy and copied afresh; for tests and benches (0 while the reserve lasts).</summary>
+    public int CopiesMade { get; private set; }
+
+    /// <summary>Copies of <paramref name="template"/> held ready now.</summary>
+    public int HeldCount(SceneObject template) => template != null && held.TryGetValue(template, out var list) ? list.Count : 0;
+
+    /// <summary>A held copy of the original's template filled with the original's values; null when none is held or the shapes differ.</summary>
+    SceneObject TakeHeld(SceneObject original)
+    {
+        var key = original.isTemplate ? original : original.template;
+        if (key == null || !held.TryGetValue(key, out var list) || list.Count == 0) return null;
+        var copy = list[^1];
+        if (!copier.CopyInto(original, copy)) return null;
+        list.RemoveAt(list.Count - 1);
+        return copy;
+    }
+
+    // Copies held in reserve and their parts, for the room the scene's lists keep.
+    int heldTrees, heldComponents, heldUpdates, heldLates, heldRenderers, heldLabels, heldEmitters, heldAnimators, heldColliders, heldBodies;
+
+    /// <summary>
+    /// Room in every list a copy joins when it goes live, for all copies held so far at once, and
+    /// for as many blanks again (a copy switched off and on in one frame leaves one until the
+    /// frame's end), so no list grows while they play.
+    /// </summary>
+    void MakeRoomFor(SceneObject template, int count)
+    {
+        heldTrees += count;
+        CountParts(template, count);
+        roots.EnsureCapacity(roots.Count + heldTrees);
+        pendingStart.EnsureCapacity(pendingStart.Count + heldComponents);
+        pendingDestroy.EnsureCapacity(pendingDestroy.Count + heldTrees);
+        updates.EnsureRoom(2 * heldUpdates);
+        lates.EnsureRoom(2 * heldLates);
+        renderers.EnsureRoom(2 * heldRenderers);
+        worldLabels.EnsureRoom(2 * heldLabels);
+        particleEmitters.EnsureRoom(2 * heldEmitters);
+        animators.EnsureRoom(2 * heldAnimators);
+        physics.EnsureRoom(2 * heldColliders, 2 * heldBodies);
+    }
+
+    void CountParts(SceneObject o, int count)
+    {
+        foreach (var c in o.components)
+        {
+            heldComponents += count;
+            var hooks = HookTable.For(c.GetType());
+            if (hooks.update) heldUpdates += count;
+            if (hooks.lateUpdate) heldLates += count;
+            switch (c)
+            {
+                case MeshRenderer: heldRenderers += count; break;
+                case WorldLabel: heldLabels += count; break;
+                case ParticleEmitter: heldEmitters += count; break;
+                case Animator: heldAnimators += count; break;
+                case Collider: heldColliders += count; break;
+                case Rigidbody: heldBodies += count; break;
+            }
+        }
+        foreach (var child in o.node.Children) CountParts(child.sceneObject, count);
+    }
+
     /// <summary>Destroys an object at the end of the frame; until then it stays as it is.</summary>
     public void Destroy(SceneObject o)
     {
-        if (o == null || o.destroyed || pendingDestroy.Contains(o)) return;
+        if (o == null || o.destroyed || ListSearch.Contains(pendingDestroy, o)) return;
         pendingDestroy.Add(o);
     }
 
@@ -232,7 +361,7 @@ public sealed class Scene
     void RemoveRoot(SceneObject o)
     {
         if (!o.isRoot) return;
-        roots.Remove(o);
+        ListSearch.Remove(roots, o);
         o.isRoot = false;
     }
 
@@ -273,6 +402,7 @@ public sealed class Scene
     void MakeLive(Component c)
     {
         var hooks = HookTable.For(c.GetType());
+        if (!c.prepared) Prepare(c);
         if (!c.created)
         {
             c.created = true;
@@ -420,7 +550,10 @@ public sealed class Scene
             if (hooks.start) Call(c, static x => x.OnStart());
             pendingStart[i] = null;
         }
-        pendingStart.RemoveAll(static c => c == null || !c.startQueued);
+        int w = 0;
+        for (int r = 0; r < pendingStart.Count; r++)
+            if (pendingStart[r] is { startQueued: true } waiting) pendingStart[w++] = waiting;
+        pendingStart.RemoveRange(w, pendingStart.Count - w);
     }
 
     void RunPass(Registry<Component> list, Action<Component> hook)

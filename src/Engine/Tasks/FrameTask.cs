@@ -16,4 +16,7 @@ internal sealed class FrameTask
     internal int lastPass;
     internal FrameTask waitingOn;
     internal int waitingOnGeneration;
+    /// <summary>True while its routine's step runs; a routine that stops its own task is taken back only after the step.</summary>
+    internal bool inStep;
+    internal Routine giveBackAfterStep;
 }

@@ -17,6 +17,8 @@ public sealed class FrameTaskScheduler
 {
     readonly List<FrameTask> tasks = new();
     readonly Stack<FrameTask> free = new();
+    readonly Dictionary<Type, Stack<Routine>> routines = new();
+    int slots;
     readonly GameTime clock;
     readonly Log log;
     int pass;
@@ -43,6 +45,50 @@ public sealed class FrameTaskScheduler
     /// <summary>Tasks started since the scene began; lets measurements tell quiet frames from busy ones.</summary>
     public int StartedCount { get; private set; }
 
+    /// <summary>Routines made because none of their kind was free; 0 while the stocks made before play last.</summary>
+    public int RoutinesMade { get; private set; }
+
+    /// <summary>
+    /// A free routine of type <typeparamref name="T"/>, from the stock when it has one, else a new
+    /// one; the scheduler takes it back when the task it runs ends or is stopped.
+    /// </summary>
+    public T Rent<T>() where T : Routine, new()
+    {
+        T routine;
+        if (routines.TryGetValue(typeof(T), out var stock) && stock.Count > 0) routine = (T)stock.Pop();
+        else
+        {
+            routine = new T();
+            RoutinesMade++;
+        }
+        routine.rented = true;
+        return routine;
+    }
+
+    /// <summary>
+    /// Keeps at least <paramref name="count"/> routines of type <typeparamref name="T"/> free, and a
+    /// task slot for each, so that as many of them can run at once without allocating.
+    /// </summary>
+    public void Stock<T>(int count) where T : Routine, new()
+    {
+        if (!routines.TryGetValue(typeof(T), out var stock)) routines[typeof(T)] = stock = new Stack<Routine>(count);
+        stock.EnsureCapacity(count);
+        while (stock.Count < count) stock.Push(new T());
+        ReserveSlots(count);
+    }
+
+    /// <summary>Makes <paramref name="count"/> more task slots ahead of play, and room for all of them in the running list.</summary>
+    public void ReserveSlots(int count)
+    {
+        for (int i = 0; i < count; i++) free.Push(new FrameTask());
+        slots += count;
+        tasks.EnsureCapacity(slots);
+        free.EnsureCapacity(slots);
+    }
+
+    /// <summary>Free routines of type <typeparamref name="T"/> now; for tests and benches.</summary>
+    public int FreeCount<T>() where T : Routine => routines.TryGetValue(typeof(T), out var stock) ? stock.Count : 0;
+
     /// <summary>
     /// Starts a task owned by <paramref name="owner"/> and runs its first step now, whatever the
     /// time scale. <paramref name="taskClock"/> says which clock its later steps follow.
@@ -51,7 +97,7 @@ public sealed class FrameTaskScheduler
     {
         ArgumentNullException.ThrowIfNull(routine);
         StartedCount++;
-        var task = free.Count > 0 ? free.Pop() : new FrameTask();
+        var task = free.Count > 0 ? free.Pop() : NewSlot();
         task.scheduler = this;
         task.owner = owner;
         task.routine = routine;
@@ -63,6 +109,12 @@ public sealed class FrameTaskScheduler
         var handle = new TaskHandle(task);
         Step(task);
         return handle;
+    }
+
+    FrameTask NewSlot()
+    {
+        slots++;
+        return new FrameTask();
     }
 
     internal void Stop(FrameTask task)
@@ -157,12 +209,22 @@ public sealed class FrameTaskScheduler
             bool more;
             try
             {
+                t.inStep = true;
                 more = t.routine.MoveNext();
             }
             catch (Exception ex)
             {
                 log.Error($"frame task of {Describe(t.owner)} failed: {ex.GetType().Name}: {ex.Message}");
                 more = false;
+            }
+            finally
+            {
+                t.inStep = false;
+                if (t.giveBackAfterStep is { } kept)
+                {
+                    t.giveBackAfterStep = null;
+                    GiveBack(kept);
+                }
             }
             if (!t.alive) return; // stopped from inside its own step
             if (!more) { Finish(t, stopped: false); return; }
@@ -198,6 +260,12 @@ public sealed class FrameTaskScheduler
         {
             try { routine?.Dispose(); } catch (Exception ex) { log.Error($"frame task cleanup failed: {ex.Message}"); }
         }
+        if (routine is Routine { rented: true } kept)
+        {
+            // A routine that stopped its own task (switching its owner off) is still in its step.
+            if (t.inStep) t.giveBackAfterStep = kept;
+            else GiveBack(kept);
+        }
         // Parents waiting on this task resume at once, in the order they started.
         for (int i = 0; i < tasks.Count; i++)
         {
@@ -210,6 +278,15 @@ public sealed class FrameTaskScheduler
                 else Step(p);
             }
         }
+    }
+
+    void GiveBack(Routine routine)
+    {
+        routine.rented = false;
+        routine.Forget();
+        var type = routine.GetType();
+        if (!routines.TryGetValue(type, out var stock)) routines[type] = stock = new Stack<Routine>();
+        stock.Push(routine);
     }
 
     void Compact()
