@@ -157,6 +157,8 @@ public sealed class GameSession
         LevelLoader.Load(levelPath, s, types);
         FeedbackSetup.AddTo(s, services.feedback);
         s.Begin();
+        // Copies and task objects the level's play can need, made now so that no frame of play makes one.
+        PoolPlan.Of(s).MakeIn(s);
         return s;
     }
 
