@@ -16,7 +16,8 @@ namespace Fletch.Bench;
 /// levels and input scripts and reports every crash, hang and blow-up; `frametime` lets the bot
 /// play each seed at 1/30 s and at 1/3 s a frame and sets what the two runs broke, burst and
 /// suffered side by side; `sounds` renders every sound of the game as start-up does and times it;
-/// `looks` stages what a player reads (gates, year gates, ramps, boards) and saves screenshots.
+/// `looks` stages what a player reads (gates, year gates, ramps, boards) and saves screenshots;
+/// `alloc` plays every seed with the bot and without and says which frames still allocate.
 /// </summary>
 public static class Program
 {
@@ -84,6 +85,17 @@ public static class Program
         load.Options.Add(loadObjects);
         load.SetAction(p => new LoadBench(Console.Out, Console.Error).Run(p.GetValue(loadObjects)));
 
+        var allocLevel = new Option<string>("--level") { Description = "Level file (default: the shipped level)" };
+        var allocFirst = new Option<int>("--first-seed") { DefaultValueFactory = _ => 1 };
+        var allocLast = new Option<int>("--last-seed") { DefaultValueFactory = _ => 20 };
+        var allocWorst = new Option<int>("--worst") { Description = "Frames to list, those that allocated most first", DefaultValueFactory = _ => 12 };
+        var allocBot = new Option<bool>("--bot-only") { Description = "Only the runs with the bot steering" };
+        var allocNobody = new Option<bool>("--nobody-only") { Description = "Only the runs with nobody steering" };
+        var alloc = new Command("alloc", "Play every seed to its end with the bot and without: bytes per frame, frames that allocated (the bot's share apart), and the frames that allocated most with their events");
+        foreach (var o in new Option[] { allocLevel, allocFirst, allocLast, allocWorst, allocBot, allocNobody }) alloc.Options.Add(o);
+        alloc.SetAction(p => new AllocationBench(Console.Out, Console.Error).Run(
+            p.GetValue(allocLevel), p.GetValue(allocFirst), p.GetValue(allocLast), p.GetValue(allocWorst), !p.GetValue(allocNobody), !p.GetValue(allocBot)));
+
         var fuzz = FuzzCommand();
 
         var frameTimeLevel = new Option<string>("--level") { Description = "Level file (default: the shipped level)" };
@@ -129,6 +141,7 @@ public static class Program
         root.Subcommands.Add(frameTime);
         root.Subcommands.Add(sounds);
         root.Subcommands.Add(looks);
+        root.Subcommands.Add(alloc);
         return root.Parse(args).Invoke();
     }
 
