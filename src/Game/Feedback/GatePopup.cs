@@ -20,6 +20,8 @@ public sealed class GatePopup : FeedbackEffect
     /// <summary>How long a pop-up shows, in seconds.</summary>
     internal const float Seconds = 1.2f;
     const int Slots = 3;
+    /// <summary>The changes, in hundredths either way, whose words are made ahead; beyond, a pop-up writes them when it shows.</summary>
+    const int MostLines = 4_000;
 
     static readonly Color Gain = new(0.48f, 0.9f, 0.51f), Loss = new(1f, 0.3f, 0.43f), Level = Color.white;
 
@@ -49,8 +51,8 @@ public sealed class GatePopup : FeedbackEffect
 
     void MakeLines(Multiplier.MulType kind, Multiplier gate, float perRate)
     {
-        int from = (int)MathF.Floor(MathF.Min(0f, gate.minRate) * perRate * 100f) - 1;
-        int to = (int)MathF.Ceiling(MathF.Max(0f, gate.maxRate) * perRate * 100f) + 1;
+        int from = Math.Max((int)MathF.Floor(MathF.Min(0f, gate.minRate) * perRate * 100f) - 1, -MostLines);
+        int to = Math.Min((int)MathF.Ceiling(MathF.Max(0f, gate.maxRate) * perRate * 100f) + 1, MostLines);
         for (int h = from; h <= to; h++)
         {
             if (h != 0) Line(kind, h, Math.Sign(h));

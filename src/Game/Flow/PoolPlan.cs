@@ -25,13 +25,19 @@ public sealed class PoolPlan
     /// <summary>Routines of which one runs at a time, and one more may start in the frame the last ends.</summary>
     const int OneAtATime = 2;
 
+    /// <summary>Most copies held of one template and most routines of one kind: a level whose data asks for more makes the rest in play.</summary>
+    internal const int MostOfOne = 1024;
+
+    /// <summary>Most objects the held copies may have together: what holding them may cost a level's load.</summary>
+    internal const int MostObjects = 20_000;
+
     readonly Dictionary<SceneObject, int> copies = new();
     readonly Dictionary<Node, int> children = new();
     readonly List<(Type type, int count, Action<FrameTaskScheduler> stock)> routines = new();
     // Room the pools' idle lists keep for the copies coming back.
     readonly List<Action> rooms = new();
 
-    /// <summary>The copies the plan holds of each template.</summary>
+    /// <summary>The copies the data asks for of each template (at most <see cref="MostOfOne"/>); <see cref="MakeIn"/> holds them as far as <see cref="MostObjects"/> goes.</summary>
     public IReadOnlyDictionary<SceneObject, int> Copies => copies;
 
     /// <summary>Copies held of <paramref name="template"/>; 0 for one the plan does not know.</summary>
@@ -56,23 +62,44 @@ public sealed class PoolPlan
     /// <summary>Makes what the plan counts in its scene: the held copies, the room their parents keep for them, and the routines.</summary>
     public void MakeIn(Scene scene)
     {
-        foreach (var (template, count) in copies) scene.Reserve(template, count);
+        int objects = 0;
+        foreach (var (template, count) in copies)
+        {
+            int size = ObjectsIn(template);
+            int n = Math.Min(count, (MostObjects - objects) / size);
+            if (n <= 0) continue;
+            scene.Reserve(template, n);
+            objects += n * size;
+        }
         foreach (var (node, count) in children) node.EnsureChildRoom(count);
         foreach (var r in routines) r.stock(scene.tasks);
         foreach (var room in rooms) room();
     }
 
-    void Hold(SceneObject template, int count, Node parent)
+    static int ObjectsIn(SceneObject o)
     {
-        if (template == null || count <= 0) return;
-        copies[template] = CopiesOf(template) + count;
-        if (parent != null) children[parent] = children.GetValueOrDefault(parent) + count;
+        int n = 1;
+        foreach (var child in o.node.Children) n += ObjectsIn(child.sceneObject);
+        return n;
     }
 
-    void Stock<T>(int count) where T : Routine, new()
+    /// <summary>A count the plan keeps: 0 to <see cref="MostOfOne"/>, whatever the sums before it came to.</summary>
+    static int Capped(double n) => n >= MostOfOne ? MostOfOne : n > 0 ? (int)n : 0;
+
+    void Hold(SceneObject template, double count, Node parent)
     {
-        if (count <= 0) return;
-        routines.Add((typeof(T), count, tasks => tasks.Stock<T>(count)));
+        // Only a template can be held: a copy of a live object takes that object's values at the copy.
+        if (template == null || !template.isTemplate || !(count > 0)) return;
+        int n = Capped(CopiesOf(template) + count);
+        copies[template] = n;
+        if (parent != null) children[parent] = Capped(children.GetValueOrDefault(parent) + count);
+    }
+
+    void Stock<T>(double count) where T : Routine, new()
+    {
+        int n = Capped(count);
+        if (n <= 0) return;
+        routines.Add((typeof(T), n, tasks => tasks.Stock<T>(n)));
     }
 
     // ---------- reading the level ----------
@@ -82,7 +109,8 @@ public sealed class PoolPlan
     float longestFrame;
     /// <summary>Darts the gun fires a second at its top fire-rate level; each dart hit starts at most one effect, swell or label.</summary>
     float topRate;
-    int boardsOverTheRun, clustersOverTheRun, balloonsPerCluster;
+    double boardsOverTheRun, clustersOverTheRun;
+    int balloonsPerCluster;
 
     void Read(Scene s)
     {
@@ -94,7 +122,7 @@ public sealed class PoolPlan
         s.ForEachObject(o => { if (o.GetComponent<SpawnController>() is { } sp) spawners.Add(sp); });
         foreach (var spawner in spawners) ReadSpawner(spawner);
         var end = s.FindComponent<EndArea>();
-        int chestBoards = end != null ? ReadEnd(end) : 0;
+        double chestBoards = end != null ? ReadEnd(end) : 0;
         if (runner != null) ReadDarts(runner, end, spawners);
         ReadRewards(chestBoards);
         ReadEffects();
@@ -102,8 +130,8 @@ public sealed class PoolPlan
     }
 
     /// <summary>Of things started at most <paramref name="perSecond"/> a second that last <paramref name="seconds"/> each, the most alive at once, counting the frames they linger.</summary>
-    int AtOnce(float perSecond, float seconds) =>
-        (int)MathF.Ceiling(perSecond * (MathF.Max(seconds, 0f) + 2f * longestFrame)) + 1;
+    double AtOnce(float perSecond, float seconds) =>
+        Math.Ceiling(perSecond * (Math.Max(seconds, 0.0) + 2.0 * longestFrame)) + 1;
 
     /// <summary>
     /// A spawner's copies. Over a run it lays <c>sets</c> sets of <c>slots</c> copies. A copy that
@@ -127,30 +155,30 @@ public sealed class PoolPlan
             for (int i = 0; i < slots; i++) maxZ = MathF.Max(maxZ, layout.GetChild(i).LocalPosition.Z);
             float advance = sp.spacing + maxZ;
             if (slots == 0 || !(advance > 0f)) return;
-            int sets = SetsOverTheRun(sp, advance);
-            int skipped = skips ? slots * SetsSkipped(gm, advance, SpawnController.ObstacleSkipMargin) : 0;
+            double sets = SetsOverTheRun(sp, advance);
+            double skipped = skips ? slots * SetsSkipped(gm, advance, SpawnController.ObstacleSkipMargin) : 0;
             // No group is drawn twice in a row, so with two or more each lays at most every other set.
-            int groupSets = sp.obsList.Count >= 2 ? (sets + 1) / 2 : sets;
-            var perTemplate = new Dictionary<SceneObject, int>();
+            double groupSets = sp.obsList.Count >= 2 ? Math.Ceiling(sets / 2) : sets;
+            var perTemplate = new Dictionary<SceneObject, double>();
             foreach (var group in sp.obsList)
             {
                 if (group?.obsList == null) continue;
-                int alive = Math.Min(AliveSets(sp, advance, group.obsList), groupSets) * slots;
+                double alive = Math.Min(AliveSets(sp, advance, group.obsList), groupSets) * slots;
                 foreach (var template in Distinct(group.obsList))
                 {
-                    int need = MayNotComeBack(template) ? groupSets * slots : alive;
+                    double need = MayNotComeBack(template) ? groupSets * slots : alive;
                     perTemplate[template] = perTemplate.GetValueOrDefault(template) + need;
                 }
             }
-            var perGroup = new Dictionary<ObstaclesList, int>();
+            var perGroup = new Dictionary<ObstaclesList, double>();
             foreach (var (template, need) in perTemplate)
             {
-                int count = Math.Min(sets * slots, need + skipped);
+                double count = Math.Min(sets * slots, need + skipped);
                 // Any of its groups may take all of them, partners included (they join their gate's parent).
                 foreach (var group in sp.obsList)
                     if (group?.obsList != null && group.obsList.Contains(template)) perGroup[group] = perGroup.GetValueOrDefault(group) + count + (template.GetComponent<Multiplier>() != null ? count : 0);
                 // A gate that splits into a pair copies itself once, as its partner, beside it.
-                int partners = template.GetComponent<Multiplier>() != null ? count : 0;
+                double partners = template.GetComponent<Multiplier>() != null ? count : 0;
                 Hold(template, count + partners, null);
                 if (template.GetComponent<DartBoard>() != null) boardsOverTheRun += count;
                 if (template.GetComponent<BalloonsContainer>() != null)
@@ -161,8 +189,9 @@ public sealed class PoolPlan
             }
             foreach (var (group, count) in perGroup)
             {
-                if (group.obsParents != null) children[group.obsParents] = children.GetValueOrDefault(group.obsParents) + count;
-                rooms.Add(() => group.obsPooledList?.EnsureCapacity(count));
+                int room = Capped(count);
+                if (group.obsParents != null) children[group.obsParents] = Capped(children.GetValueOrDefault(group.obsParents) + room);
+                rooms.Add(() => group.obsPooledList?.EnsureCapacity(room));
             }
         }
         else
@@ -177,32 +206,33 @@ public sealed class PoolPlan
             }
             float step = sp.spacing + depth + sp.randMax.Z;
             if (!(step > 0f)) return;
-            int sets = SetsOverTheRun(sp, sp.maxCount * step);
-            int total = sets * sp.maxCount;
+            double sets = SetsOverTheRun(sp, sp.maxCount * step);
+            double total = sets * sp.maxCount;
             float behind = Behind(sp.spawnItem);
             // Items ahead as far as the spawner looks (or its first sets reach) plus the set it lays, and those not yet left far enough behind.
             float setLength = sp.maxCount * step;
             float ahead = MathF.Max(sp.updateIntervalDis, MathF.Ceiling(MathF.Max(0f, sp.initialCounts)) * setLength);
-            int alive = (int)MathF.Ceiling((ahead + setLength + behind) / step) + 1;
-            int skipped = skips ? sp.maxCount * SetsSkipped(gm, setLength, 0f) : 0;
-            int items = 0;
+            double alive = Math.Ceiling((ahead + setLength + behind) / step) + 1;
+            double skipped = skips ? sp.maxCount * SetsSkipped(gm, setLength, 0f) : 0;
+            double items = 0;
             foreach (var template in Distinct(sp.spawnItem))
             {
-                int need = Math.Min(total, MayNotComeBack(template) ? total : Math.Min(alive, total) + skipped);
+                double need = Math.Min(total, MayNotComeBack(template) ? total : Math.Min(alive, total) + skipped);
                 Hold(template, need, sp.node);
-                items += need;
+                items += Capped(need);
             }
-            rooms.Add(() => sp.pooledList?.EnsureCapacity(items));
+            int room = Capped(items);
+            rooms.Add(() => sp.pooledList?.EnsureCapacity(room));
         }
     }
 
     /// <summary>Sets laid over a run: the first ones at once, then one each time the track has moved on by a set, up to the last z (as the spawner's own check counts them).</summary>
-    static int SetsOverTheRun(SpawnController sp, float advance) =>
-        (int)Math.Ceiling(Math.Ceiling(Math.Max(0.0, sp.initialCounts)) + 1 + Math.Max(0.0, (sp.maxSpawnDis - sp.initialOffset.Z) / advance));
+    static double SetsOverTheRun(SpawnController sp, float advance) =>
+        Math.Ceiling(Math.Ceiling(Math.Max(0.0, sp.initialCounts)) + 1 + Math.Max(0.0, (sp.maxSpawnDis - (double)sp.initialOffset.Z) / advance));
 
     /// <summary>Sets alive at once: those ahead as far as the spawner looks, the one it lays, and those the runner has not yet left far enough behind.</summary>
-    static int AliveSets(SpawnController sp, float advance, List<SceneObject> templates) =>
-        (int)MathF.Ceiling((MathF.Max(0f, sp.updateIntervalDis) + advance + Behind(templates)) / advance) + 1 + (int)MathF.Ceiling(MathF.Max(0f, sp.initialCounts));
+    static double AliveSets(SpawnController sp, float advance, List<SceneObject> templates) =>
+        Math.Ceiling((Math.Max(0.0, sp.updateIntervalDis) + advance + Behind(templates)) / advance) + 1 + Math.Ceiling(Math.Max(0.0, sp.initialCounts));
 
     /// <summary>How far behind the runner a copy is still in play: the farthest despawn distance of the templates.</summary>
     static float Behind(IEnumerable<SceneObject> templates)
@@ -217,11 +247,11 @@ public sealed class PoolPlan
     }
 
     /// <summary>Sets that can fall into the level's skip ranges (each widened by the margin), whose copies are destroyed.</summary>
-    static int SetsSkipped(GameManager gm, float advance, float margin)
+    static double SetsSkipped(GameManager gm, float advance, float margin)
     {
-        int n = 0;
+        double n = 0;
         for (int i = 0; i < gm.skipStartZ.Length && i < gm.skipEndZ.Length; i++)
-            n += (int)MathF.Ceiling(MathF.Max(0f, gm.skipEndZ[i] - gm.skipStartZ[i] + 2f * margin) / advance) + 1;
+            n += Math.Ceiling(Math.Max(0.0, (double)gm.skipEndZ[i] - gm.skipStartZ[i] + 2.0 * margin) / advance) + 1;
         return n;
     }
 
@@ -243,10 +273,10 @@ public sealed class PoolPlan
     }
 
     /// <summary>The chest boxes: exactly the lines the end lays, each of its line's template. Returns the boards among them, which pay coins.</summary>
-    int ReadEnd(EndArea end)
+    double ReadEnd(EndArea end)
     {
         if (end.chestboxObj.Length == 0) return 0;
-        int boards = 0;
+        double boards = 0;
         for (int i = 0; i < end.chestboxCols; i++)
         {
             var template = end.chestboxObj[end.TemplateOfLine(i)];
@@ -266,9 +296,9 @@ public sealed class PoolPlan
         var data = runner.bulletData;
         if (runner.bulletObj == null || data == null || !(data.moveSpeed > 0f)) return;
         float range = MathF.Max(data.minRange, data.maxRange);
-        int inFlight = AtOnce(topRate, range / data.moveSpeed);
+        double inFlight = AtOnce(topRate, range / data.moveSpeed);
         float power = LeastPower(data);
-        int stuck = 0;
+        double stuck = 0;
         foreach (var sp in spawners)
         {
             if (!sp.isObstacle || sp.obsContainer.Length == 0 || sp.obsContainer[0] == null) continue;
@@ -279,17 +309,16 @@ public sealed class PoolPlan
             if (!(advance > 0f)) continue;
             float behind = 0f;
             foreach (var g in sp.obsList) if (g?.obsList != null) behind = MathF.Max(behind, Behind(g.obsList));
-            int sets = (int)MathF.Ceiling((range + behind) / advance) + 1;
+            double sets = Math.Ceiling((range + (double)behind) / advance) + 1;
             stuck += sets * layout.childCount * DartsHeld(DartBoard.MostHitPoints, power);
         }
         if (end != null && end.chestboxCols > 0)
         {
             float gap = MathF.Abs(end.chestboxDis.Z);
-            int lines = gap > 0f ? Math.Min(end.chestboxCols, (int)MathF.Ceiling(range / gap) + 1) : end.chestboxCols;
-            int strongest = end.initChestStrength + (end.chestboxCols - 1) * end.strengthInc;
-            stuck += lines * EndArea.BoxesPerLine * DartsHeld(strongest, power);
+            double lines = gap > 0f ? Math.Min(end.chestboxCols, Math.Ceiling(range / gap) + 1) : end.chestboxCols;
+            stuck += lines * EndArea.BoxesPerLine * DartsHeld(end.StrongestChest, power);
         }
-        int darts = inFlight + stuck;
+        int darts = Capped(inFlight + stuck);
         Hold(runner.bulletObj, darts, runner.bulletContainer);
         rooms.Add(() => runner.MakeRoomForDarts(darts));
     }
@@ -302,7 +331,7 @@ public sealed class PoolPlan
     }
 
     /// <summary>Darts a board of <paramref name="hitPoints"/> holds at most: those it takes before the one that breaks it.</summary>
-    static int DartsHeld(float hitPoints, float power) => Math.Max(0, (int)MathF.Ceiling(hitPoints / power) - 1);
+    static double DartsHeld(double hitPoints, float power) => Math.Max(0.0, Math.Ceiling(hitPoints / power) - 1);
 
     /// <summary>
     /// Coins, gift boxes and cash labels, and the routines each runs. A coin pops from every board
@@ -311,13 +340,13 @@ public sealed class PoolPlan
     /// comes back only at a year gate, so the boxes are those balloons. A cash label shows for each
     /// coin paid, for half a second: coins pay at most as fast as boards break, one dart at least each.
     /// </summary>
-    void ReadRewards(int chestBoards)
+    void ReadRewards(double chestBoards)
     {
         var gm = scene.FindComponent<GameManager>();
         var coins = scene.FindComponent<CoinPool>();
         if (coins != null && coins.coinObj != null && (gm == null || gm.popCoins))
         {
-            int n = boardsOverTheRun + chestBoards;
+            int n = Capped(boardsOverTheRun + chestBoards);
             Hold(coins.coinObj, n, coins.node);
             Stock<CoinHandler.Pop>(n);
             Stock<CoinHandler.Flight>(n);
@@ -333,7 +362,7 @@ public sealed class PoolPlan
         var gifts = scene.FindComponent<GiftPool>();
         if (gifts != null && gifts.giftObj != null)
         {
-            int n = clustersOverTheRun * balloonsPerCluster;
+            int n = Capped(clustersOverTheRun * balloonsPerCluster);
             Hold(gifts.giftObj, n, gifts.node);
             Stock<GiftHandler.Pop>(n);
             Stock<Glide>(n);
@@ -342,7 +371,7 @@ public sealed class PoolPlan
         var labels = scene.FindComponent<ParticleController>();
         if (labels != null && labels.cashupObj != null)
         {
-            int n = AtOnce(topRate, CashHandler.Drift.Duration);
+            int n = Capped(AtOnce(topRate, CashHandler.Drift.Duration));
             Hold(labels.cashupObj, n, labels.node);
             Stock<CashHandler.Drift>(n);
             rooms.Add(() => labels.inactiveCash.EnsureCapacity(n));
@@ -363,7 +392,7 @@ public sealed class PoolPlan
             var emitter = kind?.parFX?.GetComponent<ParticleEmitter>();
             if (emitter == null) continue;
             float lasts = (emitter.looping ? 0f : emitter.duration) + MathF.Max(emitter.startLifetime.X, emitter.startLifetime.Y) + longestFrame;
-            int n = AtOnce(topRate, lasts);
+            int n = Capped(AtOnce(topRate, lasts));
             Hold(kind.parFX, n, kind.particleParent);
             rooms.Add(() => kind.collectionFX?.EnsureCapacity(n));
         }

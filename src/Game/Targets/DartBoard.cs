@@ -23,6 +23,8 @@ public sealed class DartBoard : Component, IValidated, ITarget
 {
     /// <summary>The hit points a board on the open track draws from: at least the first, below the second.</summary>
     internal const int LeastHitPoints = 40, MostHitPoints = 80;
+    /// <summary>Most darts a board keeps room for ahead; a board that holds more makes room as they come.</summary>
+    const int HeldDartsRoom = 64;
 
     public SceneObject[] boardPieces = Array.Empty<SceneObject>();
     public Color[] chunkCols = Array.Empty<Color>();
@@ -74,7 +76,7 @@ public sealed class DartBoard : Component, IValidated, ITarget
         if (scene.FindComponent<EndArea>() is { } end) most = Math.Max(most, end.StrongestChest);
         Numbers.Cover(0, most);
         float power = scene.FindComponent<YearHandler>()?.initialPow ?? 0f;
-        int darts = power > 0f ? (int)MathF.Ceiling(most / power) : 1;
+        int darts = power > 0f ? (int)MathF.Min(MathF.Ceiling(most / power), HeldDartsRoom) : 1;
         bullets = new List<Bullet>(darts);
         // The darts it holds sit below it in the tree.
         node.EnsureChildRoom(darts);

@@ -4,16 +4,20 @@ namespace Fletch.Game.Targets;
 /// The labels a multiplier gate can show — a rate in tenths, with or without its plus, with or
 /// without "MAX" under it (<see cref="Multiplier.RateLabel"/>) — made before play for the rates the
 /// scene's gates can reach and shared by them, so a label that changes with every dart costs no
-/// allocation. A rate outside the range is written afresh.
+/// allocation. A rate outside the range (or beyond ±<see cref="MostTenths"/> tenths) is written afresh.
 /// </summary>
 public sealed class RateLabels
 {
+    public const int MostTenths = 2_000;
+
     string[] labels = Array.Empty<string>();
     int lowest, count;
 
     /// <summary>Makes the labels of the rates <paramref name="fromTenths"/> to <paramref name="toTenths"/>, keeping those made before.</summary>
     public void Cover(int fromTenths, int toTenths)
     {
+        fromTenths = Math.Max(fromTenths, -MostTenths);
+        toTenths = Math.Min(toTenths, MostTenths);
         if (toTenths < fromTenths) return;
         int highest = lowest + count - 1;
         if (count > 0)
@@ -40,8 +44,8 @@ public sealed class RateLabels
     /// <summary>The label of a rate of <paramref name="tenths"/> tenths.</summary>
     public string Of(int tenths, bool plus, bool capped)
     {
-        int i = tenths - lowest;
-        if ((uint)i < (uint)count) return labels[i * 4 + (plus ? 2 : 0) + (capped ? 1 : 0)];
+        long i = (long)tenths - lowest;
+        if (i >= 0 && i < count) return labels[i * 4 + (plus ? 2 : 0) + (capped ? 1 : 0)];
         return Multiplier.RateLabel(tenths, plus, capped);
     }
 }
