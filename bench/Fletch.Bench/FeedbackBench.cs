@@ -16,8 +16,8 @@ namespace Fletch.Bench;
 /// raised again and again after a first round that fills the pools. The two runs must end with
 /// the runner in the same place (the feedback changes no play); the difference of their bytes
 /// allocated is what the feedback's steady rounds allocated. Both are played once before they are
-/// measured, so the runtime's own work of compiling them counts in neither. The one thing a round
-/// still allocates is the task of the cash label's drift (its iterator), about 60 bytes a coin.
+/// measured, so the runtime's own work of compiling them counts in neither. A round allocates
+/// nothing: the labels, their drift routines and their texts are made when the level loads.
 /// </summary>
 public sealed class FeedbackBench
 {

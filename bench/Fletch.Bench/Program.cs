@@ -23,6 +23,7 @@ namespace Fletch.Bench;
 /// `startup` times whole headless runs of fletch builds, start-up included, against each other;
 /// `pacing` lets the bot of each skill play many seeds and reports how the level plays for each,
 /// stretches with nothing in reach among it.
+/// `alloc` plays every seed with the bot and without and says which frames still allocate.
 /// </summary>
 public static class Program
 {
@@ -104,6 +105,17 @@ public static class Program
         load.Options.Add(loadObjects);
         load.SetAction(p => new LoadBench(Console.Out, Console.Error).Run(p.GetValue(loadObjects)));
 
+        var allocLevel = new Option<string>("--level") { Description = "Level file (default: the shipped level)" };
+        var allocFirst = new Option<int>("--first-seed") { DefaultValueFactory = _ => 1 };
+        var allocLast = new Option<int>("--last-seed") { DefaultValueFactory = _ => 20 };
+        var allocWorst = new Option<int>("--worst") { Description = "Frames to list, those that allocated most first", DefaultValueFactory = _ => 12 };
+        var allocBot = new Option<bool>("--bot-only") { Description = "Only the runs with the bot steering" };
+        var allocNobody = new Option<bool>("--nobody-only") { Description = "Only the runs with nobody steering" };
+        var alloc = new Command("alloc", "Play every seed to its end with the bot and without: bytes per frame, frames that allocated (the bot's share apart), and the frames that allocated most with their events");
+        foreach (var o in new Option[] { allocLevel, allocFirst, allocLast, allocWorst, allocBot, allocNobody }) alloc.Options.Add(o);
+        alloc.SetAction(p => new AllocationBench(Console.Out, Console.Error).Run(
+            p.GetValue(allocLevel), p.GetValue(allocFirst), p.GetValue(allocLast), p.GetValue(allocWorst), !p.GetValue(allocNobody), !p.GetValue(allocBot)));
+
         var fuzz = FuzzCommand();
 
         var frameTimeLevel = new Option<string>("--level") { Description = "Level file (default: the shipped level)" };
@@ -180,6 +192,7 @@ public static class Program
         root.Subcommands.Add(startup);
         root.Subcommands.Add(pacing);
         root.Subcommands.Add(pacingRun);
+        root.Subcommands.Add(alloc);
         return root.Parse(args).Invoke();
     }
 

@@ -13,29 +13,8 @@ public static partial class ExtensionMethod
     /// along a sine hump to <paramref name="maxFlash"/> at half time and falls back to 0. Only the
     /// renderer's own material changes, so objects sharing the material do not flash with it.
     /// </summary>
-    public static IEnumerator<Wait> BlinKFlash(Node obj, float speed, float maxFlash)
-    {
-        var clock = obj.sceneObject.scene.tasks;
-        float lerp = 0f;
-        bool first = true;
-        MeshRenderer objMR = null;
-        while (true)
-        {
-            lerp += speed * clock.deltaTime;
-            if (first)
-            {
-                objMR = obj.sceneObject.GetComponent<MeshRenderer>();
-                objMR.material.SetFloat(MaterialProperty.Flash, 0f);
-                lerp = 0f;
-                first = false;
-            }
-            lerp = MathUtil.Clamp01(lerp);
-            // At lerp = 1 this writes maxFlash × sin(π), zero within float precision: the flash's last word.
-            objMR.material.SetFloat(MaterialProperty.Flash, maxFlash * MathF.Sin(MathF.PI * lerp));
-            yield return Wait.EndOfFrame;
-            if (lerp >= 1f) yield break;
-        }
-    }
+    public static IEnumerator<Wait> BlinKFlash(Node obj, float speed, float maxFlash) =>
+        obj.sceneObject.scene.tasks.Rent<FlashHump>().Set(obj, speed, maxFlash);
     /// <summary>
     /// Ramps the material float "_Flash" of <paramref name="obj"/>'s mesh from 0 straight up to
     /// <paramref name="maxFlash"/> over 1/<paramref name="speed"/> seconds, then drops it to 0 in one step.

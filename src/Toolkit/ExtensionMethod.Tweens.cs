@@ -16,7 +16,9 @@ namespace Fletch.Toolkit;
 /// <see cref="TaskClock.Unscaled"/> runs on real time, for a pause menu's buttons and panels.
 /// This file holds the tweens of a node's placement and scale: glides and arcs, turns, swells,
 /// squeezes, bounces, shakes, button presses and moves along a path segment; the material and UI
-/// tweens live in the files beside it.
+/// tweens live in the files beside it. The ones the game starts in play (glide, swell, turn, flash,
+/// fade, slide) are routines the scene keeps and hands out again (<c>Tweens/</c>), so starting one
+/// allocates nothing; the others are iterators.
 /// </summary>
 public static partial class ExtensionMethod
 {
@@ -27,92 +29,23 @@ public static partial class ExtensionMethod
     /// exactly at the target, takes <paramref name="isActive"/> and is destroyed when
     /// <paramref name="destroy"/> is set.
     /// </summary>
-    public static IEnumerator<Wait> MoveObject(Node obj, Vector3 final, Quaternion finalRot, float speed, bool isActive, AnimationCurve moveCurve, bool destroy)
-    {
-        var scene = obj.sceneObject.scene;
-        var clock = scene.tasks;
-        float lerp = 0f;
-        bool first = true;
-        Vector3 initial = default;
-        Quaternion initRot = Quaternion.Identity;
-        while (true)
-        {
-            lerp += speed * clock.deltaTime;
-            if (first) { lerp = 0f; initial = obj.Position; initRot = obj.Rotation; first = false; }
-            // The progress is kept unclamped here; only the curve's value and the turn are held to 0 … 1.
-            float c = MathUtil.Clamp01(moveCurve.Evaluate(lerp));
-            obj.Position = initial + (final - initial) * c;
-            obj.Rotation = Quaternion.Slerp(initRot, finalRot, MathUtil.Clamp01(lerp));
-            yield return Wait.EndOfFrame;
-            if (lerp >= 1f)
-            {
-                obj.Position = final;
-                obj.Rotation = finalRot;
-                obj.sceneObject.SetActive(isActive);
-                if (destroy) scene.Destroy(obj.sceneObject);
-                yield break;
-            }
-        }
-    }
+    public static IEnumerator<Wait> MoveObject(Node obj, Vector3 final, Quaternion finalRot, float speed, bool isActive, AnimationCurve moveCurve, bool destroy) =>
+        obj.sceneObject.scene.tasks.Rent<Glide>().Set(obj, final, finalRot, speed, isActive, moveCurve, destroy);
 
     /// <summary>
     /// Swells the local scale of <paramref name="obj"/> from <paramref name="orgScale"/> by up to
     /// <paramref name="inc"/> × <paramref name="orgScale"/> at half time (a sine hump) and settles it
     /// back on <paramref name="orgScale"/>. Ends quietly once the object has been destroyed.
     /// </summary>
-    public static IEnumerator<Wait> BlewUpScale(Node obj, Vector3 orgScale, float inc, float speed)
-    {
-        var clock = obj.sceneObject.scene.tasks;
-        float lerp = 0f;
-        bool first = true;
-        Vector3 incScale = default;
-        while (true)
-        {
-            lerp += speed * clock.deltaTime;
-            if (first) { lerp = 0f; incScale = orgScale * inc; first = false; }
-            lerp = MathUtil.Clamp01(lerp);
-            if (obj.sceneObject.isDestroyed) yield break;
-            float k = MathUtil.Clamp01(MathF.Sin(MathF.PI * lerp));
-            obj.LocalScale = orgScale + incScale * k;
-            yield return Wait.EndOfFrame;
-            if (obj.sceneObject.isDestroyed) yield break;
-            if (lerp >= 1f)
-            {
-                obj.LocalScale = orgScale;
-                yield break;
-            }
-        }
-    }
+    public static IEnumerator<Wait> BlewUpScale(Node obj, Vector3 orgScale, float inc, float speed) =>
+        obj.sceneObject.scene.tasks.Rent<ScaleSwell>().Set(obj, orgScale, inc, speed);
 
     /// <summary>
     /// Turns <paramref name="obj"/> from <paramref name="initRot"/> about <paramref name="axis"/> by the
     /// curve's value × 360 degrees; the turn is applied in the start rotation's own frame.
     /// </summary>
-    public static IEnumerator<Wait> Roll(Node obj, Quaternion initRot, Vector3 axis, float speed, AnimationCurve curve, bool isActive, bool isLocal)
-    {
-        var clock = obj.sceneObject.scene.tasks;
-        float lerp = 0f;
-        bool first = true;
-        while (true)
-        {
-            lerp += speed * clock.deltaTime;
-            if (first) { lerp = 0f; obj.sceneObject.SetActive(true); first = false; }
-            lerp = Math.Clamp(lerp, 0f, 1f);
-            float v = curve.Evaluate(lerp);
-            // Degrees of the turn, then back to radians, in the float steps the game has always used.
-            var degrees = axis * v * 57.29578f * 3.1415927f * 2f;
-            var radians = degrees * 0.017453292f;
-            var turn = Quaternion.CreateFromYawPitchRoll(radians.Y, radians.X, radians.Z);
-            var rotation = initRot * turn;
-            if (isLocal) obj.LocalRotation = rotation; else obj.Rotation = rotation;
-            yield return Wait.EndOfFrame;
-            if (lerp >= 1f)
-            {
-                obj.sceneObject.SetActive(isActive);
-                yield break;
-            }
-        }
-    }
+    public static IEnumerator<Wait> Roll(Node obj, Quaternion initRot, Vector3 axis, float speed, AnimationCurve curve, bool isActive, bool isLocal) =>
+        obj.sceneObject.scene.tasks.Rent<Turn>().Set(obj, initRot, axis, speed, curve, isActive, isLocal);
     // ---------- arcs, pops and pulses ----------
 
     /// <summary>

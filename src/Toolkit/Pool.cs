@@ -9,7 +9,8 @@ public static class Pool
     /// <summary>
     /// Takes the first idle copy out of <paramref name="idle"/>; when the list is empty, makes one
     /// with <paramref name="copy"/> and adds one to <paramref name="copies"/>. Pass a static lambda
-    /// over <paramref name="state"/>: then taking an idle copy allocates nothing.
+    /// over <paramref name="state"/> kept in a field made with the pool (a lambda first runs, and
+    /// allocates, where it is written): then a hand-out allocates nothing.
     /// </summary>
     public static T Take<T, TState>(List<T> idle, TState state, Func<TState, T> copy, ref int copies)
     {

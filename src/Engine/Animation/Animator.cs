@@ -16,6 +16,8 @@ public sealed class Animator : Component
     readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
     readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     readonly Dictionary<string, Action[]> receivers = new(StringComparer.Ordinal);
+    // The tracks of each clip bound to their nodes, found once; their rest poses are taken at each bind.
+    readonly Dictionary<AnimationClip, Binding[]> bound = new();
 
     AnimatorState state;
     float clipTime;
@@ -52,6 +54,13 @@ public sealed class Animator : Component
         if (controller == null) return;
         foreach (var kv in controller.bools) bools.TryAdd(kv.Key, kv.Value);
         foreach (var kv in controller.floats) floats.TryAdd(kv.Key, kv.Value);
+    }
+
+    /// <summary>Binds every clip of its controller ahead of play, so that changing state finds no node and makes no list.</summary>
+    protected internal override void OnPrepare()
+    {
+        if (controller == null) return;
+        foreach (var s in controller.states) if (s.clip != null) BindingsOf(s.clip);
     }
 
     internal override void Attach() => scene.animators.Add(this);
@@ -177,19 +186,31 @@ public sealed class Animator : Component
     {
         boundClip = clip;
         if (clip == null) { bindings = Array.Empty<Binding>(); return; }
+        bindings = BindingsOf(clip);
+        for (int i = 0; i < bindings.Length; i++)
+        {
+            ref var b = ref bindings[i];
+            var n = b.node;
+            b.restPosition = n.LocalPosition;
+            b.restEuler = ToSigned(n.LocalEulerAngles);
+            b.restScale = n.LocalScale;
+        }
+    }
+
+    /// <summary>The clip's tracks whose paths lead to a node below this object, in track order.</summary>
+    Binding[] BindingsOf(AnimationClip clip)
+    {
+        if (bound.TryGetValue(clip, out var known)) return known;
         var list = new List<Binding>();
         foreach (var track in clip.tracks)
         {
             var target = string.IsNullOrEmpty(track.path) ? sceneObject : sceneObject.Find(track.path);
             if (target == null) continue;
-            var n = target.node;
-            list.Add(new Binding
-            {
-                node = n, property = track.property, curve = track.curve,
-                restPosition = n.LocalPosition, restEuler = ToSigned(n.LocalEulerAngles), restScale = n.LocalScale,
-            });
+            list.Add(new Binding { node = target.node, property = track.property, curve = track.curve });
         }
-        bindings = list.ToArray();
+        var made = list.ToArray();
+        bound[clip] = made;
+        return made;
     }
 
     void RestorePose()

@@ -11,7 +11,9 @@ namespace Fletch.Engine.Particles;
 /// with gravity and drag, turns about its own axis and fades from its start colour to
 /// start colour × <see cref="endColor"/> (alpha to 0 when <see cref="fadeOut"/>) over its life.
 /// The scene advances live emitters once a frame, after the animators. Particles sit in an array
-/// of <see cref="maxParticles"/> made when the emitter first plays; a full array drops new ones.
+/// of <see cref="maxParticles"/>, made once before the level plays (or when the emitter first
+/// plays, past the scene's budget for arrays made ahead or after <see cref="maxParticles"/>
+/// changed); a full array drops new ones.
 /// </summary>
 public sealed class ParticleEmitter : Component, IValidated
 {
@@ -77,6 +79,16 @@ public sealed class ParticleEmitter : Component, IValidated
 
     /// <summary>Seconds into the current cycle.</summary>
     public float playbackTime => clock;
+
+    /// <summary>The particle array, made before play so the first burst allocates nothing, while the scene's budget for such arrays lasts.</summary>
+    protected internal override void OnPrepare()
+    {
+        var budget = scene.Shared<ParticleBudget>();
+        int size = Math.Max(0, maxParticles);
+        if (budget.left < size) return;
+        budget.left -= size;
+        EnsureBuffer();
+    }
 
     internal override void Attach()
     {

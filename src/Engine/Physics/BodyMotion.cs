@@ -43,6 +43,26 @@ internal sealed class BodyMotion
     /// <summary>Stopwatch ticks the last step's search for statics in reach took.</summary>
     internal long searchTicks;
 
+    /// <summary>The statics a small body meets in one step: the track tiles under it and their neighbours.</summary>
+    const int CandidateRoom = 8;
+
+    /// <summary>
+    /// Room for this many solid colliders in a step's sweep and for the statics in reach of this
+    /// many bodies, so a busy step does not grow the arrays.
+    /// </summary>
+    internal void EnsureRoom(int colliders, int bodies)
+    {
+        if (solids.Length < colliders) solids = new SolidEntry[colliders];
+        int candidates = bodies * CandidateRoom;
+        if (found.Length < candidates)
+        {
+            Array.Resize(ref found, candidates);
+            Array.Resize(ref foundBody, candidates);
+        }
+        if (byBody.Length < found.Length) byBody = new StaticCandidate[found.Length];
+        if (firstOf.Length < bodies) { firstOf = new int[bodies]; countOf = new int[bodies]; }
+    }
+
     /// <summary>Sub-steps for a frame of <paramref name="dt"/> seconds: equal ones, none longer than 1/60 s.</summary>
     internal static int SubSteps(float dt) => Math.Max(1, (int)MathF.Ceiling(dt / MaxSubStep - 1e-3f));
 

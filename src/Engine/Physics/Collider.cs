@@ -82,7 +82,7 @@ public abstract class Collider : Component
 
     internal override void Detach()
     {
-        body?.colliders.Remove(this);
+        if (body != null) Core.ListSearch.Remove(body.colliders, this);
         node.colliderCount--;
         scene.physics.Remove(this);
     }
@@ -99,8 +99,8 @@ public abstract class Collider : Component
     internal void LinkBody()
     {
         var found = sceneObject.GetComponentInParent<Rigidbody>();
-        if (found == body && (found == null || found.colliders.Contains(this))) return;
-        body?.colliders.Remove(this);
+        if (found == body && (found == null || Core.ListSearch.Contains(found.colliders, this))) return;
+        if (body != null) Core.ListSearch.Remove(body.colliders, this);
         body = found;
         body?.colliders.Add(this);
         Changed();

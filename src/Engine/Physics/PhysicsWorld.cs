@@ -46,8 +46,9 @@ public sealed class PhysicsWorld
     readonly List<TriggerEvent> events = new();
     long[] eventKeys = new long[16];
     TriggerEvent[] eventItems = new TriggerEvent[16];
-    HashSet<long> contacts = new();
-    HashSet<long> previous = new();
+    // The sets' comparer is asked for here, at load: made lazily, it would allocate at the first contact of the process.
+    HashSet<long> contacts = new(EqualityComparer<long>.Default);
+    HashSet<long> previous = new(EqualityComparer<long>.Default);
     int nextId = 1;
     int nextBodyId = 1;
     int stepNumber;
@@ -57,6 +58,8 @@ public sealed class PhysicsWorld
     {
         this.scene = scene;
         motion = new BodyMotion(this);
+        // The sort of the step's contacts by time makes its helper on first use: here, not in play.
+        Array.Sort(eventKeys, eventItems, 0, 2);
     }
 
     public Vector3 gravity = new(0, -9.81f, 0);
@@ -200,6 +203,41 @@ public sealed class PhysicsWorld
     }
 
     internal void RemoveBody(Rigidbody body) => bodies.Remove(body);
+
+    /// <summary>
+    /// Room for <paramref name="moreColliders"/> colliders and <paramref name="moreBodies"/> bodies
+    /// beyond those live now, and for the contacts they can make, so that a step does not grow a list.
+    /// </summary>
+    internal void EnsureRoom(int moreColliders, int moreBodies)
+    {
+        int colliderRoom = orderCount + moreColliders;
+        if (colliders.Length < slotCount + moreColliders)
+        {
+            int n = slotCount + moreColliders;
+            Array.Resize(ref colliders, n);
+            Array.Resize(ref slots, n);
+            Array.Resize(ref positions, n);
+        }
+        if (order.Length < colliderRoom)
+        {
+            Array.Resize(ref order, colliderRoom);
+            Array.Resize(ref nearZ, colliderRoom);
+        }
+        if (eventKeys.Length < colliderRoom)
+        {
+            eventKeys = new long[colliderRoom];
+            eventItems = new TriggerEvent[colliderRoom];
+        }
+        freeSlots.EnsureCapacity(colliderRoom);
+        leftSlots.EnsureCapacity(colliderRoom);
+        changed.EnsureCapacity(colliderRoom);
+        linking.EnsureCapacity(colliderRoom);
+        bodies.EnsureRoom(moreBodies);
+        contacts.EnsureCapacity(colliderRoom);
+        previous.EnsureCapacity(colliderRoom);
+        events.EnsureCapacity(colliderRoom);
+        motion.EnsureRoom(colliderRoom, bodies.LiveCount + moreBodies);
+    }
 
     internal void Compact()
     {

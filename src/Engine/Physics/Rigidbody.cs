@@ -122,6 +122,14 @@ public sealed class Rigidbody : Component, IValidated
 
     float SafeMass => mass > 1e-6f ? mass : 1e-6f;
 
+    /// <summary>Room for the colliders on its object and below.</summary>
+    protected internal override void OnPrepare()
+    {
+        var own = new List<Collider>();
+        sceneObject.GetComponentsInChildren(own, includeInactive: true);
+        colliders.EnsureCapacity(own.Count);
+    }
+
     internal void ClearForces()
     {
         acceleration = impulse = angularAcceleration = angularImpulse = Vector3.Zero;

@@ -21,6 +21,11 @@ public sealed class Material : Asset
     /// <summary>The shared material this one was made from, or null for an original.</summary>
     public Material original { get; private set; }
 
+    string instanceName;
+
+    /// <summary>The name an instance made from this material gets: its own with " (Instance)".</summary>
+    internal string InstanceName => instanceName ??= name + " (Instance)";
+
     public float GetFloat(string property) => floats.TryGetValue(property, out var v) ? v : 0f;
     public void SetFloat(string property, float value) => floats[property] = value;
     public bool HasProperty(string property) => floats.ContainsKey(property);
@@ -30,10 +35,27 @@ public sealed class Material : Asset
     {
         var m = new Material
         {
-            name = name + " (Instance)", shader = shader, color = color, mainTexture = mainTexture,
+            name = InstanceName, shader = shader, color = color, mainTexture = mainTexture,
             mainTextureScale = mainTextureScale, mainTextureOffset = mainTextureOffset,
             floats = new Dictionary<string, float>(floats, StringComparer.Ordinal), original = original ?? this,
         };
         return m;
+    }
+
+    /// <summary>
+    /// Makes this material what <see cref="Instance"/> of <paramref name="source"/> would be, in
+    /// place: an instance made ahead of its use takes the values its source has at that use.
+    /// </summary>
+    internal void BecomeInstanceOf(Material source)
+    {
+        name = source.InstanceName;
+        shader = source.shader;
+        color = source.color;
+        mainTexture = source.mainTexture;
+        mainTextureScale = source.mainTextureScale;
+        mainTextureOffset = source.mainTextureOffset;
+        floats.Clear();
+        foreach (var pair in source.floats) floats[pair.Key] = pair.Value;
+        original = source.original ?? source;
     }
 }

@@ -23,6 +23,7 @@ public sealed class MeshRenderer : Component
 
     MeshFilter filter;
     Material[] owned = Array.Empty<Material>(); // this renderer's own instances, by slot
+    Material[] ahead = Array.Empty<Material>(); // instances made before play, by slot, not yet in use
 
     public Material sharedMaterial
     {
@@ -48,9 +49,37 @@ public sealed class MeshRenderer : Component
         var current = sharedMaterials[index];
         if (index < owned.Length && owned[index] != null && ReferenceEquals(owned[index], current)) return current;
         if (current == null) return null;
-        var instance = current.Instance();
+        var instance = TakeAhead(index, current) ?? current.Instance();
         SetShared(index, instance);
         Own(index, instance);
+        return instance;
+    }
+
+    /// <summary>
+    /// Makes this renderer's own instance of slot <paramref name="index"/> ahead of its first use,
+    /// so that the use allocates nothing; until then the renderer draws with the shared material as
+    /// before, and when the instance is first asked for it takes the values of whatever material
+    /// the slot holds then. <paramref name="from"/> names that material when the renderer will be
+    /// given another before its first use (null: the one it has now).
+    /// </summary>
+    public void PrepareInstance(int index, Material from = null)
+    {
+        if (index < 0 || index >= sharedMaterials.Length) return;
+        var source = from ?? sharedMaterials[index];
+        if (source == null) return;
+        if (ahead.Length <= index) Array.Resize(ref ahead, index + 1);
+        if (owned.Length <= index) Array.Resize(ref owned, index + 1);
+        ahead[index] ??= source.Instance();
+        ahead[index].floats.EnsureCapacity(source.floats.Count);
+        _ = source.InstanceName;
+        if (sharedMaterials[index] != null) _ = sharedMaterials[index].InstanceName;
+    }
+
+    Material TakeAhead(int index, Material current)
+    {
+        if (index >= ahead.Length || ahead[index] is not { } instance) return null;
+        ahead[index] = null;
+        instance.BecomeInstanceOf(current);
         return instance;
     }
 

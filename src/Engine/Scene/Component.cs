@@ -12,6 +12,7 @@ public abstract class Component
 {
     SceneObject owner;
 
+    internal bool prepared;
     internal bool created;
     internal bool started;
     internal bool startQueued;
@@ -56,6 +57,16 @@ public abstract class Component
         if (owner != null && owner != o) throw new InvalidOperationException("A component belongs to one scene object.");
         owner = o;
     }
+
+    /// <summary>
+    /// Once, before anything else: makes what the component will need while it plays from its
+    /// level data — caches of texts, buffers, its renderer's own material — so that play costs no
+    /// allocation. It runs when the scene begins for the level's objects (active or not), when a
+    /// copy is held ready in reserve, and otherwise just before the creation hook. It changes
+    /// nothing the game or the player sees and draws nothing from the scene's random numbers; what
+    /// it makes are caches, never needed for the component to work.
+    /// </summary>
+    protected internal virtual void OnPrepare() { }
 
     /// <summary>Once, when the object is first active in the hierarchy (or in the copy call).</summary>
     protected internal virtual void OnCreate() { }

@@ -1,12 +1,13 @@
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Fletch.Engine;
 
 /// <summary>
-/// The level-data members of a type, worked out once: its public instance fields and the
-/// fields and properties marked <see cref="TunedAttribute"/>, base class members first, in
-/// declared order. The level loader sets them by name and copies take them over.
+/// The level-data members of a type, worked out once: its public instance fields (but those
+/// marked <see cref="WorkingAttribute"/>) and the fields and properties marked
+/// <see cref="TunedAttribute"/>, base class members first, in declared order. The level loader sets them by name and copies take them over.
 /// </summary>
 public sealed class FieldSchema
 {
@@ -26,6 +27,32 @@ public sealed class FieldSchema
 
         /// <summary>An attribute on the field or property, or null.</summary>
         public T GetAttribute<T>() where T : Attribute => info?.GetCustomAttribute<T>(inherit: true);
+
+        Action<object, object> copyValue;
+        Func<object, object> readReference;
+        Action<object, object> writeReference;
+
+        /// <summary>
+        /// Copies a value-type member from one instance to another directly, without boxing, for
+        /// copies made into objects that already exist. Compiled on first use.
+        /// </summary>
+        internal void CopyValue(object from, object to) => (copyValue ??= ValueCopier(info, type))(from, to);
+
+        /// <summary>Reads a reference-type member without boxing or reflection's per-call cost. Compiled on first use.</summary>
+        internal object ReadReference(object o) => (readReference ??= Reader(info, type))(o);
+
+        internal void WriteReference(object o, object value) => (writeReference ??= Writer(info, type))(o, value);
+
+        /// <summary>Compiles the direct copy (value types) or the read and the write (reference types) now, ahead of their first use.</summary>
+        internal void Ready()
+        {
+            if (type.IsValueType) copyValue ??= ValueCopier(info, type);
+            else
+            {
+                readReference ??= Reader(info, type);
+                writeReference ??= Writer(info, type);
+            }
+        }
     }
 
     public IReadOnlyList<Member> members { get; }
@@ -56,6 +83,7 @@ public sealed class FieldSchema
             {
                 if (f.IsInitOnly || f.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute))) continue;
                 if (!f.IsPublic && !f.IsDefined(typeof(TunedAttribute))) continue;
+                if (f.IsDefined(typeof(WorkingAttribute))) continue;
                 list.Add(new Member(f.Name, f.FieldType, f.GetValue, f.SetValue)
                 {
                     info = f, required = f.IsDefined(typeof(RequiredAttribute), inherit: true),
@@ -74,5 +102,32 @@ public sealed class FieldSchema
         }
         // Keep the declared order: reflection returns fields in metadata order, which is declaration order.
         return new FieldSchema(list);
+    }
+
+    // (from, to) => ((T)to).member = ((T)from).member, for a member of a value type.
+    static Action<object, object> ValueCopier(MemberInfo member, Type type)
+    {
+        var from = Expression.Parameter(typeof(object), "from");
+        var to = Expression.Parameter(typeof(object), "to");
+        var owner = member.DeclaringType!;
+        var assign = Expression.Assign(
+            Expression.MakeMemberAccess(Expression.Convert(to, owner), member),
+            Expression.MakeMemberAccess(Expression.Convert(from, owner), member));
+        return Expression.Lambda<Action<object, object>>(assign, from, to).Compile();
+    }
+
+    static Func<object, object> Reader(MemberInfo member, Type type)
+    {
+        var o = Expression.Parameter(typeof(object), "o");
+        var read = Expression.Convert(Expression.MakeMemberAccess(Expression.Convert(o, member.DeclaringType!), member), typeof(object));
+        return Expression.Lambda<Func<object, object>>(read, o).Compile();
+    }
+
+    static Action<object, object> Writer(MemberInfo member, Type type)
+    {
+        var o = Expression.Parameter(typeof(object), "o");
+        var v = Expression.Parameter(typeof(object), "v");
+        var write = Expression.Assign(Expression.MakeMemberAccess(Expression.Convert(o, member.DeclaringType!), member), Expression.Convert(v, type));
+        return Expression.Lambda<Action<object, object>>(write, o, v).Compile();
     }
 }

@@ -6,7 +6,7 @@ namespace Fletch.Engine;
 /// <summary>Which hooks a component type overrides, worked out once per type.</summary>
 internal sealed class HookTable
 {
-    public bool create, activate, start, update, lateUpdate, triggerEnter, triggerStay, deactivate;
+    public bool prepare, create, activate, start, update, lateUpdate, triggerEnter, triggerStay, deactivate;
 
     static readonly ConcurrentDictionary<Type, HookTable> cache = new();
 
@@ -14,6 +14,7 @@ internal sealed class HookTable
 
     static HookTable Build(Type type) => new()
     {
+        prepare = Overrides(type, nameof(Component.OnPrepare)),
         create = Overrides(type, nameof(Component.OnCreate)),
         activate = Overrides(type, nameof(Component.OnActivate)),
         start = Overrides(type, nameof(Component.OnStart)),

@@ -27,6 +27,20 @@ public sealed class LiveComponents<T> : ILiveComponents where T : class
 
     void ILiveComponents.Left(Component c)
     {
-        if (c is T t && items.Remove(t)) version++;
+        if (c is T t && Core.ListSearch.Remove(items, t)) version++;
+    }
+
+    void ILiveComponents.MakeRoomFor(SceneObject template, int copies)
+    {
+        int per = 0;
+        Count(template);
+        if (per > 0) items.EnsureCapacity(items.Count + per * copies);
+
+        void Count(SceneObject o)
+        {
+            for (int i = 0; i < o.components.Count; i++) if (o.components[i] is T) per++;
+            var children = o.node.Children;
+            for (int i = 0; i < children.Count; i++) Count(children[i].sceneObject);
+        }
     }
 }

@@ -35,6 +35,9 @@ public sealed class Node
 
     public Node GetChild(int index) => children[index];
 
+    /// <summary>Makes room for <paramref name="more"/> children beyond those it has, so adding them later does not grow its list.</summary>
+    public void EnsureChildRoom(int more) => children.EnsureCapacity(children.Count + more);
+
     /// <summary>Bumped on every change of this node's world placement; lets caches skip work.</summary>
     public int version { get; private set; }
 
@@ -141,7 +144,7 @@ public sealed class Node
         Vector3 pos = default; Quaternion rot = default; Vector3 scale = default;
         if (keepWorld) { pos = Position; rot = Rotation; scale = LossyScale; }
 
-        parent?.children.Remove(this);
+        if (parent != null) ListSearch.Remove(parent.children, this);
         parent = newParent;
         newParent?.children.Add(this);
 
@@ -164,11 +167,11 @@ public sealed class Node
 
     internal void InsertChildAt(Node child, int index)
     {
-        children.Remove(child);
+        ListSearch.Remove(children, child);
         children.Insert(Math.Clamp(index, 0, children.Count), child);
     }
 
-    public int GetSiblingIndex() => parent == null ? owner.RootIndex : parent.children.IndexOf(this);
+    public int GetSiblingIndex() => parent == null ? owner.RootIndex : ListSearch.IndexOf(parent.children, this);
 
     void MarkDirty()
     {

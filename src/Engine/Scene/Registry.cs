@@ -32,6 +32,12 @@ public sealed class Registry<T> : IReadOnlyList<T> where T : class
 
     public int LiveCount => count - blanks;
 
+    /// <summary>Makes room for <paramref name="more"/> items beyond the slots used now, so adding them does not grow the list.</summary>
+    public void EnsureRoom(int more)
+    {
+        if (items.Length < count + more) Array.Resize(ref items, count + more);
+    }
+
     /// <summary>Adds an item at the end; one already in keeps its place.</summary>
     public void Add(T item)
     {

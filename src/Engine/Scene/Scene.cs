@@ -41,10 +41,24 @@ public sealed class Scene
     readonly Dictionary<string, SceneObject> templates = new(StringComparer.Ordinal);
     readonly List<Component> pendingStart = new();
     readonly List<SceneObject> pendingDestroy = new();
+
+    // The hooks as delegates made once, with the scene's type: a lambda written at its call is
+    // made the first time that call runs, which for a rare hook can be in the middle of play.
+    static readonly Action<Component> PrepareHook = static x => x.OnPrepare();
+    static readonly Action<Component> CreateHook = static x => x.OnCreate();
+    static readonly Action<Component> ActivateHook = static x => x.OnActivate();
+    static readonly Action<Component> DeactivateHook = static x => x.OnDeactivate();
+    static readonly Action<Component> UpdateHook = static x => x.OnUpdate();
+    static readonly Action<Component> LateUpdateHook = static x => x.OnLateUpdate();
+    static readonly Action<Component> StartHook = static x => x.OnStart();
     readonly Registry<Component> updates = new(static c => ref c.updateSlot);
     readonly Registry<Component> lates = new(static c => ref c.lateSlot);
     readonly Dictionary<Type, Component> singles = new();
     readonly List<ILiveComponents> watched = new();
+    readonly ObjectCopier copier;
+    // Copies made ahead of play, by the template they were copied from; a copy call takes one.
+    readonly Dictionary<SceneObject, List<SceneObject>> held = new();
+    readonly Dictionary<Type, object> shared = new();
 
     // Registries of engine components the host and the passes walk.
     public readonly Registry<Animator> animators = new(static c => ref c.registrySlot);
@@ -72,6 +86,7 @@ public sealed class Scene
         tasks = new FrameTaskScheduler(time, this.log);
         physics = new PhysicsWorld(this);
         events = new Events.SceneEvents(this);
+        copier = new ObjectCopier(this);
     }
 
     /// <summary>The root objects in the order they became roots.</summary>
@@ -124,6 +139,8 @@ public sealed class Scene
         ILiveComponents joins = list;
         // The root list keeps blank slots for roots that left until it is compacted.
         for (int i = 0; i < roots.Count; i++) if (roots[i] is { } root) Fill(root);
+        // The copies held ready may all go live in play: the list has room for them now.
+        foreach (var (template, copies) in held) joins.MakeRoomFor(template, copies.Count);
         watched.Add(list);
         return list;
 
@@ -135,6 +152,19 @@ public sealed class Scene
             var children = o.node.Children;
             for (int i = 0; i < children.Count; i++) Fill(children[i].sceneObject);
         }
+    }
+
+    /// <summary>
+    /// The scene's one object of type <typeparamref name="T"/>, made on first ask: for what the
+    /// components of a scene share without any one of them owning it, such as tables of label
+    /// texts made before play. It lives and goes with the scene.
+    /// </summary>
+    public T Shared<T>() where T : class, new()
+    {
+        if (shared.TryGetValue(typeof(T), out var known)) return (T)known;
+        var made = new T();
+        shared[typeof(T)] = made;
+        return made;
     }
 
     // ---------- building ----------
@@ -188,7 +218,23 @@ public sealed class Scene
         if (running) return;
         running = true;
         var snapshot = Roots.ToArray();
+        foreach (var r in snapshot) PrepareTree(r);
         foreach (var r in snapshot) RefreshActive(r);
+    }
+
+    void PrepareTree(SceneObject o)
+    {
+        var list = o.components;
+        for (int i = 0; i < list.Count; i++) Prepare(list[i]);
+        var children = o.node.Children;
+        for (int i = 0; i < children.Count; i++) PrepareTree(children[i].sceneObject);
+    }
+
+    void Prepare(Component c)
+    {
+        if (c.prepared) return;
+        c.prepared = true;
+        if (HookTable.For(c.GetType()).prepare) Call(c, PrepareHook);
     }
 
     // ---------- copying and destroying ----------
@@ -206,7 +252,12 @@ public sealed class Scene
     SceneObject Instantiate(SceneObject original, Node parent, System.Numerics.Vector3? position, System.Numerics.Quaternion? rotation)
     {
         ArgumentNullException.ThrowIfNull(original);
-        var copy = ObjectCopier.Copy(original, this);
+        var copy = TakeHeld(original);
+        if (copy == null)
+        {
+            copy = copier.Copy(original);
+            CopiesMade++;
+        }
         // Held inactive while it is placed, so its creation hooks see where it stands.
         bool active = copy.activeSelf;
         copy.activeSelf = false;
@@ -217,6 +268,97 @@ public sealed class Scene
         copy.activeSelf = active;
         RefreshActive(copy);
         return copy;
+    }
+
+    /// <summary>
+    /// Holds <paramref name="count"/> more copies of <paramref name="template"/> ready, made now, so
+    /// that as many later copies of it — or of a live object copied from it — cost no allocation:
+    /// <see cref="Instantiate"/> takes a held one and gives it the original's values, exactly as
+    /// copying would. A held copy belongs to no tree and runs nothing until it is taken; its
+    /// components are prepared (<see cref="Component.OnPrepare"/>), and the scene's lists make room
+    /// for it to go live. Holding copies draws nothing from the random numbers and leaves the
+    /// scene's objects and their order as they are.
+    /// </summary>
+    public void Reserve(SceneObject template, int count)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (!template.isTemplate) throw new ArgumentException("Only templates can be held in reserve.", nameof(template));
+        if (count <= 0) return;
+        if (!held.TryGetValue(template, out var list)) held[template] = list = new List<SceneObject>(count);
+        list.EnsureCapacity(list.Count + count);
+        for (int i = 0; i < count; i++)
+        {
+            var copy = copier.Copy(template);
+            // Once through the path a copy call takes, so that path has nothing left to set up.
+            copier.CopyInto(template, copy);
+            if (i == 0) copier.Ready(copy);
+            PrepareTree(copy);
+            list.Add(copy);
+        }
+        MakeRoomFor(template, count);
+    }
+
+    /// <summary>Copy calls that found no held copy and copied afresh; for tests and benches (0 while the reserve lasts).</summary>
+    public int CopiesMade { get; private set; }
+
+    /// <summary>Copies of <paramref name="template"/> held ready now.</summary>
+    public int HeldCount(SceneObject template) => template != null && held.TryGetValue(template, out var list) ? list.Count : 0;
+
+    /// <summary>A held copy of the original's template filled with the original's values; null when none is held or the shapes differ.</summary>
+    SceneObject TakeHeld(SceneObject original)
+    {
+        var key = original.isTemplate ? original : original.template;
+        if (key == null || !held.TryGetValue(key, out var list) || list.Count == 0) return null;
+        var copy = list[^1];
+        if (!copier.CopyInto(original, copy)) return null;
+        list.RemoveAt(list.Count - 1);
+        return copy;
+    }
+
+    // Copies held in reserve and their parts, for the room the scene's lists keep.
+    int heldTrees, heldComponents, heldUpdates, heldLates, heldRenderers, heldLabels, heldEmitters, heldAnimators, heldColliders, heldBodies;
+
+    /// <summary>
+    /// Room in every list a copy joins when it goes live, for all copies held so far at once, and
+    /// for as many blanks again (a copy switched off and on in one frame leaves one until the
+    /// frame's end), so no list grows while they play.
+    /// </summary>
+    void MakeRoomFor(SceneObject template, int count)
+    {
+        heldTrees += count;
+        CountParts(template, count);
+        roots.EnsureRoom(heldTrees);
+        pendingStart.EnsureCapacity(pendingStart.Count + heldComponents);
+        pendingDestroy.EnsureCapacity(pendingDestroy.Count + heldTrees);
+        updates.EnsureRoom(2 * heldUpdates);
+        lates.EnsureRoom(2 * heldLates);
+        renderers.EnsureRoom(2 * heldRenderers);
+        worldLabels.EnsureRoom(2 * heldLabels);
+        particleEmitters.EnsureRoom(2 * heldEmitters);
+        animators.EnsureRoom(2 * heldAnimators);
+        physics.EnsureRoom(2 * heldColliders, 2 * heldBodies);
+        for (int i = 0; i < watched.Count; i++) watched[i].MakeRoomFor(template, count);
+    }
+
+    void CountParts(SceneObject o, int count)
+    {
+        foreach (var c in o.components)
+        {
+            heldComponents += count;
+            var hooks = HookTable.For(c.GetType());
+            if (hooks.update) heldUpdates += count;
+            if (hooks.lateUpdate) heldLates += count;
+            switch (c)
+            {
+                case MeshRenderer: heldRenderers += count; break;
+                case WorldLabel: heldLabels += count; break;
+                case ParticleEmitter: heldEmitters += count; break;
+                case Animator: heldAnimators += count; break;
+                case Collider: heldColliders += count; break;
+                case Rigidbody: heldBodies += count; break;
+            }
+        }
+        foreach (var child in o.node.Children) CountParts(child.sceneObject, count);
     }
 
     /// <summary>Destroys an object at the end of the frame; until then it stays as it is.</summary>
@@ -308,16 +450,17 @@ public sealed class Scene
     void MakeLive(Component c)
     {
         var hooks = HookTable.For(c.GetType());
+        if (!c.prepared) Prepare(c);
         if (!c.created)
         {
             c.created = true;
-            if (hooks.create) Call(c, static x => x.OnCreate());
+            if (hooks.create) Call(c, CreateHook);
         }
         if (!c.sceneObject.activeInHierarchy || c.live) return;
         c.live = true;
         c.Attach();
         for (int i = 0; i < watched.Count; i++) watched[i].Joined(c);
-        if (hooks.activate) Call(c, static x => x.OnActivate());
+        if (hooks.activate) Call(c, ActivateHook);
         if (!c.started)
         {
             if (!c.startQueued) { c.startQueued = true; pendingStart.Add(c); }
@@ -340,7 +483,7 @@ public sealed class Scene
             c.live = false;
             for (int i = 0; i < watched.Count; i++) watched[i].Left(c);
             var hooks = HookTable.For(c.GetType());
-            if (hooks.deactivate) Call(c, static x => x.OnDeactivate());
+            if (hooks.deactivate) Call(c, DeactivateHook);
             tasks.StopAllOwnedBy(c);
             c.Detach();
             if (c.started)
@@ -389,13 +532,13 @@ public sealed class Scene
         // Paused, nothing moves: no step, so no trigger events either; contacts go on after the pause.
         if (!paused) physics.Step(time.deltaTime);
 
-        RunPass(updates, static c => c.OnUpdate());
+        RunPass(updates, UpdateHook);
 
         if (!paused) AdvanceAnimation();
 
         tasks.RunFramePass();
 
-        RunPass(lates, static c => c.OnLateUpdate());
+        RunPass(lates, LateUpdateHook);
 
         for (int i = 0; i < canvases.Count; i++) canvases[i]?.Layout();
 
@@ -455,10 +598,13 @@ public sealed class Scene
             // It joins the passes before its start hook runs, so a hook that switches the
             // object off (and on again) unregisters (and registers) it like any other time.
             Register(c, hooks);
-            if (hooks.start) Call(c, static x => x.OnStart());
+            if (hooks.start) Call(c, StartHook);
             pendingStart[i] = null;
         }
-        pendingStart.RemoveAll(static c => c == null || !c.startQueued);
+        int w = 0;
+        for (int r = 0; r < pendingStart.Count; r++)
+            if (pendingStart[r] is { startQueued: true } waiting) pendingStart[w++] = waiting;
+        pendingStart.RemoveRange(w, pendingStart.Count - w);
     }
 
     void RunPass(Registry<Component> list, Action<Component> hook)

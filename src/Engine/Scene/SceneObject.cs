@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace Fletch.Engine;
@@ -9,7 +10,32 @@ namespace Fletch.Engine;
 /// </summary>
 public sealed class SceneObject
 {
-    public string name;
+    string nameText;
+    // A name made of a text and a number (SetName) is written out only when it is first read.
+    string namePrefix;
+    float nameNumber;
+    bool numbered;
+
+    public string name
+    {
+        get
+        {
+            if (numbered)
+            {
+                nameText = namePrefix + nameNumber.ToString(CultureInfo.InvariantCulture);
+                numbered = false;
+                namePrefix = null;
+            }
+            return nameText;
+        }
+        set
+        {
+            nameText = value;
+            numbered = false;
+            namePrefix = null;
+        }
+    }
+
     public string tag = "Untagged";
     public int layer;
 
@@ -21,6 +47,9 @@ public sealed class SceneObject
     internal int rootSlot;       // its place in the scene's list of roots while it is a root
     internal bool destroyQueued; // waiting for the end of the frame to be destroyed
     internal readonly List<Component> components = new();
+
+    /// <summary>The template this object's tree was copied from (through any copies between); null for the level's own objects.</summary>
+    internal SceneObject template;
 
     /// <summary>The scene this object lives in; for a template, the scene whose library holds it.</summary>
     public Scene scene { get; internal set; }
@@ -38,6 +67,28 @@ public sealed class SceneObject
         this.scene = scene;
         this.isTemplate = isTemplate;
         node = new Node(this);
+    }
+
+    /// <summary>
+    /// Names the object <paramref name="prefix"/> followed by <paramref name="number"/> as the
+    /// invariant culture writes it ("Board12.5"); the text is made only when the name is first
+    /// read, so naming a copy in the middle of play costs nothing until a message needs it.
+    /// </summary>
+    public void SetName(string prefix, float number)
+    {
+        nameText = null;
+        namePrefix = prefix;
+        nameNumber = number;
+        numbered = true;
+    }
+
+    /// <summary>Gives this object the name of <paramref name="other"/>, written out or not, as it stands.</summary>
+    internal void CopyNameOf(SceneObject other)
+    {
+        nameText = other.nameText;
+        namePrefix = other.namePrefix;
+        nameNumber = other.nameNumber;
+        numbered = other.numbered;
     }
 
     public bool ActiveSelf => activeSelf;

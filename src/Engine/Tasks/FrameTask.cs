@@ -21,4 +21,7 @@ internal sealed class FrameTask
     // Tasks that began waiting for this one to end, with their start numbers (a slot reused since
     // no longer matches); made when the first one waits.
     internal List<(FrameTask task, long startNumber)> waiters;
+    /// <summary>True while its routine's step runs; a routine that stops its own task is taken back only after the step.</summary>
+    internal bool inStep;
+    internal Routine giveBackAfterStep;
 }

@@ -22,13 +22,24 @@ public sealed class FrameTaskScheduler
     readonly Stack<FrameTask> free = new();
     readonly Stack<List<FrameTask>> scratch = new();
     long starts;
+    readonly Dictionary<Type, Stack<Routine>> routines = new();
+    int slots;
     readonly GameTime clock;
     readonly Log log;
     int pass;
     bool needsCompact;
     FrameTask stepping; // the task whose step runs now, if any
 
-    public FrameTaskScheduler(GameTime time, Log log) { clock = time; this.log = log; }
+    // Stops nest (a stopped task's owner switching others off) only a few deep; the lists for
+    // them are made here, so the first stop in play does not make one.
+    const int ScratchLists = 4, ScratchRoom = 16;
+
+    public FrameTaskScheduler(GameTime time, Log log)
+    {
+        clock = time;
+        this.log = log;
+        for (int i = 0; i < ScratchLists; i++) scratch.Push(new List<FrameTask>(ScratchRoom));
+    }
 
     /// <summary>
     /// Frame time on the clock of the task being stepped: the real frame time inside an unscaled
@@ -48,6 +59,50 @@ public sealed class FrameTaskScheduler
     /// <summary>Tasks started since the scene began; lets measurements tell quiet frames from busy ones.</summary>
     public int StartedCount { get; private set; }
 
+    /// <summary>Routines made because none of their kind was free; 0 while the stocks made before play last.</summary>
+    public int RoutinesMade { get; private set; }
+
+    /// <summary>
+    /// A free routine of type <typeparamref name="T"/>, from the stock when it has one, else a new
+    /// one; the scheduler takes it back when the task it runs ends or is stopped.
+    /// </summary>
+    public T Rent<T>() where T : Routine, new()
+    {
+        T routine;
+        if (routines.TryGetValue(typeof(T), out var stock) && stock.Count > 0) routine = (T)stock.Pop();
+        else
+        {
+            routine = new T();
+            RoutinesMade++;
+        }
+        routine.rented = true;
+        return routine;
+    }
+
+    /// <summary>
+    /// Keeps at least <paramref name="count"/> routines of type <typeparamref name="T"/> free, and a
+    /// task slot for each, so that as many of them can run at once without allocating.
+    /// </summary>
+    public void Stock<T>(int count) where T : Routine, new()
+    {
+        if (!routines.TryGetValue(typeof(T), out var stock)) routines[typeof(T)] = stock = new Stack<Routine>(count);
+        stock.EnsureCapacity(count);
+        while (stock.Count < count) stock.Push(new T());
+        ReserveSlots(count);
+    }
+
+    /// <summary>Makes <paramref name="count"/> more task slots ahead of play, and room for all of them in the running list.</summary>
+    public void ReserveSlots(int count)
+    {
+        for (int i = 0; i < count; i++) free.Push(NewTask());
+        slots += count;
+        tasks.EnsureCapacity(slots);
+        free.EnsureCapacity(slots);
+    }
+
+    /// <summary>Free routines of type <typeparamref name="T"/> now; for tests and benches.</summary>
+    public int FreeCount<T>() where T : Routine => routines.TryGetValue(typeof(T), out var stock) ? stock.Count : 0;
+
     /// <summary>
     /// Starts a task owned by <paramref name="owner"/> and runs its first step now, whatever the
     /// time scale. <paramref name="taskClock"/> says which clock its later steps follow.
@@ -56,7 +111,7 @@ public sealed class FrameTaskScheduler
     {
         ArgumentNullException.ThrowIfNull(routine);
         StartedCount++;
-        var task = free.Count > 0 ? free.Pop() : new FrameTask();
+        var task = free.Count > 0 ? free.Pop() : NewSlot();
         task.scheduler = this;
         task.owner = owner;
         task.routine = routine;
@@ -72,6 +127,15 @@ public sealed class FrameTaskScheduler
         Step(task);
         return handle;
     }
+
+    FrameTask NewSlot()
+    {
+        slots++;
+        return NewTask();
+    }
+
+    // A slot comes with room for the tasks that will wait on it, so a first wait does not allocate.
+    static FrameTask NewTask() => new() { waiters = new List<(FrameTask, long)>(2) };
 
     internal void Stop(FrameTask task)
     {
@@ -170,12 +234,22 @@ public sealed class FrameTaskScheduler
             bool more;
             try
             {
+                t.inStep = true;
                 more = t.routine.MoveNext();
             }
             catch (Exception ex)
             {
                 log.Error($"frame task of {Describe(t.owner)} failed: {ex.GetType().Name}: {ex.Message}");
                 more = false;
+            }
+            finally
+            {
+                t.inStep = false;
+                if (t.giveBackAfterStep is { } kept)
+                {
+                    t.giveBackAfterStep = null;
+                    GiveBack(kept);
+                }
             }
             if (!t.alive) return; // stopped from inside its own step
             if (!more) { Finish(t, stopped: false); return; }
@@ -214,6 +288,12 @@ public sealed class FrameTaskScheduler
         if (stopped)
         {
             try { routine?.Dispose(); } catch (Exception ex) { log.Error($"frame task cleanup failed: {ex.Message}"); }
+        }
+        if (routine is Routine { rented: true } kept)
+        {
+            // A routine that stopped its own task (switching its owner off) is still in its step.
+            if (t.inStep) t.giveBackAfterStep = kept;
+            else GiveBack(kept);
         }
         // Parents waiting on this task resume at once, in the order they started. Nothing can
         // begin waiting on an ended task, so the list does not grow while it is walked.
@@ -265,6 +345,15 @@ public sealed class FrameTaskScheduler
         if (t.prevOfOwner != null) t.prevOfOwner.nextOfOwner = t.nextOfOwner; else owner.firstTask = t.nextOfOwner;
         if (t.nextOfOwner != null) t.nextOfOwner.prevOfOwner = t.prevOfOwner; else owner.lastTask = t.prevOfOwner;
         t.prevOfOwner = t.nextOfOwner = null;
+    }
+
+    void GiveBack(Routine routine)
+    {
+        routine.rented = false;
+        routine.Forget();
+        var type = routine.GetType();
+        if (!routines.TryGetValue(type, out var stock)) routines[type] = stock = new Stack<Routine>();
+        stock.Push(routine);
     }
 
     void Compact()

@@ -21,6 +21,9 @@ public sealed class ParticleController : Component, IValidated
     /// <summary>Labels copied from the template; every other spawn reused an idle one.</summary>
     internal int labelsCopied;
 
+    // Made with the controller, so that no spawn makes it.
+    readonly Func<ParticleController, CashHandler> copyLabel = static c => c.scene.Instantiate(c.cashupObj, c.node).GetComponent<CashHandler>();
+
     public void Validate(Action<string, string> report)
     {
         if (cashupObj == null) return;
@@ -38,7 +41,7 @@ public sealed class ParticleController : Component, IValidated
     /// <summary>Shows <paramref name="powerVal"/> on a label 0.2 units above <paramref name="pos"/>.</summary>
     public void SpawnPar(Vector3 pos, string powerVal)
     {
-        var label = Pool.Take(inactiveCash, this, static c => c.scene.Instantiate(c.cashupObj, c.node).GetComponent<CashHandler>(), ref labelsCopied);
+        var label = Pool.Take(inactiveCash, this, copyLabel, ref labelsCopied);
         label.sceneObject.SetActive(true);
         label.SpawnPar(pos + Vector3.UnitY * RiseAbove, powerVal);
     }

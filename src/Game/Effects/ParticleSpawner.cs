@@ -17,6 +17,9 @@ public sealed class ParticleSpawner : Component, IValidated
     public static ParticleSpawner instance;
     [Instantiates] public ParticleContainerData[] parContainer = Array.Empty<ParticleContainerData>();
 
+    // Made with the spawner, so that no spawn makes it.
+    readonly Func<(ParticleSpawner spawner, ParticleContainerData data), ParticleEmitter> copyEffect = static s => s.spawner.CopyEffect(s.data);
+
     public void Validate(Action<string, string> report)
     {
         for (int i = 0; i < parContainer.Length; i++)
@@ -30,7 +33,14 @@ public sealed class ParticleSpawner : Component, IValidated
     protected override void OnCreate()
     {
         instance = this;
-        for (int i = 0; i < parContainer.Length; i++) parContainer[i].SetParData();
+        for (int i = 0; i < parContainer.Length; i++)
+        {
+            parContainer[i].SetParData();
+            // The template carries the part that brings a copy back, so every copy comes with it
+            // (as a copy given it when made would have it) and a spawn adds nothing.
+            var fx = parContainer[i].parFX;
+            if (fx != null && fx.GetComponent<AutoDestructParticle>() == null) fx.AddComponent<AutoDestructParticle>();
+        }
     }
 
     /// <summary>Plays an effect keeping the copy's emission rate and colour.</summary>
@@ -61,7 +71,7 @@ public sealed class ParticleSpawner : Component, IValidated
             return;
         }
 
-        var par = Pool.Take(data.collectionFX, (spawner: this, data), static s => s.spawner.CopyEffect(s.data), ref data.copiesMade);
+        var par = Pool.Take(data.collectionFX, (spawner: this, data), copyEffect, ref data.copiesMade);
         var auto = par.GetComponent<AutoDestructParticle>();
 
         par.node.Position = pos;

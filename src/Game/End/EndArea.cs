@@ -56,6 +56,9 @@ public sealed class EndArea : Component, IValidated
     /// <summary>Chest boxes laid so far, in laying order.</summary>
     internal readonly List<SceneObject> chestBoxes = new();
 
+    /// <summary>The hit points of the strongest chest box, in the last line.</summary>
+    internal int StrongestChest => initChestStrength + Math.Max(0, chestboxCols - 1) * strengthInc;
+
     /// <summary>The runner z beyond which the end starts.</summary>
     internal float endStartZ => endPlayerPos;
 
@@ -85,6 +88,9 @@ public sealed class EndArea : Component, IValidated
                 report(nameof(endCam), "must start inactive: it switches on when the level completes");
         }
     }
+
+    /// <summary>Room for every chest box it lays.</summary>
+    protected override void OnPrepare() => chestBoxes.EnsureCapacity(chestboxCols * BoxesPerLine);
 
     protected override void OnCreate()
     {
@@ -140,16 +146,22 @@ public sealed class EndArea : Component, IValidated
         }
     }
 
+    /// <summary>
+    /// The template of line <paramref name="i"/>'s boxes. The templates are spread over the lines
+    /// in order: the first lines take the first template, the last lines the last, and the index
+    /// never falls.
+    /// </summary>
+    internal int TemplateOfLine(int i)
+    {
+        float t = (float)i / chestboxCols;
+        return (int)MathF.Round(t * (chestboxObj.Length - 1));
+    }
+
     /// <summary>Box <paramref name="b"/> (0 left, 1 middle, 2 right) of line <paramref name="i"/>.</summary>
     void LayBox(int i, int b)
     {
-        // Spread the templates over the lines in order: the first lines take the first template,
-        // the last lines the last, and the index never falls.
-        int templates = chestboxObj.Length;
-        if (templates == 0) return;
-        float t = (float)i / chestboxCols;
-        int k = (int)MathF.Round(t * (templates - 1));
-        var copy = scene.Instantiate(chestboxObj[k], chestBoxContainer);
+        if (chestboxObj.Length == 0) return;
+        var copy = scene.Instantiate(chestboxObj[TemplateOfLine(i)], chestBoxContainer);
 
         // Flag and strength are set before the box's own start runs in the next frame.
         if (copy.GetComponent<ITarget>() is { breakable: true } chest) chest.MakeChest(initChestStrength + i * strengthInc);

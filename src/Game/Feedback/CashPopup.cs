@@ -2,6 +2,7 @@ using System.Numerics;
 using Fletch.Engine.Events;
 using Fletch.Game.Effects;
 using Fletch.Game.Flow;
+using Fletch.Game.Rewards;
 using Fletch.Toolkit;
 
 namespace Fletch.Game.Feedback;
@@ -30,6 +31,9 @@ public sealed class CashPopup : FeedbackEffect
         }
         return shownText;
     }
+
+    /// <summary>The text of a coin's pay, made before play.</summary>
+    protected override void OnCreate() => TextFor((float)CoinHandler.CoinValue);
 
     protected override void Hear(RunEvent kind, in SceneEvent e)
     {

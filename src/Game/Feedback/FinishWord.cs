@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Fletch.Engine.Core;
 using Fletch.Engine.Events;
+using Fletch.Game.End;
 using Fletch.Game.Flow;
 using Fletch.Game.Shell;
 
@@ -28,6 +29,9 @@ public sealed class FinishWord : FeedbackEffect
     string rowsPending;
     float rowsAt;
 
+    /// <summary>The rows lines for every count of rows the end area can lay, made before play.</summary>
+    string[] rowsLines = Array.Empty<string>();
+
     internal PopupText text => word;
     internal PopupText rowsText => rows;
 
@@ -35,6 +39,13 @@ public sealed class FinishWord : FeedbackEffect
     {
         word = new PopupText(sceneObject, "Finish", new Vector2(0f, 500f), new Vector2(1000f, 170f), 136f, 40f, Seconds);
         rows = new PopupText(sceneObject, "FinishRows", new Vector2(0f, 385f), new Vector2(1000f, 100f), 72f, 40f, Seconds - RowsLater);
+    }
+
+    protected override void OnPrepare()
+    {
+        int lines = scene.FindComponent<EndArea>()?.chestboxCols ?? 0;
+        rowsLines = new string[lines + 1];
+        for (int i = 0; i <= lines; i++) rowsLines[i] = RowsLine(i);
     }
 
     /// <summary>The line under the word for <paramref name="broken"/> chest rows broken; null for none.</summary>
@@ -49,7 +60,9 @@ public sealed class FinishWord : FeedbackEffect
     {
         if (kind != RunEvent.LevelCompleted) return;
         word.Show(Word, Gold, Time.time);
-        rowsPending = RowsLine(RunResult.Of(scene).chestRows);
+        var end = scene.FindComponent<EndArea>();
+        int broken = end == null ? 0 : RunResult.RowsBroken(end.chestBoxes);
+        rowsPending = broken < rowsLines.Length ? rowsLines[broken] : RowsLine(broken);
         rowsAt = Time.time + RowsLater;
         if (rows.showing) rows.Hide();
     }

@@ -20,6 +20,8 @@ public sealed class GatePopup : FeedbackEffect
     /// <summary>How long a pop-up shows, in seconds.</summary>
     internal const float Seconds = 1.2f;
     const int Slots = 3;
+    /// <summary>The changes, in hundredths either way, whose words are made ahead; beyond, a pop-up writes them when it shows.</summary>
+    const int MostLines = 4_000;
 
     static readonly Color Gain = new(0.48f, 0.9f, 0.51f), Loss = new(1f, 0.3f, 0.43f), Level = Color.white;
 
@@ -32,6 +34,30 @@ public sealed class GatePopup : FeedbackEffect
     {
         for (int i = 0; i < Slots; i++)
             popups[i] = new PopupText(sceneObject, "GatePopup" + i, new Vector2(0f, 80f), new Vector2(1000f, 120f), 84f, 120f, Seconds);
+        foreach (var template in scene.Templates)
+            if (template.GetComponentInChildren<Multiplier>(includeInactive: true) is { } gate) MakeLines(gate);
+    }
+
+    /// <summary>
+    /// Makes the words of every change a gate like <paramref name="gate"/> can apply, so no pop-up
+    /// writes them in play: from its least rate to its most (and 0) in each kind's units, a
+    /// hundredth beyond either end for the float steps.
+    /// </summary>
+    void MakeLines(Multiplier gate)
+    {
+        MakeLines(Multiplier.MulType.Rate, gate, Multiplier.SpeedPerRate);
+        MakeLines(Multiplier.MulType.Range, gate, Multiplier.RangePerRate);
+    }
+
+    void MakeLines(Multiplier.MulType kind, Multiplier gate, float perRate)
+    {
+        int from = Math.Max((int)MathF.Floor(MathF.Min(0f, gate.minRate) * perRate * 100f) - 1, -MostLines);
+        int to = Math.Min((int)MathF.Ceiling(MathF.Max(0f, gate.maxRate) * perRate * 100f) + 1, MostLines);
+        for (int h = from; h <= to; h++)
+        {
+            if (h != 0) Line(kind, h, Math.Sign(h));
+            else for (int leaning = -1; leaning <= 1; leaning++) Line(kind, 0, leaning);
+        }
     }
 
     protected override void Hear(RunEvent kind, in SceneEvent e)

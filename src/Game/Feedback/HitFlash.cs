@@ -4,6 +4,7 @@ using Fletch.Engine.Rendering;
 using Fletch.Game.Flow;
 using Fletch.Game.Runner;
 using Fletch.Game.Targets;
+using Fletch.Engine.Core;
 
 namespace Fletch.Game.Feedback;
 
@@ -43,7 +44,7 @@ public sealed class HitFlash : FeedbackEffect
 
     void Light(MeshRenderer r)
     {
-        int at = Array.IndexOf(lit, r, 0, count);
+        int at = ListSearch.IndexOf(lit, r, count);
         if (at < 0)
         {
             if (count == Capacity) Drop(Oldest());

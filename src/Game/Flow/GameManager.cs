@@ -65,6 +65,6 @@ public sealed class GameManager : Component, IValidated
     internal void CollectCash(double cashVal)
     {
         this.cashVal += cashVal;
-        totalCoinTxt.text = NumToCash.DisplayFourDigitText(this.cashVal, 2);
+        totalCoinTxt.text = scene.Shared<CashTexts>().Of(this.cashVal);
     }
 }

@@ -13,7 +13,7 @@ namespace Fletch.Game.Flow;
 /// knock-back costs years.
 /// </summary>
 [OnePerScene]
-public sealed class UIManager : Component
+public sealed partial class UIManager : Component
 {
     /// <summary>How far the damage notice rises, in UI units.</summary>
     const float NoticeRise = 100f;
@@ -26,8 +26,15 @@ public sealed class UIManager : Component
     Vector2 damageAncPos;
 
     UIRect damageRect;
+    int shownYears = int.MinValue;
+    string damageText;
 
-    protected override void OnCreate() => instance = this;
+    protected override void OnCreate()
+    {
+        instance = this;
+        // The notice of a knock-back, made before play.
+        DamageText(Runner.PlayerMovement.KnockbackYears);
+    }
 
     protected override void OnStart()
     {
@@ -36,16 +43,7 @@ public sealed class UIManager : Component
     }
 
     /// <summary>Waits, then fades in the result screen. The caller starts it as its own task.</summary>
-    public IEnumerator<Wait> ShowCompleted(bool success, float delay)
-    {
-        yield return Wait.Seconds(delay);
-        var group = success ? successGroup : failGroup;
-        var fade = StartTask(ExtensionMethod.OpenCanvasGroup(group, 2f, true, GameManager.instance.popCurve));
-        if (!success) yield break;
-        // The fade ends a frame after it reached full alpha: the screen has come to rest.
-        yield return Wait.For(fade);
-        scene.Raise(RunEvent.SuccessShown, source: group.sceneObject);
-    }
+    public IEnumerator<Wait> ShowCompleted(bool success, float delay) => scene.tasks.Rent<ResultScreen>().For(this, success, delay);
 
     /// <summary>Loads the level again from its file; everything starts afresh.</summary>
     public void Next()
@@ -54,10 +52,21 @@ public sealed class UIManager : Component
         scene.RequestReload();
     }
 
+    /// <summary>The notice's text for <paramref name="years"/>, "-20\nYears": kept while the years stay the same.</summary>
+    string DamageText(int years)
+    {
+        if (years != shownYears)
+        {
+            shownYears = years;
+            damageText = years.ToString(CultureInfo.InvariantCulture) + "\nYears";
+        }
+        return damageText;
+    }
+
     /// <summary>Shows the years lost, rising 100 units from the notice's rest position and hiding at the end.</summary>
     internal void ShowDamageYear(int years)
     {
-        damageYrTxt.text = years.ToString(CultureInfo.InvariantCulture) + "\nYears";
+        damageYrTxt.text = DamageText(years);
         damageRect.anchoredPosition = damageAncPos - new Vector2(0f, NoticeRise);
         damageYrTxt.sceneObject.SetActive(true);
         StartTask(ExtensionMethod.MoveAnchorPos(damageRect, new Vector3(damageAncPos.X, damageAncPos.Y, 0f), 2f, false, GameManager.instance.popCurve));

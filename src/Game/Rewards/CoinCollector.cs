@@ -23,6 +23,9 @@ public sealed class CoinCollector : Component
 
     protected override void OnActivate() => hasLast = false;
 
+    /// <summary>Room for <paramref name="coins"/> coins within reach at once.</summary>
+    internal void MakeRoom(int coins) => hits.EnsureCapacity(coins);
+
     protected override void OnUpdate()
     {
         var at = node.Position;

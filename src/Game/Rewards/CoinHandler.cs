@@ -2,7 +2,6 @@ using System.Numerics;
 using Fletch.Engine;
 using Fletch.Engine.Core;
 using Fletch.Engine.Physics;
-using Fletch.Engine.Tasks;
 using Fletch.Game.Flow;
 
 namespace Fletch.Game.Rewards;
@@ -12,7 +11,7 @@ namespace Fletch.Game.Rewards;
 /// the runner's sensor picks it up it leaves physics, flies across the screen to the cash
 /// counter's icon, pays 10 one frame after it arrives and goes back to the pool.
 /// </summary>
-public sealed class CoinHandler : Component
+public sealed partial class CoinHandler : Component
 {
     /// <summary>Degrees per second about the coin's own forward axis.</summary>
     const float SpinSpeed = 300f;
@@ -26,7 +25,7 @@ public sealed class CoinHandler : Component
     /// <summary>Distance in front of the camera at which the coin ends its flight.</summary>
     const float CounterDepth = 10f;
     /// <summary>What a coin adds to the cash total.</summary>
-    const double CoinValue = 10;
+    internal const double CoinValue = 10;
 
     bool released;
     Rigidbody rb;
@@ -52,19 +51,7 @@ public sealed class CoinHandler : Component
     public void PopCoins()
     {
         scene.Raise(RunEvent.CoinPopped, node.Position, source: sceneObject);
-        StartTask(PopCoinsCo());
-    }
-
-    IEnumerator<Wait> PopCoinsCo()
-    {
-        col.enabled = true;
-        rb = GetComponent<Rigidbody>();
-        rb.isKinematic = false;
-        rb.useGravity = true;
-        yield return Wait.EndOfFrame;
-        released = true;
-        // A coin picked up in its pop frame is kinematic by now, and its body drops the push.
-        rb.AddForce(Vector3.UnitY * (PopForce * PushSeconds), ForceMode.Impulse);
+        StartTask(scene.tasks.Rent<Pop>().For(this));
     }
 
     /// <summary>Picks the coin up: it leaves physics and flies to the counter.</summary>
@@ -76,34 +63,6 @@ public sealed class CoinHandler : Component
         rb.velocity = Vector3.Zero;
         rb.angularVelocity = Vector3.Zero;
         col.enabled = false;
-        StartTask(ScreenMove());
-    }
-
-    /// <summary>
-    /// The flight runs on the screen, from where the coin was seen to the counter's icon. Every
-    /// step reads the main camera and the icon afresh, so a coin in flight when the end area
-    /// switches cameras goes on along its screen path and lands on the counter as the new camera
-    /// shows it.
-    /// </summary>
-    IEnumerator<Wait> ScreenMove()
-    {
-        Vector3 scrStartPos = scene.mainCamera.WorldToScreenPoint(node.Position);
-        float lerpVal = 0f;
-        float lerpSpeed = 2f + Random.Range(0f, 1f);
-        do
-        {
-            lerpVal += lerpSpeed * Time.deltaTime;
-            float t = MathUtil.Clamp01(lerpVal);
-            var icon = GameManager.instance.tarCoin.Position;
-            Vector3 scrEndPos = new(icon.X, icon.Y, CounterDepth);
-            var cam = scene.mainCamera;
-            if (cam != null) node.Position = cam.ScreenToWorldPoint(scrStartPos + (scrEndPos - scrStartPos) * t);
-            yield return Wait.EndOfFrame;
-        }
-        while (lerpVal < 1f);
-        yield return Wait.EndOfFrame;
-        scene.Raise(RunEvent.CoinPaid, node.Position, (float)CoinValue, sceneObject);
-        GameManager.instance.CollectCash(CoinValue);
-        sceneObject.SetActive(false);
+        StartTask(scene.tasks.Rent<Flight>().For(this));
     }
 }

@@ -16,6 +16,8 @@ public sealed class CoinPool : Component, IValidated
     [Required, Instantiates] public SceneObject coinObj;
     public static CoinPool instance;
     List<CoinHandler> coinHandlers;
+    // Made with the pool, so that no hand-out makes it.
+    readonly Func<CoinPool, CoinHandler> copyCoin = static p => p.scene.Instantiate(p.coinObj, p.node).GetComponent<CoinHandler>();
 
     /// <summary>Coins copied from the template; every other hand-out reused an idle one. For run summaries.</summary>
     internal int coinsCopied;
@@ -40,11 +42,14 @@ public sealed class CoinPool : Component, IValidated
     public CoinHandler GetCoinHandler(Vector3 spawnPos)
     {
         coinHandlers ??= new List<CoinHandler>();
-        var coin = Pool.Take(coinHandlers, this, static p => p.scene.Instantiate(p.coinObj, p.node).GetComponent<CoinHandler>(), ref coinsCopied);
+        var coin = Pool.Take(coinHandlers, this, copyCoin, ref coinsCopied);
         coin.node.Position = spawnPos;
         coin.sceneObject.SetActive(true);
         return coin;
     }
+
+    /// <summary>Room for <paramref name="coins"/> idle coins, so coins coming back never grow the list.</summary>
+    internal void MakeRoom(int coins) => (coinHandlers ??= new List<CoinHandler>()).EnsureCapacity(coins);
 
     /// <summary>Takes a coin back as idle, at the back of the list.</summary>
     public void AddCoins(CoinHandler coin)

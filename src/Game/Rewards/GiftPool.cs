@@ -16,6 +16,8 @@ public sealed class GiftPool : Component, IValidated
     [Required, Instantiates] public SceneObject giftObj;
     public static GiftPool instance;
     List<GiftHandler> giftHandlers;
+    // Made with the pool, so that no hand-out makes it.
+    readonly Func<GiftPool, GiftHandler> copyGift = static p => p.scene.Instantiate(p.giftObj, p.node).GetComponent<GiftHandler>();
 
     /// <summary>Boxes copied from the template; every other hand-out reused an idle one. For run summaries.</summary>
     internal int giftsCopied;
@@ -41,12 +43,15 @@ public sealed class GiftPool : Component, IValidated
     public GiftHandler GetGiftHandler(Vector3 spawnPos)
     {
         giftHandlers ??= new List<GiftHandler>();
-        var gift = Pool.Take(giftHandlers, this, static p => p.scene.Instantiate(p.giftObj, p.node).GetComponent<GiftHandler>(), ref giftsCopied);
+        var gift = Pool.Take(giftHandlers, this, copyGift, ref giftsCopied);
         giftsHandedOut++;
         gift.node.Position = spawnPos;
         gift.sceneObject.SetActive(true);
         return gift;
     }
+
+    /// <summary>Room for <paramref name="boxes"/> idle boxes, so boxes coming back never grow the list.</summary>
+    internal void MakeRoom(int boxes) => (giftHandlers ??= new List<GiftHandler>()).EnsureCapacity(boxes);
 
     /// <summary>Takes a box back as idle, at the back of the list.</summary>
     public void AddGift(GiftHandler gift)

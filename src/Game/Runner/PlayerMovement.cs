@@ -16,10 +16,10 @@ namespace Fletch.Game.Runner;
 /// tuning record and fires the darts the gun releases.
 /// </summary>
 [OnePerScene]
-public sealed class PlayerMovement : Component, IValidated
+public sealed partial class PlayerMovement : Component, IValidated
 {
     /// <summary>Years a knock-back costs.</summary>
-    const int KnockbackYears = -20;
+    internal const int KnockbackYears = -20;
     /// <summary>Knock-back progress per second: the hop lasts half a second.</summary>
     const float KnockbackSpeed = 2f;
     /// <summary>How far back along the track a knock-back throws the runner.</summary>
@@ -63,6 +63,9 @@ public sealed class PlayerMovement : Component, IValidated
     float touchAcc;
     bool damaged;
     Quaternion targetRot = Quaternion.Identity;
+    int dartRoom;
+    // Made with the runner, so that no shot makes it.
+    readonly Func<PlayerMovement, Bullet> copyBullet = static pm => pm.CopyBullet();
 
     /// <summary>Darts fired since the level started; for run summaries.</summary>
     internal int dartsFired;
@@ -119,7 +122,7 @@ public sealed class PlayerMovement : Component, IValidated
     /// a cycle × the state's speed × its speed parameter (the level's share for SpeedMul) ÷ the
     /// clip's length, the most of any state.
     /// </summary>
-    float TopFireRate()
+    internal float TopFireRate()
     {
         var controller = gunCon?.GetComponent<Animator>()?.controller;
         if (bulletData == null || controller == null) return 0f;
@@ -149,7 +152,7 @@ public sealed class PlayerMovement : Component, IValidated
     protected override void OnStart()
     {
         pos = node.Position;
-        inactiveBullets = new List<Bullet>();
+        inactiveBullets = new List<Bullet>(dartRoom);
         gunCon.Shoot(true);
         SetSpeed(1);
         SetRange(1);
@@ -190,33 +193,7 @@ public sealed class PlayerMovement : Component, IValidated
     /// begins in the air, during another knock-back's hop: landing at that height instead, the
     /// runner would run on above the track for good, its darts flying over every board.
     /// </summary>
-    public IEnumerator<Wait> FallBack()
-    {
-        gunCon.Shoot(false);
-        damaged = true;
-        var startPos = node.Position;
-        startPos.Y = pos.Y;
-        float lerpVal = 0f;
-        bool winning = endStarted;
-        scene.Raise(RunEvent.Knockback, startPos, winning ? 1f : 0f, sceneObject);
-        YearHandler.instance.UpdateYear(KnockbackYears);
-        if (!winning) UIManager.instance.ShowDamageYear(KnockbackYears);
-        while (true)
-        {
-            lerpVal = MathUtil.Clamp(lerpVal + KnockbackSpeed * Time.deltaTime, 0f, 1f);
-            float s = MathF.Sin(lerpVal * MathF.PI);
-            var target = startPos + new Vector3(0f, 0f, -1f) * KnockbackDistance + MathUtil.Up * (KnockbackHop * s);
-            node.Position = startPos + (target - startPos) * lerpVal;
-            yield return Wait.EndOfFrame;
-            if (lerpVal >= 1f) break;
-        }
-        pos = node.Position;
-        pos.Y = startPos.Y;
-        node.Position = pos;
-        damaged = false;
-        if (endStarted) GameManager.instance.GameCompleted(true, 2f);
-        else gunCon.Shoot(true);
-    }
+    public IEnumerator<Wait> FallBack() => scene.tasks.Rent<KnockBack>().For(this);
 
     internal void Damage() => StartTask(FallBack());
 
@@ -264,6 +241,13 @@ public sealed class PlayerMovement : Component, IValidated
     /// </summary>
     internal static float Raised(float value, float inc, float min, float max) => MathUtil.Clamp(value + inc, min, max);
 
+    /// <summary>Room for <paramref name="darts"/> idle darts in the list the runner makes when it starts, so darts coming back never grow it.</summary>
+    internal void MakeRoomForDarts(int darts)
+    {
+        dartRoom = Math.Max(dartRoom, darts);
+        inactiveBullets?.EnsureCapacity(darts);
+    }
+
     /// <summary>Fires a dart: reuses the one idle longest, or copies the template when none waits.</summary>
     public void ReleaseBullet() => ReleaseBullet(0f);
 
@@ -274,7 +258,7 @@ public sealed class PlayerMovement : Component, IValidated
     /// </summary>
     public void ReleaseBullet(float lateBy)
     {
-        var bullet = Pool.Take(inactiveBullets, this, static pm => pm.CopyBullet(), ref dartsCopied);
+        var bullet = Pool.Take(inactiveBullets, this, copyBullet, ref dartsCopied);
         // An idle dart was switched off when it came back; a new copy is on already.
         bullet.sceneObject.SetActive(true);
         float dt = Time.deltaTime;

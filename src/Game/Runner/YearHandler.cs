@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Fletch.Engine;
 using Fletch.Engine.Core;
@@ -43,6 +42,17 @@ public sealed class YearHandler : Component, IValidated
 
     protected override void OnCreate() => instance = this;
 
+    /// <summary>The texts of the first years of its bands and of the one after the last, made before play.</summary>
+    protected override void OnPrepare()
+    {
+        int bands = Math.Max(maxDartInd, darts.Length - 1) + 1;
+        int a = initialYear, b = initialYear + yearDis * bands;
+        Numbers.Cover(Math.Min(a, b), Math.Max(a, b));
+    }
+
+    NumberTexts numbers;
+    NumberTexts Numbers => numbers ??= scene.Shared<NumberTexts>();
+
     protected override void OnStart()
     {
         player = PlayerMovement.instance;
@@ -76,8 +86,8 @@ public sealed class YearHandler : Component, IValidated
     {
         int prev = initialYear + yearDis * curDartInd;
         int next = initialYear + yearDis * (curDartInd + 1);
-        prevYearTxt.text = prev.ToString(CultureInfo.InvariantCulture);
-        nextYearTxt.text = next.ToString(CultureInfo.InvariantCulture);
+        prevYearTxt.text = Numbers.Of(prev);
+        nextYearTxt.text = Numbers.Of(next);
         float fill = prev == next ? 0f : MathUtil.Clamp01((curYear - prev) / (float)(next - prev));
         progressImg.fillAmount = fill;
     }

@@ -60,6 +60,9 @@ public sealed class GameSession
     /// <summary>When set, the bot steers; keys and clicks of the frame's input still go through (screenshots, "Next").</summary>
     public BotPlayer bot;
 
+    /// <summary>Bytes the bot allocated deciding the last frame's steering (0 without a bot), so a measurement can tell its share from the game's.</summary>
+    public long botAllocatedBytes { get; private set; }
+
     /// <summary>When set, every frame's input is recorded before its tick.</summary>
     public InputRecorder recorder;
 
@@ -154,6 +157,8 @@ public sealed class GameSession
         LevelLoader.Load(levelPath, s, types);
         FeedbackSetup.AddTo(s, services.feedback);
         s.Begin();
+        // Copies and task objects the level's play can need, made now so that no frame of play makes one.
+        PoolPlan.Of(s).MakeIn(s);
         return s;
     }
 
@@ -207,6 +212,7 @@ public sealed class GameSession
     {
         dt = PlayedFrameTime(dt);
         frame++;
+        botAllocatedBytes = 0;
         (services.audio as RecordingAudioDevice)?.BeginFrame(frame);
         sound?.BeginFrame(dt);
         SetScreen(width, height);
@@ -218,7 +224,9 @@ public sealed class GameSession
         var s = scene;
         if (bot != null)
         {
+            long before = GC.GetAllocatedBytesForCurrentThread();
             var steer = bot.Decide(s);
+            botAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - before;
             if (input is { } given) { steer.keys = given.keys; steer.click = given.click; }
             input = steer;
         }

@@ -6,8 +6,10 @@ namespace Fletch.Game.Session;
 /// One headless run of a session: each frame takes its input from the script (or none; the bot
 /// steers when the options say so) and plays it through the session's frame sequence, which
 /// records, ticks, watches and traces. With <see cref="SimulationOptions.untilComplete"/> it stops
-/// once the success screen has faded in. Counts the bytes allocated per frame after a warm-up,
-/// bot and trace included.
+/// once the success screen has faded in. Measures the bytes each frame allocates, bot and trace
+/// included, and how many of them the bot's steering took: the summary gives the mean over the
+/// frames after the first (the first starts what the load left pending) and how many of those
+/// allocated at all.
 /// </summary>
 public sealed class HeadlessRun
 {
@@ -23,6 +25,12 @@ public sealed class HeadlessRun
 
     /// <summary>Called after each frame played, with the session; a tool that watches the run (`fletch balance`) reads the scene here and changes nothing.</summary>
     public Action<GameSession> frameDone;
+    /// <summary>
+    /// Called after each frame, outside its measurement, with the frame's number in this run, the
+    /// bytes it allocated and the part of them the bot's steering allocated; for benches that look
+    /// for what still allocates.
+    /// </summary>
+    public Action<int, long, long> frameMeasured;
 
     public HeadlessRun(GameSession session, SimulationOptions options, InputScript script)
     {
@@ -56,12 +64,12 @@ public sealed class HeadlessRun
         int seed = session.seed;
         trace?.Header(session.scene, options.levelPath, seed, firstDt, session.bot?.skill.name, session.audioName);
         recorder?.Header(seed);
-        int warm = Math.Min(Simulation.WarmUpFrames, cap / 2);
-        long before = 0;
+        long total = 0, botTotal = 0;
+        int allocating = 0;
         int played = 0;
         for (int f = 1; f <= cap; f++)
         {
-            if (f == warm + 1) before = GC.GetAllocatedBytesForCurrentThread();
+            long before = GC.GetAllocatedBytesForCurrentThread();
             float dt = options.dt;
             Engine.Input.InputFrame? input = null;
             if (script != null)
@@ -74,16 +82,26 @@ public sealed class HeadlessRun
                 else session.Resume();
             }
             session.Frame(dt, width, height, input);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            long botBytes = session.botAllocatedBytes;
             played = f;
+            if (f > 1)
+            {
+                total += bytes;
+                botTotal += botBytes;
+                if (bytes > 0) allocating++;
+            }
+            frameMeasured?.Invoke(f, bytes, botBytes);
             frameDone?.Invoke(session);
             if (options.untilComplete && session.watch.successShown) break;
         }
-        long after = GC.GetAllocatedBytesForCurrentThread();
-        int measured = played - warm;
-        double perFrame = measured > 0 ? (after - before) / (double)measured : 0;
+        int measured = played - 1;
+        double perFrame = measured > 0 ? total / (double)measured : 0;
         var scenes = new List<RunSummary>(session.endedScenes) { session.CurrentScene() };
         var summary = RunSummary.OfRun(scenes, seed, firstDt, perFrame, session.log.ErrorCount);
         summary.skill = session.bot?.skill.name;
+        summary.framesThatAllocated = allocating;
+        if (session.bot != null) summary.botAllocatedBytesPerFrame = measured > 0 ? botTotal / (double)measured : 0;
         if (session.sound is { } sound)
         {
             summary.sounds = new int[SoundRecipes.all.Count];

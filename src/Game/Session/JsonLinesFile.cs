@@ -37,6 +37,22 @@ public sealed class JsonLinesFile : IDisposable
         this.what = what;
         this.stream = stream;
         writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { SkipValidation = true });
+        WarmNumberFormats();
+    }
+
+    /// <summary>
+    /// Writes numbers of every shape once, into nothing: the formatter makes the signs it writes
+    /// (a minus, an exponent's plus) on their first use, and this way that happens with the file's
+    /// opening rather than in the frame that first writes such a number.
+    /// </summary>
+    static void WarmNumberFormats()
+    {
+        Span<byte> scratch = stackalloc byte[64];
+        var invariant = System.Globalization.CultureInfo.InvariantCulture;
+        foreach (float f in stackalloc float[] { -1.5e-7f, 1.5e20f, -1.5e20f, -0.5f })
+            f.TryFormat(scratch, out _, default, invariant);
+        foreach (double d in stackalloc double[] { -1.5e-7, 1.5e20, -1.5e20, -0.5 })
+            d.TryFormat(scratch, out _, default, invariant);
     }
 
     static Stream OpenAlone(string path, string what)

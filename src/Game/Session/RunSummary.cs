@@ -34,7 +34,12 @@ public sealed class RunSummary
     public int dartsCopied;
     public double cash;
     public string cashText = "";
+    /// <summary>Mean bytes a frame allocated over the frames after the run's first, bot and trace included; only for the run.</summary>
     public double allocatedBytesPerFrame;
+    /// <summary>Frames after the run's first that allocated anything; only for the run.</summary>
+    public int framesThatAllocated;
+    /// <summary>The bot's part of <see cref="allocatedBytesPerFrame"/>; null when the bot did not play. Only for the run.</summary>
+    public double? botAllocatedBytesPerFrame;
     public int errors;
     public int boardsBroken;
     public int coinsCollected;
@@ -207,7 +212,7 @@ public sealed class RunSummary
         return System.Text.Encoding.UTF8.GetString(stream.ToArray());
     }
 
-    /// <summary>The figures a run and each of its scenes have, in the summary's order; the allocation figure only for the run.</summary>
+    /// <summary>The figures a run and each of its scenes have, in the summary's order; the allocation figures only for the run.</summary>
     void WriteFigures(Utf8JsonWriter w, double? allocated)
     {
         w.WriteNumber("frames", frames);
@@ -227,7 +232,13 @@ public sealed class RunSummary
         w.WriteNumber("dartsCopied", dartsCopied);
         w.WriteNumber("cash", cash);
         w.WriteString("cashText", cashText);
-        if (allocated is double bytes) w.WriteNumber("allocatedBytesPerFrame", Math.Round(bytes, 2));
+        if (allocated is double bytes)
+        {
+            w.WriteNumber("allocatedBytesPerFrame", Math.Round(bytes, 2));
+            w.WriteNumber("framesThatAllocated", framesThatAllocated);
+            if (botAllocatedBytesPerFrame is double bot) w.WriteNumber("botAllocatedBytesPerFrame", Math.Round(bot, 2));
+            else w.WriteNull("botAllocatedBytesPerFrame");
+        }
         w.WriteNumber("boardsBroken", boardsBroken);
         w.WriteNumber("coinsCollected", coinsCollected);
         w.WriteNumber("gatesTaken", gatesTaken);

@@ -12,9 +12,6 @@ namespace Fletch.Game.Session;
 /// </summary>
 public static class Simulation
 {
-    /// <summary>Frames left out of the allocation figure while pools fill and caches warm up.</summary>
-    public const int WarmUpFrames = 120;
-
     public static int Run(SimulationOptions options, TextWriter stdout, TextWriter stderr)
     {
         if (options.frames < 0) { stderr.WriteLine("fletch simulate: --frames: must be 0 or more"); return 1; }
@@ -106,7 +103,7 @@ public static class Simulation
         }
     }
 
-    /// <summary>Plays the frames on a session (scripted input or none) and measures the bytes allocated per frame after the warm-up.</summary>
+    /// <summary>Plays the frames on a session (scripted input or none) and measures the bytes allocated per frame after the first.</summary>
     public static RunSummary Play(GameSession session, SimulationOptions options, InputScript script) =>
         new HeadlessRun(session, options, script).Play();
 }

@@ -43,7 +43,7 @@ public sealed record RunResult
     }
 
     /// <summary>Rows (of <see cref="EndArea.BoxesPerLine"/> boxes, in laying order) with at least one box gone: a broken box switches itself off.</summary>
-    static int RowsBroken(IReadOnlyList<SceneObject> boxes)
+    internal static int RowsBroken(IReadOnlyList<SceneObject> boxes)
     {
         int rows = 0;
         for (int row = 0; row * EndArea.BoxesPerLine < boxes.Count; row++)

@@ -27,6 +27,10 @@ public sealed class Balloon : Component, IValidated
         if (GetComponent<MeshRenderer>() == null) report("", "a balloon needs a mesh renderer on its own object to show its colour");
     }
 
+    /// <summary>Its own instance of the balloon material, made ahead of the tint.</summary>
+    protected override void OnPrepare() =>
+        GetComponent<MeshRenderer>()?.PrepareInstance(0, scene.FindComponent<GameManager>()?.balloonColMat);
+
     protected override void OnCreate()
     {
         var ren = GetComponent<MeshRenderer>();

@@ -53,9 +53,19 @@ public sealed class BalloonsContainer : Component, IValidated, ITarget
         return n + found.Count;
     }
 
+    /// <summary>Room for its balloons in the burst order.</summary>
+    protected override void OnPrepare()
+    {
+        var all = new List<Balloon>();
+        sceneObject.GetComponentsInChildren(all, includeInactive: true);
+        balloons = new List<Balloon>(all.Count);
+    }
+
     protected override void OnCreate()
     {
-        balloons = new List<Balloon>();
+        // The burst order: the balloons switched on when the cluster is made.
+        balloons ??= new List<Balloon>();
+        balloons.Clear();
         sceneObject.GetComponentsInChildren(balloons);
     }
 

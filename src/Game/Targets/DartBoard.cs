@@ -1,13 +1,14 @@
-using System.Globalization;
 using System.Numerics;
 using Fletch.Engine;
 using Fletch.Engine.Core;
 using Fletch.Engine.Physics;
 using Fletch.Engine.Rendering;
 using Fletch.Game.Effects;
+using Fletch.Game.End;
 using Fletch.Game.Flow;
 using Fletch.Game.Rewards;
 using Fletch.Game.Runner;
+using Fletch.Toolkit;
 
 namespace Fletch.Game.Targets;
 
@@ -20,6 +21,11 @@ namespace Fletch.Game.Targets;
 /// </summary>
 public sealed class DartBoard : Component, IValidated, ITarget
 {
+    /// <summary>The hit points a board on the open track draws from: at least the first, below the second.</summary>
+    internal const int LeastHitPoints = 40, MostHitPoints = 80;
+    /// <summary>Most darts a board keeps room for ahead; a board that holds more makes room as they come.</summary>
+    const int HeldDartsRoom = 64;
+
     public SceneObject[] boardPieces = Array.Empty<SceneObject>();
     public Color[] chunkCols = Array.Empty<Color>();
     public bool isMoveZ;
@@ -45,6 +51,7 @@ public sealed class DartBoard : Component, IValidated, ITarget
     Node bulletPar;
     // How the board stood at its first placement; every later placement starts from it again.
     LaidPlacement laid;
+    NumberTexts numbers;
 
     internal float hitPoints => curHP;
     internal int standingPiece => curPieceInd;
@@ -55,6 +62,25 @@ public sealed class DartBoard : Component, IValidated, ITarget
         if (boardPieces.Length > 1 && chunkCols.Length < boardPieces.Length - 1)
             report(nameof(chunkCols), $"needs a colour for each of the pieces 0 to {boardPieces.Length - 2}");
     }
+
+    /// <summary>
+    /// The texts of the hit points it can show, shared with the scene's other boards, and room for
+    /// the darts it can hold before it breaks: its most hit points (a board of the open track, or
+    /// the end's strongest chest box) at the least dart power.
+    /// </summary>
+    protected override void OnPrepare()
+    {
+        int most = MostHitPoints;
+        if (scene.FindComponent<EndArea>() is { } end) most = Math.Max(most, end.StrongestChest);
+        Numbers.Cover(0, most);
+        float power = scene.FindComponent<YearHandler>()?.initialPow ?? 0f;
+        int darts = power > 0f ? (int)MathF.Min(MathF.Ceiling(most / power), HeldDartsRoom) : 1;
+        bullets = new List<Bullet>(darts);
+        // The darts it holds sit below it in the tree.
+        node.EnsureChildRoom(darts);
+    }
+
+    NumberTexts Numbers => numbers ??= scene.Shared<NumberTexts>();
 
     protected override void OnStart() => PlaceAfresh();
 
@@ -81,10 +107,10 @@ public sealed class DartBoard : Component, IValidated, ITarget
         shooted = false;
         startMoveZ = 0f;
         curPieceInd = boardPieces.Length - 1;
-        if (!isEndArea) maxHP = Random.Range(40, 80);
+        if (!isEndArea) maxHP = Random.Range(LeastHitPoints, MostHitPoints);
         curHP = maxHP;
         pos = node.Position;
-        boardTxt.text = maxHP.ToString(CultureInfo.InvariantCulture);
+        boardTxt.text = Numbers.Of(maxHP);
         if (isEndArea) return;
         SlidingMotion.PlaceAcross(Random, ref pos, ref posSet, ref isMoveable, ref isMoveZ, ref dir, boundaryX, slideChance);
         node.Position = pos;
@@ -146,7 +172,7 @@ public sealed class DartBoard : Component, IValidated, ITarget
             scene.Raise(RunEvent.BoardBroken, node.Position, source: sceneObject);
             sceneObject.SetActive(false);
         }
-        boardTxt.text = curHP.ToString(CultureInfo.InvariantCulture);
+        boardTxt.text = Numbers.Of(curHP);
     }
 
     /// <summary>Gives the stuck darts back to the runner's idle darts, in the order they stuck.</summary>

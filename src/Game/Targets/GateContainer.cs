@@ -72,7 +72,7 @@ public sealed class GateContainer : Component, IValidated
     {
         YearHandler.instance.UpdateYear(selGate.GetGateVal());
         selGate.sceneObject.SetActive(false);
-        gateControllers.Remove(selGate);
+        ListSearch.Remove(gateControllers, selGate);
         for (int i = 0; i < gateControllers.Count; i++)
         {
             var own = gateControllers[i].GetComponent<Collider>();

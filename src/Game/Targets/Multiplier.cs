@@ -39,16 +39,16 @@ public sealed class Multiplier : Component, IValidated, ITarget
     /// <summary>Rate a dart hit adds.</summary>
     const float DartRateGain = 0.2f;
     /// <summary>Fire-rate levels per unit of rate.</summary>
-    const float SpeedPerRate = 0.5f;
+    internal const float SpeedPerRate = 0.5f;
     /// <summary>Range units per unit of rate.</summary>
-    const float RangePerRate = 4f;
+    internal const float RangePerRate = 4f;
     /// <summary>Chance that a drawn kind is <see cref="MulType.Rate"/> (else <see cref="MulType.Range"/>).</summary>
     const float RateChance = 0.8f;
     /// <summary>A sliding gate starts this fraction of its level x from the middle.</summary>
     const float SlideStartFactor = 0.2f;
     /// <summary>How much the label or the gate swells on a hit, and how fast the swell runs.</summary>
     const float SwellInc = 0.3f;
-    const float SwellSpeed = 4f;
+    internal const float SwellSpeed = 4f;
     const float FlashSpeed = 4f;
     const float MaxFlash = 0.4f;
 
@@ -88,6 +88,7 @@ public sealed class Multiplier : Component, IValidated, ITarget
     Collider trigger;
     /// <summary>What the label shows, as <see cref="LabelKey"/> packs it, so it is rewritten only when that changes.</summary>
     int shownKey = int.MinValue;
+    RateLabels labels;
 
     public void Validate(Action<string, string> report)
     {
@@ -95,6 +96,19 @@ public sealed class Multiplier : Component, IValidated, ITarget
         if (mulCols is { Length: 1 })
             report(nameof(mulCols), "needs two colours: [0] while the rate is negative, [1] while it is 0 or more");
     }
+
+    /// <summary>
+    /// The labels it can show, shared with the scene's other gates: any rate from its least to its
+    /// most (and 0, where a runner's level has no room), a tenth beyond either end for the float
+    /// steps; and its renderer's own material, made ahead of its first colour.
+    /// </summary>
+    protected override void OnPrepare()
+    {
+        Labels.Cover((int)MathF.Floor(MathF.Min(0f, minRate) * 10f) - 1, (int)MathF.Ceiling(MathF.Max(0f, maxRate) * 10f) + 1);
+        mulMesh?.PrepareInstance(0, scene.FindComponent<GameManager>()?.mulMat);
+    }
+
+    RateLabels Labels => labels ??= scene.Shared<RateLabels>();
 
     protected override void OnStart() => PlaceAfresh();
 
@@ -282,7 +296,7 @@ public sealed class Multiplier : Component, IValidated, ITarget
         int key = LabelKey(tenths, curRate >= 0f, capped);
         if (key == shownKey) return;
         shownKey = key;
-        mulTxt.text = RateLabel(tenths, curRate >= 0f, capped);
+        mulTxt.text = Labels.Of(tenths, curRate >= 0f, capped);
     }
 
     static int LabelKey(int tenths, bool plus, bool capped) => tenths * 4 + (plus ? 2 : 0) + (capped ? 1 : 0);

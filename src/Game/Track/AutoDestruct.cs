@@ -1,6 +1,7 @@
 using Fletch.Engine;
 using Fletch.Game.Flow;
 using Fletch.Game.Runner;
+using Fletch.Engine.Core;
 
 namespace Fletch.Game.Track;
 
@@ -11,9 +12,10 @@ namespace Fletch.Game.Track;
 public sealed class AutoDestruct : Component
 {
     /// <summary>Distance used when the level gives 0.</summary>
-    const float DefaultDistance = 20f;
+    internal const float DefaultDistance = 20f;
 
-    public List<Node> poolList;
+    /// <summary>The pool its spawner gave it, set when the copy is made; a copy of this copy gets none of its own.</summary>
+    [Working] public List<Node> poolList;
     [Range(0, Limits.Distance)] public float destructionDis;
     Node player;
 
@@ -32,7 +34,7 @@ public sealed class AutoDestruct : Component
     public void Deactivate()
     {
         if (poolList == null) { scene.Destroy(sceneObject); return; }
-        if (poolList.Contains(node)) return;
+        if (ListSearch.Contains(poolList, node)) return;
         poolList.Add(node);
         sceneObject.SetActive(false);
     }

@@ -30,6 +30,9 @@ public sealed class RampController : Component, IValidated
         if (r == null || r.sharedMaterials.Length < 2) report(nameof(col), "the ramp's mesh renderer needs a second material for its pattern");
     }
 
+    /// <summary>Its own instance of the pattern's material, made ahead of its colour.</summary>
+    protected override void OnPrepare() => GetComponent<MeshRenderer>()?.PrepareInstance(1);
+
     protected override void OnStart()
     {
         trigger = GetComponent<Collider>();

@@ -19,7 +19,7 @@ namespace Fletch.Game.Track;
 public sealed class SpawnController : Component, IValidated
 {
     /// <summary>How far before and after a skip range obstacle sets are dropped too.</summary>
-    const float ObstacleSkipMargin = 10f;
+    internal const float ObstacleSkipMargin = 10f;
     /// <summary>Most copies a spawner may lay over a run: every set it places until it reaches its last z.</summary>
     const int MaxCopiesPerRun = 10_000;
 
@@ -45,6 +45,10 @@ public sealed class SpawnController : Component, IValidated
     int obsType;
     int lastObsType;
     [Range(-Limits.Distance, Limits.Distance)] public Vector3 nextPos;
+
+    // Made with the spawner, so that no placement makes it.
+    readonly Func<(SpawnController spawner, SceneObject template, Node spawnCon, List<Node> poolList), Node> copyFor =
+        static s => s.spawner.CopyFor(s.template, s.spawnCon, s.poolList).node;
 
     /// <summary>Copies this spawner made in item mode; obstacle copies count on their group.</summary>
     internal int copiesMade;
@@ -254,14 +258,14 @@ public sealed class SpawnController : Component, IValidated
     {
         poolList ??= new List<Node>();
         var state = (spawner: this, template, spawnCon, poolList);
-        return Pool.Take(poolList, state, static s => s.spawner.CopyFor(s.template, s.spawnCon, s.poolList).node, ref copies).sceneObject;
+        return Pool.Take(poolList, state, copyFor, ref copies).sceneObject;
     }
 
     /// <summary>A new inactive copy named after its template and the game clock, handing itself back to <paramref name="poolList"/>.</summary>
     SceneObject CopyFor(SceneObject template, Node spawnCon, List<Node> poolList)
     {
         var copy = scene.Instantiate(template, spawnCon);
-        copy.name = template.name + Time.time.ToString(CultureInfo.InvariantCulture);
+        copy.SetName(template.name, Time.time);
         copy.SetActive(false);
         var despawn = copy.GetComponent<AutoDestruct>();
         if (despawn != null) despawn.poolList = poolList;

@@ -191,4 +191,39 @@ public class FallBackTests
         Assert.Equal(start.Y, s.runner.pos.Y);
         Assert.Equal(z + 10 * 8f * Dt, s.runner.node.Position.Z, 3);
     }
+
+    /// <summary>The second knock-back runs on the routine the first one left, and hops the same way from where it starts.</summary>
+    [Fact]
+    public void A_second_knock_back_on_the_first_ones_routine_hops_the_same_way()
+    {
+        var s = Running();
+        var tasks = s.scene.tasks;
+        List<Vector3> Hop()
+        {
+            var start = s.KnockBack();
+            var path = new List<Vector3> { s.runner.node.Position - start };
+            for (int frame = 2; frame <= LandingFrame; frame++)
+            {
+                s.run.Tick();
+                path.Add(s.runner.node.Position - start);
+            }
+            Assert.False(s.runner.isDamaged);
+            s.run.Tick(20);
+            return path;
+        }
+
+        var first = Hop();
+        Assert.Equal(1, tasks.FreeCount<Fletch.Game.Runner.PlayerMovement.KnockBack>());
+        int made = tasks.RoutinesMade;
+        var second = Hop();
+
+        // The first hop made its routines (the hop's, the notice's); the second took them back from the scene.
+        Assert.Equal(made, tasks.RoutinesMade);
+        Assert.Equal(first.Count, second.Count);
+        for (int i = 0; i < first.Count; i++)
+        {
+            Assert.Equal(first[i].Y, second[i].Y, 4);
+            Assert.Equal(first[i].Z, second[i].Z, 4);
+        }
+    }
 }

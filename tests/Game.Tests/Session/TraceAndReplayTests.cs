@@ -30,11 +30,13 @@ public sealed class TraceAndReplayTests : IDisposable
     }
 
     /// <summary>
-    /// The summary without the allocation figure, which depends on what else the run did, and
-    /// without the bot's skill, which a replay from the file does not have: the file steers it.
+    /// The summary without the allocation figures, which depend on what else the run did (the bot's
+    /// share only where the bot played), and without the bot's skill, which a replay from the file
+    /// does not have: the file steers it.
     /// </summary>
     static string Comparable(string summary) =>
-        string.Join('\n', summary.Split('\n').Where(l => !l.Contains("allocatedBytesPerFrame") && !l.Contains("\"skill\"")));
+        string.Join('\n', summary.Split('\n').Where(l =>
+            !l.Contains("llocatedBytesPerFrame") && !l.Contains("framesThatAllocated") && !l.Contains("\"skill\"")));
 
     /// <summary>Steering, a drag and a key, with frame times changing every frame.</summary>
     string VaryingScript()
