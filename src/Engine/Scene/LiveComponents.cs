@@ -13,6 +13,9 @@ public sealed class LiveComponents<T> : ILiveComponents where T : class
 
     public int Count => items.Count;
 
+    /// <summary>How many it has room for: the live ones and every copy held ready that may join.</summary>
+    public int Room => items.Capacity;
+
     public T this[int index] => items[index];
 
     /// <summary>Joins and leaves so far: the same number means the same members in the same order.</summary>

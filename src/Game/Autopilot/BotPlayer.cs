@@ -67,7 +67,18 @@ public sealed class BotPlayer
         hold = new HoldRule(this.skill.replanPeriod <= 0f ? this.skill.holdFrames : 1);
     }
 
+    /// <summary>
+    /// Looks at the scene ahead of its next frame (see <see cref="TrackView.Meet"/>) and makes the
+    /// planner's room for what the view can hold; nothing of play changes.
+    /// </summary>
+    public void Meet(Scene s)
+    {
+        if (!skill.steers || !view.Meet(s)) return;
+        planner.MakeRoom(view);
+    }
+
     /// <summary>The input for the coming frame of <paramref name="s"/>: the stick toward the chosen line, nothing else.</summary>
+
     public InputFrame Decide(Scene s)
     {
         if (s != scene) Begin(s);

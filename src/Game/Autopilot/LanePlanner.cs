@@ -151,7 +151,8 @@ internal sealed partial class LanePlanner
         view = v;
         frameTime = dt;
         int n = v.obstacleCount;
-        Grow(n);
+        // As long as the view's obstacles, which have room for all the scene can bring.
+        Grow(v.obstacles.Length);
         shared.Build(v, Margin(), endStrategy);
 
         // Lanes first, then the obstacles to follow; a batch short of plans repeats its last one.
@@ -256,6 +257,13 @@ internal sealed partial class LanePlanner
     {
         float x = planObstacle < 0 ? planLane : view.XAt(view.obstacles[planObstacle], t) + planOffset;
         return Math.Clamp(x, -view.boundaryX, view.boundaryX);
+    }
+
+    /// <summary>Room for plans over as many obstacles as the view can hold, made before play.</summary>
+    internal void MakeRoom(TrackView v)
+    {
+        Grow(v.obstacles.Length);
+        shared.MakeRoom(v.obstacles.Length);
     }
 
     void Grow(int n)

@@ -53,8 +53,9 @@ internal sealed class PlanFrame
     {
         view = v;
         int n = v.obstacleCount;
-        Grow(ref windows, n);
-        Grow(ref strictWindows, n);
+        // As long as the view's obstacles, which have room for all the scene can bring.
+        Grow(ref windows, v.obstacles.Length);
+        Grow(ref strictWindows, v.obstacles.Length);
         stepCount = 0;
         for (int j = 0; j < n; j++)
         {
@@ -173,6 +174,13 @@ internal sealed class PlanFrame
         s.end = targetCount;
         if (released) PathIndex(t, out s.k, out s.a);
         else { s.k = 0; s.a = 0f; }
+    }
+
+    /// <summary>Room for the contact windows of <paramref name="obstacles"/> obstacles.</summary>
+    internal void MakeRoom(int obstacles)
+    {
+        Grow(ref windows, obstacles);
+        Grow(ref strictWindows, obstacles);
     }
 
     static void Grow<T>(ref T[] a, int n)

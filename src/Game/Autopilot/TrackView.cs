@@ -110,15 +110,7 @@ internal sealed class TrackView
             lastMoving = false;
             return false;
         }
-        if (s != scene)
-        {
-            scene = s;
-            targets = s.Live<ITarget>();
-            coins = s.Live<CoinHandler>();
-            targetsVersion = -1;
-            dartHalf = DartHalfSize(pm);
-            lastMoving = false;
-        }
+        if (s != scene) Meet(s, pm);
         runner = pm;
 
         var p = pm.node.Position;
@@ -283,6 +275,50 @@ internal sealed class TrackView
             float back = dartSpeed > 0f ? pending / dartSpeed : 0f;
             darts[dartCount++] = new InFlightDart { x = pos.X, z = pos.Z - pending, at = -back, rangeLeft = left };
         }
+    }
+
+    /// <summary>
+    /// Takes up a scene: its live lists of targets and coins, and room for all it can bring into
+    /// play. The session has the view meet its scene right after the scene's first frame, so that
+    /// the lists and arrays are made then, not in a frame of play.
+    /// </summary>
+    /// <returns>True when it took up the scene just now.</returns>
+    public bool Meet(Scene s)
+    {
+        if (s == scene) return false;
+        var pm = s.FindComponent<PlayerMovement>();
+        if (pm == null || s.FindComponent<GameManager>() == null || pm.inactiveBullets == null) return false;
+        Meet(s, pm);
+        return true;
+    }
+
+    void Meet(Scene s, PlayerMovement pm)
+    {
+        scene = s;
+        targets = s.Live<ITarget>();
+        coins = s.Live<CoinHandler>();
+        targetsVersion = -1;
+        MakeRoom(s, pm);
+        dartHalf = DartHalfSize(pm);
+        lastMoving = false;
+    }
+
+    /// <summary>
+    /// Room in the view's arrays for every target and coin the scene can bring into play and for
+    /// every dart it holds, made at the first look at a scene, so that no frame of play grows one.
+    /// </summary>
+    void MakeRoom(Scene s, PlayerMovement pm)
+    {
+        int targetRoom = targets.Room;
+        if (targetColliders.Length < targetRoom)
+        {
+            targetColliders = new Collider[targetRoom];
+            recheckZ = new float[targetRoom];
+        }
+        int obstacleRoom = targetRoom + coins.Room;
+        if (obstacles.Length < obstacleRoom) Array.Resize(ref obstacles, obstacleRoom);
+        int dartRoom = (pm.bulletContainer?.childCount ?? 0) + s.HeldCount(pm.bulletObj);
+        if (darts.Length < dartRoom) Array.Resize(ref darts, dartRoom);
     }
 
     /// <summary>Sets the collider of each live target, and looks at every one afresh.</summary>

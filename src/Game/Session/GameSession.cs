@@ -236,6 +236,7 @@ public sealed class GameSession
         int reloadsBefore = reloads, seedBefore = seed;
         watch.BeginFrame();
         Tick(dt, drawer);
+        bot?.Meet(scene);
         if (recorder != null) Record(dt, recorded, width, height, reloads != reloadsBefore && seed != seedBefore ? seed : null);
         if (trace != null) Trace();
     }

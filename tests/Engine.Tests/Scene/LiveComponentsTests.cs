@@ -143,4 +143,27 @@ public class LiveComponentsTests : SceneTest
         Assert.Equal(1, live.Count);
         Assert.Equal("First", live[0].sceneObject.name);
     }
+
+    /// <summary>
+    /// Copies held in reserve all going live fit the list's room, whether the list was asked for
+    /// before the copies were held or after: the list never grows in play.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Held_copies_going_live_fit_the_room_the_list_made_for_them(bool listFirst)
+    {
+        var t = Build();
+        Tick();
+        LiveComponents<Recorder> live = listFirst ? scene.Live<Recorder>() : null;
+        scene.Reserve(t.template, 12);
+        live ??= scene.Live<Recorder>();
+        int room = live.Room;
+
+        for (int i = 0; i < 12; i++) scene.Instantiate(t.template);
+        Tick();
+
+        Assert.Equal(2 + 12 * 2, live.Count); // First, Second and the copies' two each
+        Assert.Equal(room, live.Room);
+    }
 }
