@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
+using System.Reflection.Emit;
 
 namespace Fletch.Engine;
 
@@ -104,30 +104,68 @@ public sealed class FieldSchema
         return new FieldSchema(list);
     }
 
+    // The accessors are small methods emitted straight from IL: a method of a few instructions,
+    // where an expression tree would first start the expression compiler, which costs a cold
+    // process more than all the accessors of a level together.
+
     // (from, to) => ((T)to).member = ((T)from).member, for a member of a value type.
     static Action<object, object> ValueCopier(MemberInfo member, Type type)
     {
-        var from = Expression.Parameter(typeof(object), "from");
-        var to = Expression.Parameter(typeof(object), "to");
         var owner = member.DeclaringType!;
-        var assign = Expression.Assign(
-            Expression.MakeMemberAccess(Expression.Convert(to, owner), member),
-            Expression.MakeMemberAccess(Expression.Convert(from, owner), member));
-        return Expression.Lambda<Action<object, object>>(assign, from, to).Compile();
+        if (owner.IsValueType) return (from, to) => throw new InvalidOperationException($"{owner.Name}.{member.Name}: members of value types are copied with their owner");
+        var il = Emit($"copy {owner.Name}.{member.Name}", null, member, out var method);
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Castclass, owner);
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, owner);
+        Read(il, member);
+        Write(il, member);
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<Action<object, object>>();
     }
 
     static Func<object, object> Reader(MemberInfo member, Type type)
     {
-        var o = Expression.Parameter(typeof(object), "o");
-        var read = Expression.Convert(Expression.MakeMemberAccess(Expression.Convert(o, member.DeclaringType!), member), typeof(object));
-        return Expression.Lambda<Func<object, object>>(read, o).Compile();
+        var owner = member.DeclaringType!;
+        var il = Emit($"read {owner.Name}.{member.Name}", typeof(object), member, out var method, arguments: 1);
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(owner.IsValueType ? OpCodes.Unbox : OpCodes.Castclass, owner);
+        Read(il, member);
+        if (type.IsValueType) il.Emit(OpCodes.Box, type);
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<Func<object, object>>();
     }
 
     static Action<object, object> Writer(MemberInfo member, Type type)
     {
-        var o = Expression.Parameter(typeof(object), "o");
-        var v = Expression.Parameter(typeof(object), "v");
-        var write = Expression.Assign(Expression.MakeMemberAccess(Expression.Convert(o, member.DeclaringType!), member), Expression.Convert(v, type));
-        return Expression.Lambda<Action<object, object>>(write, o, v).Compile();
+        var owner = member.DeclaringType!;
+        if (owner.IsValueType) return (o, v) => throw new InvalidOperationException($"{owner.Name}.{member.Name}: members of value types are written with their owner");
+        var il = Emit($"write {owner.Name}.{member.Name}", null, member, out var method);
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, owner);
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(type.IsValueType ? OpCodes.Unbox_Any : OpCodes.Castclass, type);
+        Write(il, member);
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<Action<object, object>>();
+    }
+
+    static ILGenerator Emit(string name, Type returns, MemberInfo member, out DynamicMethod method, int arguments = 2)
+    {
+        var parameters = arguments == 1 ? new[] { typeof(object) } : new[] { typeof(object), typeof(object) };
+        method = new DynamicMethod(name, returns, parameters, member.Module, skipVisibility: true);
+        return method.GetILGenerator();
+    }
+
+    static void Read(ILGenerator il, MemberInfo member)
+    {
+        if (member is FieldInfo f) il.Emit(OpCodes.Ldfld, f);
+        else il.Emit(OpCodes.Callvirt, ((PropertyInfo)member).GetGetMethod(nonPublic: true)!);
+    }
+
+    static void Write(ILGenerator il, MemberInfo member)
+    {
+        if (member is FieldInfo f) il.Emit(OpCodes.Stfld, f);
+        else il.Emit(OpCodes.Callvirt, ((PropertyInfo)member).GetSetMethod(nonPublic: true)!);
     }
 }
