@@ -38,6 +38,12 @@ public sealed class AllocationBench
     sealed record SeedFigures(int seed, int frames, double perFrame, int allocating, double botPerFrame, int gameAllocating, int copiesMade, int routinesMade, List<Frame> frames_);
 
 
+    /// <summary>The last run's figures over every seed and way of playing: the most bytes a frame allocated on average in a seed, and the frames that allocated.</summary>
+    public double mostBytesPerFrame { get; private set; }
+    public int framesThatAllocated { get; private set; }
+    /// <summary>Of those frames, the ones that allocated again when their seed was played again: the game's own.</summary>
+    public int framesThatAllocatedAgain { get; private set; }
+
     public int Run(string levelPath, int firstSeed, int lastSeed, int worst, bool withBot, bool withoutBot)
     {
         levelPath ??= new LevelPaths().DefaultLevel();
@@ -73,6 +79,8 @@ public sealed class AllocationBench
                     frames += s.frames - 1;
                     allocating += s.allocating;
                     gameAllocating += s.gameAllocating;
+                    mostBytesPerFrame = Math.Max(mostBytesPerFrame, s.perFrame);
+                    framesThatAllocated += s.allocating;
                     stdout.WriteLine($"    {seed,4}  {s.frames,6}  {s.perFrame,11:0.00}  {s.allocating,21}  {(bot ? s.botPerFrame.ToString("0.00") : "-"),15}  {s.gameAllocating,26}  {s.copiesMade,11}  {s.routinesMade,13}");
                 }
                 stdout.WriteLine($"     all  {frames + (lastSeed - firstSeed + 1),6}  {(frames > 0 ? bytes / frames : 0),11:0.00}  {allocating,21}  {(bot ? (frames > 0 ? botBytes / frames : 0).ToString("0.00") : "-"),15}  {gameAllocating,26}");
@@ -84,6 +92,7 @@ public sealed class AllocationBench
             return 2;
         }
 
+        framesThatAllocatedAgain = reproduced;
         if (all.Count == 0)
         {
             stdout.WriteLine("  no frame after the first allocated");

@@ -66,6 +66,11 @@ public sealed class BotCostBench
         public double botBytesPerFrame => last.botBytes / (double)Math.Max(last.measuredFrames, 1);
     }
 
+    /// <summary>The last run's medians: frames per second with the bot and without it, and the bot's share of a frame with it.</summary>
+    public double framesPerSecondWithBot { get; private set; } = double.NaN;
+    public double framesPerSecondWithoutBot { get; private set; } = double.NaN;
+    public double botShare { get; private set; } = double.NaN;
+
     public int Run(string levelPath, int firstSeed, int lastSeed, int rounds, string skillName)
     {
         levelPath ??= new LevelPaths().DefaultLevel();
@@ -110,6 +115,9 @@ public sealed class BotCostBench
         if (everyFrame != null) Line("with the bot scoring every frame", full, withBot: true);
         Line("without the bot", none, withBot: false);
         double fpsWith = Median(bot.fps), fpsWithout = Median(none.fps);
+        framesPerSecondWithBot = fpsWith;
+        framesPerSecondWithoutBot = fpsWithout;
+        botShare = Median(bot.share);
         stdout.WriteLine($"  the bot's share from the two runs' frames/s: {(1 - fpsWith / fpsWithout) * 100:0.0} %");
         stdout.WriteLine($"  rounds, frames/s with the bot:    {string.Join(" ", bot.fps.Select(f => f.ToString("0")))}");
         stdout.WriteLine($"  rounds, frames/s without the bot: {string.Join(" ", none.fps.Select(f => f.ToString("0")))}");

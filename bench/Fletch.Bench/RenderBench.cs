@@ -39,6 +39,14 @@ public sealed class RenderBench
         this.stderr = stderr;
     }
 
+    /// <summary>The last run's busiest frames, game and replay taking turns: the game's median and 99th percentile in milliseconds, game/raw at the medians, and whether every kept frame's replay was pixel-identical.</summary>
+    public double gameMedian { get; private set; } = double.NaN;
+    public double gameP99 { get; private set; } = double.NaN;
+    public double gameOverRaw { get; private set; } = double.NaN;
+    public double firstFrameMs { get; private set; } = double.NaN;
+    public bool pixelIdentical { get; private set; }
+    public string rendererName { get; private set; } = "";
+
     public int Run(string levelPath, int from, int to, AntiAliasing antiAliasing, int width, int height, int seed)
     {
         levelPath ??= new LevelPaths().DefaultLevel();
@@ -130,6 +138,12 @@ public sealed class RenderBench
 
             var rec = recordings[0];
             string aa = host.multisampled ? "4x" : "off";
+            gameMedian = game.Percentile(50);
+            gameP99 = game.Percentile(99);
+            gameOverRaw = raw.Percentile(50) / game.Percentile(50);
+            firstFrameMs = firstFrame;
+            pixelIdentical = differing.Count == 0 && kept.Count > 0;
+            rendererName = host.glRenderer;
             stdout.WriteLine($"render: {levelPath}, {Raylib.GetRenderWidth()} x {Raylib.GetRenderHeight()}, seed {seed}, unpaced, the bot's steering replayed");
             stdout.WriteLine($"  renderer {(host.glRenderer.Length > 0 ? host.glRenderer : "unnamed")}, anti-aliasing {antiAliasing} ({aa})");
             stdout.WriteLine($"  first frame {firstFrame:0.0} ms; the first {FirstFrames} frames {firstFramesMax:0.0} ms at most");

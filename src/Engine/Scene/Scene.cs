@@ -289,9 +289,12 @@ public sealed class Scene
         for (int i = 0; i < count; i++)
         {
             var copy = copier.Copy(template);
-            // Once through the path a copy call takes, so that path has nothing left to set up.
-            copier.CopyInto(template, copy);
-            if (i == 0) copier.Ready(copy);
+            if (i == 0)
+            {
+                // Once through the path a copy call takes, so that path has nothing left to set up.
+                copier.CopyInto(template, copy);
+                copier.Ready(copy);
+            }
             PrepareTree(copy);
             list.Add(copy);
         }
