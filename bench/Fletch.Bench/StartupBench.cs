@@ -8,9 +8,10 @@ namespace Fletch.Bench;
 /// the builds taking turns run after run, since the machine is shared; then the median, the
 /// fastest and the slowest run of each and the ratio of its median to the first one's. By default
 /// the builds are the one `dotnet run --project src/Desktop` makes (built first) and a fresh
-/// `dotnet publish` of the Release build, after `--baseline`, if given. Every build must print the
-/// same summary as the first (all but the bytes allocated, which differ with the code's history),
-/// or the comparison is of different games.
+/// `dotnet publish` of the Release build, after `--baseline`, if given. Every build but the baseline
+/// must print the same summary as the first of them (all but the bytes allocated, which differ with
+/// the code's history), or the comparison is of different games; the baseline may be an older game
+/// whose run is of another length, so it is timed as it plays.
 /// </summary>
 public sealed class StartupBench
 {
@@ -56,6 +57,8 @@ public sealed class StartupBench
             {
                 var (seconds, output, code, error) = Play(candidates[i].path, args);
                 if (code != 0) { stderr.WriteLine($"bench: {candidates[i].path}: exit {code}: {error.Trim()}"); return 2; }
+                // The baseline may be an older game: it is timed, its summary not compared.
+                if (candidates[i].name == "baseline") { times[i].Add(seconds); continue; }
                 expected ??= output;
                 if (output != expected) { stderr.WriteLine($"bench: {candidates[i].path}: its summary differs from the first build's"); return 3; }
                 times[i].Add(seconds);
