@@ -79,9 +79,10 @@ public sealed class StartupBench
         }
 
         double first = Median(times[0]);
-        stdout.WriteLine($"  {"build",-10} {"median (s)",10} {"fastest",8} {"slowest",8} {"ratio",6}  file");
+        int width = Math.Max(10, candidates.Max(c => c.name.Length));
+        stdout.WriteLine($"  {"build".PadRight(width)} {"median (s)",10} {"fastest",8} {"slowest",8} {"ratio",6}  file");
         for (int i = 0; i < candidates.Count; i++)
-            stdout.WriteLine($"  {candidates[i].name,-10} {Median(times[i]),10:0.000} {times[i].Min(),8:0.000} {times[i].Max(),8:0.000} {Median(times[i]) / first,6:0.00}  {candidates[i].path}");
+            stdout.WriteLine($"  {candidates[i].name.PadRight(width)} {Median(times[i]),10:0.000} {times[i].Min(),8:0.000} {times[i].Max(),8:0.000} {Median(times[i]) / first,6:0.00}  {candidates[i].path}");
         return 0;
     }
 
@@ -105,14 +106,15 @@ public sealed class StartupBench
                     times[i, k].Add(seconds);
                 }
 
-        stdout.WriteLine($"  {"phase",-40} {"step",-45}" + string.Concat(candidates.Select(c => $" {c.name,10}")));
+        int width = Math.Max(10, candidates.Max(c => c.name.Length));
+        stdout.WriteLine($"  {"phase",-40} {"step",-45}" + string.Concat(candidates.Select(c => " " + c.name.PadLeft(width))));
         for (int k = 0; k < steps.Length; k++)
         {
             var line = $"  {steps[k].phase,-40} {"`" + steps[k].arguments + "`",-45}";
             for (int i = 0; i < candidates.Count; i++)
             {
                 double ms = 1000 * (Median(times[i, k]) - (k > 0 ? Median(times[i, k - 1]) : 0));
-                line += $" {ms,7:0} ms";
+                line += " " + $"{ms:0} ms".PadLeft(width);
             }
             stdout.WriteLine(line);
         }
