@@ -153,8 +153,9 @@ public static class Program
         var startupRuns = new Option<int>("--runs") { Description = "Runs of each build", DefaultValueFactory = _ => 15 };
         var startupArgs = new Option<string>("--args") { Description = "What fletch is asked to do", DefaultValueFactory = _ => "simulate --autoplay --until-complete --seed 1" };
         var startup = new Command("startup", "Time whole headless runs of fletch builds as child processes, taking turns: medians and ratios");
-        foreach (var o in new Option[] { startupBaseline, startupBuilds, startupRuns, startupArgs }) startup.Options.Add(o);
-        startup.SetAction(p => new StartupBench(Console.Out, Console.Error).Run(p.GetValue(startupBaseline), p.GetValue(startupBuilds), p.GetValue(startupRuns), p.GetValue(startupArgs)));
+        var startupPhases = new Option<bool>("--phases") { Description = "Then time each build in phases: start-up, level load, first frame, the frames" };
+        foreach (var o in new Option[] { startupBaseline, startupBuilds, startupRuns, startupArgs, startupPhases }) startup.Options.Add(o);
+        startup.SetAction(p => new StartupBench(Console.Out, Console.Error).Run(p.GetValue(startupBaseline), p.GetValue(startupBuilds), p.GetValue(startupRuns), p.GetValue(startupArgs), p.GetValue(startupPhases)));
 
         var pacingLevel = new Option<string>("--level") { Description = "Level file (default: the shipped level)" };
         var pacingFirst = new Option<int>("--first-seed") { DefaultValueFactory = _ => 1 };

@@ -11,6 +11,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        Engine.Level.LevelWarmUp.Start();
         var stdout = new GuardedWriter(Console.Out);
         var stderr = new GuardedWriter(Console.Error);
         int exit = new FletchCommandLine(stdout, stderr).Run(args);

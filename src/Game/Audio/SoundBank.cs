@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Fletch.Engine.Audio;
 
 namespace Fletch.Game.Audio;
@@ -13,22 +12,26 @@ public sealed class SoundBank
     readonly SoundId[] ids = new SoundId[SoundRecipes.all.Count];
 
     public SoundBank(IAudioDevice device, int sampleRate = Synth.DefaultSampleRate)
+        : this(device, sampleRate, device is { IsOpen: true } ? RenderedSounds.Render(sampleRate) : null)
+    {
+    }
+
+    /// <summary>A bank of sounds rendered before (<see cref="RenderedSounds.RenderInBackground"/>); a device that did not open gets none of them.</summary>
+    public SoundBank(IAudioDevice device, RenderedSounds sounds)
+        : this(device, sounds?.sampleRate ?? throw new ArgumentNullException(nameof(sounds)), sounds)
+    {
+    }
+
+    SoundBank(IAudioDevice device, int sampleRate, RenderedSounds sounds)
     {
         ArgumentNullException.ThrowIfNull(device);
         this.device = device;
         this.sampleRate = sampleRate;
         deviceName = NameOf(device);
         if (!device.IsOpen) return;
-        var synth = new Synth(sampleRate);
-        var clock = new Stopwatch();
         foreach (var recipe in SoundRecipes.all)
-        {
-            clock.Start();
-            var samples = recipe.Render(synth);
-            clock.Stop();
-            ids[(int)recipe.sound] = device.Load(recipe.name, samples, sampleRate);
-        }
-        generationMilliseconds = clock.Elapsed.TotalMilliseconds;
+            ids[(int)recipe.sound] = device.Load(recipe.name, sounds.samples[(int)recipe.sound], sampleRate);
+        generationMilliseconds = sounds.milliseconds;
     }
 
     public IAudioDevice device { get; }

@@ -175,14 +175,15 @@ public sealed class GameSession
     /// scene and every later one, every sound is rendered and loaded into it (nothing when it did
     /// not open), and a <see cref="SoundDirector"/> listens to the run's events with the given
     /// settings (the defaults when null), its variations seeded from the session's seed. Each
-    /// <see cref="Frame"/> then tells it the frame's time first. Once per session.
+    /// <see cref="Frame"/> then tells it the frame's time first. Once per session. Sounds rendered
+    /// before (<paramref name="sounds"/>) are loaded as they are.
     /// </summary>
-    public SoundDirector UseSound(IAudioDevice device, AudioSettings settings = null)
+    public SoundDirector UseSound(IAudioDevice device, AudioSettings settings = null, RenderedSounds sounds = null)
     {
         ArgumentNullException.ThrowIfNull(device);
         if (sound != null) throw new InvalidOperationException("the session has its sound already");
         services.audio = device;
-        sound = new SoundDirector(new SoundBank(device), settings, seed);
+        sound = new SoundDirector(sounds != null ? new SoundBank(device, sounds) : new SoundBank(device), settings, seed);
         Listen(sound);
         return sound;
     }

@@ -43,6 +43,9 @@ public static class Simulation
             return 1;
         }
 
+        // The sounds render on another core while the level loads: the same samples, and the
+        // level's load no longer waits for them (some 25 ms of a headless run's start).
+        var sounds = Audio.RenderedSounds.RenderInBackground();
         var log = new Log(new TextLogSink(stderr, options.verbose));
         GameSession session;
         try
@@ -58,7 +61,7 @@ public static class Simulation
         // Headless runs hear nothing; the recording device takes the sounds as a real one would, so
         // the trace and the summary say what the game played. Its list has room for the plays of a
         // whole level (about a thousand), so it does not grow while allocations are measured.
-        session.UseSound(new Engine.Audio.RecordingAudioDevice(playCapacity: 4096));
+        session.UseSound(new Engine.Audio.RecordingAudioDevice(playCapacity: 4096), sounds: sounds.GetAwaiter().GetResult());
 
         TraceWriter trace = null;
         InputRecorder recorder = null;

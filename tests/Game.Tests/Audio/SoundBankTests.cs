@@ -23,6 +23,51 @@ public sealed class SoundBankTests
         public void Dispose() { }
     }
 
+    /// <summary>A device that keeps what it was given to load, by name.</summary>
+    sealed class SampleKeepingDevice : IAudioDevice
+    {
+        readonly RecordingAudioDevice inner = new();
+        public readonly Dictionary<string, float[]> loaded = new();
+        public bool IsOpen => true;
+        public float MasterVolume { get => inner.MasterVolume; set => inner.MasterVolume = value; }
+        public SoundId Load(string name, ReadOnlySpan<float> samples, int sampleRate)
+        {
+            loaded[name] = samples.ToArray();
+            return inner.Load(name, samples, sampleRate);
+        }
+        public void Unload(SoundId sound) => inner.Unload(sound);
+        public string NameOf(SoundId sound) => inner.NameOf(sound);
+        public VoiceId Play(SoundId sound, float volume = 1, float pitch = 1) => inner.Play(sound, volume, pitch);
+        public void Stop(VoiceId voice) => inner.Stop(voice);
+        public void StopAll() => inner.StopAll();
+        public void PauseAll() => inner.PauseAll();
+        public void ResumeAll() => inner.ResumeAll();
+        public VoiceState StateOf(VoiceId voice) => inner.StateOf(voice);
+        public void Dispose() => inner.Dispose();
+    }
+
+    public static TheoryData<string, Func<IAudioDevice, SoundBank>> Banks => new()
+    {
+        { "rendered in place", device => new SoundBank(device) },
+        { "rendered on another thread", device => new SoundBank(device, RenderedSounds.RenderInBackground().GetAwaiter().GetResult()) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Banks))]
+    public void Each_sound_is_loaded_with_the_samples_of_its_own_recipe(string bankKind, Func<IAudioDevice, SoundBank> make)
+    {
+        var device = new SampleKeepingDevice();
+        var bank = make(device);
+        var synth = new Synth(Synth.DefaultSampleRate);
+
+        Assert.All(SoundRecipes.all, r =>
+        {
+            Assert.Equal(r.name, device.NameOf(bank.Id(r.sound)));
+            Assert.True(r.Render(synth).AsSpan().SequenceEqual(device.loaded[r.name]), $"{bankKind}: '{r.name}' was loaded with other samples");
+        });
+        Assert.Equal(Synth.DefaultSampleRate, bank.sampleRate);
+    }
+
     [Fact]
     public void Every_sound_is_loaded_under_its_name_into_a_device_that_opened()
     {
