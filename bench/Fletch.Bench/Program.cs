@@ -151,7 +151,7 @@ public static class Program
         var startupBaseline = new Option<string>("--baseline") { Description = "A fletch.dll to compare with (listed first; the ratios are to it)" };
         var startupBuilds = new Option<string[]>("--fletch") { Description = "fletch.dll builds to time (default: the one `dotnet run` makes and a fresh publish)", AllowMultipleArgumentsPerToken = true };
         var startupRuns = new Option<int>("--runs") { Description = "Runs of each build", DefaultValueFactory = _ => 15 };
-        var startupArgs = new Option<string>("--args") { Description = "What fletch is asked to do", DefaultValueFactory = _ => "simulate --autoplay --until-complete --seed 1" };
+        var startupArgs = new Option<string>("--args") { Description = "What fletch is asked to do", DefaultValueFactory = _ => StartupBench.DefaultArguments };
         var startup = new Command("startup", "Time whole headless runs of fletch builds as child processes, taking turns: medians and ratios");
         var startupPhases = new Option<bool>("--phases") { Description = "Then time each build in phases: start-up, level load, first frame, the frames" };
         foreach (var o in new Option[] { startupBaseline, startupBuilds, startupRuns, startupArgs, startupPhases }) startup.Options.Add(o);

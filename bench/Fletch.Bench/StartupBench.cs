@@ -36,6 +36,12 @@ public sealed class StartupBench
         ("bot set-up, first frame", "simulate --autoplay --frames 1 --seed 1"),
     ];
 
+    /// <summary>What each build plays by default: one whole headless level with the bot.</summary>
+    public const string DefaultArguments = "simulate --autoplay --until-complete --seed 1";
+
+    /// <summary>The last comparison's builds in order, with their medians in seconds and the ratio of each to the first one's.</summary>
+    public List<(string name, double median, double ratio)> results { get; } = new();
+
     public int Run(string baseline, string[] builds, int runs, string arguments, bool phases = false)
     {
         if (runs < 1) { stderr.WriteLine("bench: --runs: must be at least 1"); return 1; }
@@ -81,8 +87,12 @@ public sealed class StartupBench
         double first = Median(times[0]);
         int width = Math.Max(10, candidates.Max(c => c.name.Length));
         stdout.WriteLine($"  {"build".PadRight(width)} {"median (s)",10} {"fastest",8} {"slowest",8} {"ratio",6}  file");
+        results.Clear();
         for (int i = 0; i < candidates.Count; i++)
+        {
             stdout.WriteLine($"  {candidates[i].name.PadRight(width)} {Median(times[i]),10:0.000} {times[i].Min(),8:0.000} {times[i].Max(),8:0.000} {Median(times[i]) / first,6:0.00}  {candidates[i].path}");
+            results.Add((candidates[i].name, Median(times[i]), Median(times[i]) / first));
+        }
         return 0;
     }
 

@@ -38,6 +38,8 @@ public sealed class GameWindow
 
     public int Run(WindowOptions options)
     {
+        // The sounds render on another core while the level loads and the window opens.
+        var sounds = Fletch.Game.Audio.RenderedSounds.RenderInBackground();
         var session = new SessionLoader(stderr, options.verbose).Load(options.levelPath ?? paths.DefaultLevel(), options.seed);
         if (session == null) return 2;
 
@@ -58,7 +60,8 @@ public sealed class GameWindow
             KeepRecords(host, session, folder);
             var audio = host.OpenAudio(session.log, settings.muted);
             // The window's output keeps the mute (M, the speaker icon, --mute) and the focus pause itself.
-            session.UseSound(audio, new AudioSettings { master = settings.masterVolume, effects = settings.effectsVolume, music = settings.musicVolume });
+            session.UseSound(audio, new AudioSettings { master = settings.masterVolume, effects = settings.effectsVolume, music = settings.musicVolume },
+                sounds.GetAwaiter().GetResult());
             var shell = new PlayerShell(session, settings, start: !options.noStart && !options.autoplay)
             {
                 best = new RecordsStore(folder, session.log).Load(),
