@@ -18,10 +18,11 @@ namespace Fletch.Engine.Physics;
 /// handed to both objects' components in the order they happened along the moves (a dart that
 /// reaches a board before the runner does breaks it first, however long the step), ties in a
 /// stable order.
-/// The colliders sit in a table of slots; the sweep runs over a packed array of their boxes in the
-/// order of the last sort (<see cref="SweepEntry"/>), with the colliders that joined since at its
-/// end, so sorting and sweeping walk memory in order and a collider that leaves blanks its slot in
-/// one step. A collider is read again only after it told the world of a change
+/// The colliders sit in a table of slots; the sweep runs over a packed array of small entries in
+/// the order of the last sort (<see cref="SweepEntry"/>: far z, switches, body), with the colliders
+/// that joined since at its end, so sorting and sweeping walk little memory in order; the moves a
+/// pair tested reads sit by slot (<see cref="SweepBox"/>), where the sort never carries them. A
+/// collider that leaves blanks its slot in one step. A collider is read again only after it told the world of a change
 /// (<see cref="Collider.Changed"/>: a switch, its centre or size, another body; a move of its node
 /// asks for its box alone) and in the step after, while its move settles: a track that stands
 /// still costs a step nothing but its place in the sort and the sweep. A dynamic body's colliders
@@ -38,6 +39,11 @@ public sealed class PhysicsWorld
     readonly List<int> leftSlots = new(); // freed since the last compaction: the order may still name them
     SweepEntry[] order = new SweepEntry[64];
     float[] nearZ = new float[64];      // each entry's near z beside the order, for the sort and the sweep to scan
+    SweepBox[] boxes = new SweepBox[64]; // by slot: what a pair tested reads
+    ulong[] sortKeys = [];              // for a sort of the whole order (near z and place)
+    int[] sortPlaces = [];
+    SweepEntry[] sortedEntries = [];
+    float[] sortedZ = [];
     int orderCount;
     readonly List<int> changed = new(); // the queued slots
     readonly Registry<Rigidbody> bodies = new(static b => ref b.registrySlot);
@@ -104,6 +110,7 @@ public sealed class PhysicsWorld
                 Array.Resize(ref colliders, slotCount * 2);
                 Array.Resize(ref slots, slotCount * 2);
                 Array.Resize(ref positions, slotCount * 2);
+                Array.Resize(ref boxes, slotCount * 2);
             }
             slot = slotCount++;
         }
@@ -116,6 +123,7 @@ public sealed class PhysicsWorld
         }
         // A slot taken again starts afresh, but stays in the queue if it is there.
         slots[slot] = new ColliderSlot { queued = slots[slot].queued };
+        boxes[slot] = default;
         positions[slot] = orderCount;
         nearZ[orderCount] = 0f;
         order[orderCount++] = new SweepEntry { slot = slot };
@@ -225,6 +233,7 @@ public sealed class PhysicsWorld
         stepNumber++;
         long begin = Stopwatch.GetTimestamp();
         var order = this.order;
+        var boxes = this.boxes;
         int count = orderCount;
         // The colliders whose switches changed are read again. The statics, which the bodies'
         // moves cannot carry, take their boxes for the step now, before the bodies move.
@@ -240,11 +249,12 @@ public sealed class PhysicsWorld
             if (s.switches)
             {
                 s.switches = false;
-                e.id = c.id;
                 e.enabled = c.enabled;
                 e.trigger = c.isTrigger;
                 e.body = c.body == null ? 0 : BodyId(c.body);
-                e.exact = e.body == 0 && c is SphereCollider;
+                ref var b = ref boxes[slot];
+                b.id = c.id;
+                b.exact = e.body == 0 && c is SphereCollider;
                 s.isBody = e.body != 0;
             }
             if (s.isBody) continue;
@@ -264,7 +274,7 @@ public sealed class PhysicsWorld
             {
                 ref readonly var e = ref order[i];
                 if (!e.enabled || e.trigger) continue;
-                if (e.body == 0) motion.Consider(e.slot, e.to, -1);
+                if (e.body == 0) motion.Consider(e.slot, boxes[e.slot].to, -1);
                 else
                 {
                     ref readonly var s = ref slots[e.slot];
@@ -299,6 +309,7 @@ public sealed class PhysicsWorld
 
         // Insertion sort: the order barely changes from one step to the next.
         SortByNearZ(count);
+        order = this.order; // the sort may have put the entries in another array
 
         (previous, contacts) = (contacts, previous);
         contacts.Clear();
@@ -317,10 +328,12 @@ public sealed class PhysicsWorld
                 if (ea.body == 0 && eb.body == 0) continue;
                 if (ea.body != 0 && ea.body == eb.body) continue;
                 tested++;
-                if (!ea.box.Overlaps(eb.box)) continue;
-                if (!Touch(ea, eb, out float at)) continue;
-                var (first, second) = ea.id < eb.id ? (ea.slot, eb.slot) : (eb.slot, ea.slot);
-                long key = ea.id < eb.id ? ((long)ea.id << 32) | (uint)eb.id : ((long)eb.id << 32) | (uint)ea.id;
+                ref readonly var ba = ref boxes[ea.slot];
+                ref readonly var bb = ref boxes[eb.slot];
+                if (!ba.box.Overlaps(bb.box)) continue;
+                if (!Touch(ba, ea.slot, bb, eb.slot, out float at)) continue;
+                var (first, second) = ba.id < bb.id ? (ea.slot, eb.slot) : (eb.slot, ea.slot);
+                long key = ba.id < bb.id ? ((long)ba.id << 32) | (uint)bb.id : ((long)bb.id << 32) | (uint)ba.id;
                 contacts.Add(key);
                 events.Add(new TriggerEvent(colliders[first], colliders[second], !previous.Contains(key), at));
             }
@@ -381,23 +394,27 @@ public sealed class PhysicsWorld
 
     void Fill(Collider c, in Aabb now, int position)
     {
-        ref var e = ref order[position];
         nearZ[position] = c.bounds.min.Z;
-        e.from = c.fromBounds;
-        e.to = now;
-        e.maxZ = c.bounds.max.Z;
-        e.stepFrom = c.stepFrom;
-        e.moved = !Same(c.fromBounds, now);
+        order[position].maxZ = c.bounds.max.Z;
+        ref var b = ref boxes[c.slot];
+        b.from = c.fromBounds;
+        b.to = now;
+        b.stepFrom = c.stepFrom;
+        b.moved = !Same(c.fromBounds, now);
     }
 
     /// <summary>
     /// Stable insertion sort by the near z of the box: cheap when the order is nearly kept from
     /// the last sort. It scans the packed near z, and each slot follows where its entry goes.
+    /// When the entries it has to carry pass a few times their number (a level just loaded,
+    /// its colliders joined in no order along z), it hands the rest to a sort by near z and
+    /// place, which ends in the same order.
     /// </summary>
     void SortByNearZ(int count)
     {
         var keys = nearZ;
         var entries = order;
+        long budget = 8L * count + 1024;
         for (int i = 1; i < count; i++)
         {
             float z = keys[i];
@@ -414,14 +431,47 @@ public sealed class PhysicsWorld
             entries[j + 1] = e;
             keys[j + 1] = z;
             positions[e.slot] = j + 1;
+            budget -= i - 1 - j;
+            if (budget >= 0) continue;
+            if (SortByNearZAndPlace(count)) return;
+            budget = long.MaxValue;
         }
+    }
+
+    /// <summary>
+    /// Sorts the order by near z, ties by where they stand: what the insertion sort would end
+    /// in, in n log n. False (nothing done) when a near z is not a number, which only the
+    /// insertion sort places as it always has.
+    /// </summary>
+    bool SortByNearZAndPlace(int count)
+    {
+        if (sortKeys.Length < count) { sortKeys = new ulong[count]; sortPlaces = new int[count]; }
+        if (sortedEntries.Length != order.Length) { sortedEntries = new SweepEntry[order.Length]; sortedZ = new float[order.Length]; }
+        for (int i = 0; i < count; i++)
+        {
+            float z = nearZ[i];
+            if (float.IsNaN(z)) return false;
+            sortKeys[i] = ((ulong)((uint)SortableBits(z) ^ 0x80000000u) << 32) | (uint)i;
+            sortPlaces[i] = i;
+        }
+        Array.Sort(sortKeys, sortPlaces, 0, count);
+        for (int i = 0; i < count; i++)
+        {
+            int from = sortPlaces[i];
+            sortedEntries[i] = order[from];
+            sortedZ[i] = nearZ[from];
+            positions[order[from].slot] = i;
+        }
+        (order, sortedEntries) = (sortedEntries, order);
+        (nearZ, sortedZ) = (sortedZ, nearZ);
+        return true;
     }
 
     /// <summary>
     /// Whether two colliders whose boxes overlap touch in this step, and when (a share of the
     /// step): along their moves when either moved, else by their shapes, from the start.
     /// </summary>
-    bool Touch(in SweepEntry ea, in SweepEntry eb, out float at)
+    bool Touch(in SweepBox ea, int slotA, in SweepBox eb, int slotB, out float at)
     {
         bool aMoved = ea.moved, bMoved = eb.moved;
         if (aMoved || bMoved)
@@ -435,7 +485,7 @@ public sealed class PhysicsWorld
         }
         at = 0f;
         // Boxes, and spheres that move with a body, touch when their boxes overlap, as these do.
-        return (!ea.exact || colliders[ea.slot].Touches(eb.box)) && (!eb.exact || colliders[eb.slot].Touches(ea.box));
+        return (!ea.exact || colliders[slotA].Touches(eb.box)) && (!eb.exact || colliders[slotB].Touches(ea.box));
     }
 
     /// <summary>
