@@ -14,6 +14,7 @@ internal struct ColliderSlot
     internal int reachStep;
     internal Aabb reach;
     internal int body;         // the place in the registry of the dynamic body the reach is for
+    internal bool reachListed; // on the bodies' search's list of reaches (kept when the slot is taken again)
     internal bool isBody;      // it moves with a body (as last read)
     internal int boxStep;
     internal bool movedSince;

@@ -122,7 +122,7 @@ public sealed class PhysicsWorld
             Array.Resize(ref nearZ, orderCount * 2);
         }
         // A slot taken again starts afresh, but stays in the queue if it is there.
-        slots[slot] = new ColliderSlot { queued = slots[slot].queued };
+        slots[slot] = new ColliderSlot { queued = slots[slot].queued, reachListed = slots[slot].reachListed };
         boxes[slot] = default;
         positions[slot] = orderCount;
         nearZ[orderCount] = 0f;
@@ -133,6 +133,7 @@ public sealed class PhysicsWorld
     internal void Remove(Collider c)
     {
         if (c.slot < 0 || colliders[c.slot] != c) return;
+        if (StaticSolid(order[positions[c.slot]])) motion.StaticsChanged();
         colliders[c.slot] = null;
         leftSlots.Add(c.slot);
         c.slot = -1;
@@ -172,6 +173,51 @@ public sealed class PhysicsWorld
         s.reach = reach;
         s.body = body;
         s.reachStep = stepNumber;
+        if (s.reachListed) return;
+        s.reachListed = true;
+        motion.NewReach(c.slot);
+    }
+
+    /// <summary>
+    /// The reach of the collider in a slot the bodies' search lists, if it takes part in this
+    /// step's search (enabled and solid as last read, on a body, its reach set in this step), and
+    /// the place of its entry in the order; a slot that does not is taken off the search's list.
+    /// </summary>
+    internal bool ReachOf(int slot, out Aabb reach, out int body, out int place)
+    {
+        ref var s = ref slots[slot];
+        reach = s.reach;
+        body = s.body;
+        place = positions[slot];
+        if (s.reachStep == stepNumber && colliders[slot] != null)
+        {
+            ref readonly var e = ref order[place];
+            if (e.enabled && !e.trigger && e.body != 0) return true;
+        }
+        s.reachListed = false;
+        return false;
+    }
+
+    /// <summary>Where a live collider's entry stands in the order.</summary>
+    internal int PlaceOf(int slot) => positions[slot];
+
+    /// <summary>The static solids (enabled, solid, on no body), in the order's order: their slots and boxes; returns how many.</summary>
+    internal int StaticSolids(ref int[] slotsOut, ref Aabb[] boxesOut)
+    {
+        int n = 0;
+        for (int i = 0; i < orderCount; i++)
+        {
+            ref readonly var e = ref order[i];
+            if (!e.enabled || e.trigger || e.body != 0 || colliders[e.slot] == null) continue;
+            if (n == slotsOut.Length)
+            {
+                Array.Resize(ref slotsOut, n * 2);
+                Array.Resize(ref boxesOut, n * 2);
+            }
+            slotsOut[n] = e.slot;
+            boxesOut[n++] = boxes[e.slot].to;
+        }
+        return n;
     }
 
     /// <summary>A dynamic body moved: its colliders take their boxes for the step now, while they are at hand.</summary>
@@ -246,6 +292,8 @@ public sealed class PhysicsWorld
             var c = colliders[slot];
             if (c == null) continue;
             ref var e = ref order[positions[slot]];
+            bool wasStatic = StaticSolid(e);
+            var wasBox = boxes[slot].to;
             if (s.switches)
             {
                 s.switches = false;
@@ -257,31 +305,18 @@ public sealed class PhysicsWorld
                 b.exact = e.body == 0 && c is SphereCollider;
                 s.isBody = e.body != 0;
             }
-            if (s.isBody) continue;
-            Refresh(c, positions[slot]);
-            s.settled = Settled(c);
+            if (!s.isBody)
+            {
+                Refresh(c, positions[slot]);
+                s.settled = Settled(c);
+            }
+            if (wasStatic != StaticSolid(e) || (wasStatic && !SameBits(wasBox, boxes[slot].to))) motion.StaticsChanged();
         }
         long broadphase = Stopwatch.GetTimestamp() - begin;
 
         int tested = 0;
         if (dt > 0f && motion.Prepare(bodies, dt))
         {
-            // The solids for the bodies' search, in the order's order: the statics with their
-            // boxes, the dynamic bodies' colliders with their reach.
-            begin = Stopwatch.GetTimestamp();
-            motion.BeginSearch(count);
-            for (int i = 0; i < count; i++)
-            {
-                ref readonly var e = ref order[i];
-                if (!e.enabled || e.trigger) continue;
-                if (e.body == 0) motion.Consider(e.slot, boxes[e.slot].to, -1);
-                else
-                {
-                    ref readonly var s = ref slots[e.slot];
-                    if (s.reachStep == stepNumber) motion.Consider(e.slot, s.reach, s.body);
-                }
-            }
-            broadphase += Stopwatch.GetTimestamp() - begin;
             tested = motion.Step(bodies, dt);
             broadphase += motion.searchTicks;
         }
@@ -349,6 +384,9 @@ public sealed class PhysicsWorld
             Dispatch(e.b, e.a, e.enter);
         }
     }
+
+    /// <summary>Whether an entry is a static solid of the bodies' search: enabled, solid, on no body.</summary>
+    static bool StaticSolid(in SweepEntry e) => e.enabled && !e.trigger && e.body == 0;
 
     int BodyId(Rigidbody body)
     {
