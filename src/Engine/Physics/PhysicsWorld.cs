@@ -300,9 +300,8 @@ public sealed class PhysicsWorld
                 e.enabled = c.enabled;
                 e.trigger = c.isTrigger;
                 e.body = c.body == null ? 0 : BodyId(c.body);
-                ref var b = ref boxes[slot];
-                b.id = c.id;
-                b.exact = e.body == 0 && c is SphereCollider;
+                e.id = c.id;
+                e.exact = e.body == 0 && c is SphereCollider;
                 s.isBody = e.body != 0;
             }
             if (!s.isBody)
@@ -353,7 +352,7 @@ public sealed class PhysicsWorld
         {
             ref readonly var ea = ref order[i];
             if (!ea.enabled) continue;
-            float maxZ = ea.maxZ;
+            float minZ = nearZ[i], maxZ = ea.maxZ;
             for (int j = i + 1; j < count; j++)
             {
                 if (nearZ[j] > maxZ) break;
@@ -363,12 +362,12 @@ public sealed class PhysicsWorld
                 if (ea.body == 0 && eb.body == 0) continue;
                 if (ea.body != 0 && ea.body == eb.body) continue;
                 tested++;
-                ref readonly var ba = ref boxes[ea.slot];
-                ref readonly var bb = ref boxes[eb.slot];
-                if (!ba.box.Overlaps(bb.box)) continue;
-                if (!Touch(ba, ea.slot, bb, eb.slot, out float at)) continue;
-                var (first, second) = ba.id < bb.id ? (ea.slot, eb.slot) : (eb.slot, ea.slot);
-                long key = ba.id < bb.id ? ((long)ba.id << 32) | (uint)bb.id : ((long)bb.id << 32) | (uint)ba.id;
+                // The boxes around the moves overlap (the entries hold them but for the near z).
+                if (!(ea.minX <= eb.maxX && ea.maxX >= eb.minX && ea.minY <= eb.maxY && ea.maxY >= eb.minY &&
+                      minZ <= eb.maxZ && maxZ >= nearZ[j])) continue;
+                if (!Touch(ea, i, eb, j, out float at)) continue;
+                var (first, second) = ea.id < eb.id ? (ea.slot, eb.slot) : (eb.slot, ea.slot);
+                long key = ea.id < eb.id ? ((long)ea.id << 32) | (uint)eb.id : ((long)eb.id << 32) | (uint)ea.id;
                 contacts.Add(key);
                 events.Add(new TriggerEvent(colliders[first], colliders[second], !previous.Contains(key), at));
             }
@@ -433,12 +432,17 @@ public sealed class PhysicsWorld
     void Fill(Collider c, in Aabb now, int position)
     {
         nearZ[position] = c.bounds.min.Z;
-        order[position].maxZ = c.bounds.max.Z;
+        ref var e = ref order[position];
+        e.minX = c.bounds.min.X;
+        e.minY = c.bounds.min.Y;
+        e.maxX = c.bounds.max.X;
+        e.maxY = c.bounds.max.Y;
+        e.maxZ = c.bounds.max.Z;
+        e.moved = !Same(c.fromBounds, now);
         ref var b = ref boxes[c.slot];
         b.from = c.fromBounds;
         b.to = now;
         b.stepFrom = c.stepFrom;
-        b.moved = !Same(c.fromBounds, now);
     }
 
     /// <summary>
@@ -509,22 +513,33 @@ public sealed class PhysicsWorld
     /// Whether two colliders whose boxes overlap touch in this step, and when (a share of the
     /// step): along their moves when either moved, else by their shapes, from the start.
     /// </summary>
-    bool Touch(in SweepBox ea, int slotA, in SweepBox eb, int slotB, out float at)
+    bool Touch(in SweepEntry ea, int i, in SweepEntry eb, int j, out float at)
     {
         bool aMoved = ea.moved, bMoved = eb.moved;
         if (aMoved || bMoved)
         {
-            if (!Aabb.MeetOnTheWay(ea.from, ea.to, eb.from, eb.to, out at)) return false;
+            // The move of one that moved is read by its slot; one that stood still is where its entry's box is.
+            Aabb a0, a1, b0, b1;
+            float aFrom = 0f, bFrom = 0f;
+            if (aMoved) { ref readonly var m = ref boxes[ea.slot]; a0 = m.from; a1 = m.to; aFrom = m.stepFrom; }
+            else a0 = a1 = Box(ea, i);
+            if (bMoved) { ref readonly var m = ref boxes[eb.slot]; b0 = m.from; b1 = m.to; bFrom = m.stepFrom; }
+            else b0 = b1 = Box(eb, j);
+            if (!Aabb.MeetOnTheWay(a0, a1, b0, b1, out at)) return false;
             // A move that began late in the step's time (a body switched on and sent off during
             // the frame) takes only the end of it.
-            float from = MathF.Max(aMoved ? ea.stepFrom : 0f, bMoved ? eb.stepFrom : 0f);
+            float from = MathF.Max(aFrom, bFrom);
             at = from + (1f - from) * at;
             return true;
         }
         at = 0f;
         // Boxes, and spheres that move with a body, touch when their boxes overlap, as these do.
-        return (!ea.exact || colliders[slotA].Touches(eb.box)) && (!eb.exact || colliders[slotB].Touches(ea.box));
+        return (!ea.exact || colliders[ea.slot].Touches(Box(eb, j))) && (!eb.exact || colliders[eb.slot].Touches(Box(ea, i)));
     }
+
+    /// <summary>The box an entry tests, around its move: the entry holds it but for the near z, which stands beside it.</summary>
+    Aabb Box(in SweepEntry e, int position) =>
+        new(new Vector3(e.minX, e.minY, nearZ[position]), new Vector3(e.maxX, e.maxY, e.maxZ));
 
     /// <summary>
     /// Puts the step's contacts in the order they happened along the moves, ties in the order
