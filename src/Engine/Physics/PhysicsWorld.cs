@@ -37,12 +37,13 @@ public sealed class PhysicsWorld
     int slotCount;
     readonly Stack<int> freeSlots = new();
     readonly List<int> leftSlots = new(); // freed since the last compaction: the order may still name them
-    SweepEntry[] order = new SweepEntry[64];
+    int[] order = new int[64];          // the slots in the order of the last sort
     float[] nearZ = new float[64];      // each entry's near z beside the order, for the sort and the sweep to scan
+    SweepEntry[] entries = new SweepEntry[64]; // by slot: what the sweep reads of each collider it passes over
     SweepBox[] boxes = new SweepBox[64]; // by slot: what a pair tested reads
     ulong[] sortKeys = [];              // for a sort of the whole order (near z and place)
     int[] sortPlaces = [];
-    SweepEntry[] sortedEntries = [];
+    int[] sortedSlots = [];
     float[] sortedZ = [];
     int orderCount;
     readonly List<int> changed = new(); // the queued slots
@@ -110,6 +111,7 @@ public sealed class PhysicsWorld
                 Array.Resize(ref colliders, slotCount * 2);
                 Array.Resize(ref slots, slotCount * 2);
                 Array.Resize(ref positions, slotCount * 2);
+                Array.Resize(ref entries, slotCount * 2);
                 Array.Resize(ref boxes, slotCount * 2);
             }
             slot = slotCount++;
@@ -126,14 +128,15 @@ public sealed class PhysicsWorld
         boxes[slot] = default;
         positions[slot] = orderCount;
         nearZ[orderCount] = 0f;
-        order[orderCount++] = new SweepEntry { slot = slot };
+        order[orderCount++] = slot;
+        entries[slot] = new SweepEntry { slot = slot };
         Queue(slot, switches: true);
     }
 
     internal void Remove(Collider c)
     {
         if (c.slot < 0 || colliders[c.slot] != c) return;
-        if (StaticSolid(order[positions[c.slot]])) motion.StaticsChanged();
+        if (StaticSolid(entries[c.slot])) motion.StaticsChanged();
         colliders[c.slot] = null;
         leftSlots.Add(c.slot);
         c.slot = -1;
@@ -191,7 +194,7 @@ public sealed class PhysicsWorld
         place = positions[slot];
         if (s.reachStep == stepNumber && colliders[slot] != null)
         {
-            ref readonly var e = ref order[place];
+            ref readonly var e = ref entries[slot];
             if (e.enabled && !e.trigger && e.body != 0) return true;
         }
         s.reachListed = false;
@@ -207,7 +210,7 @@ public sealed class PhysicsWorld
         int n = 0;
         for (int i = 0; i < orderCount; i++)
         {
-            ref readonly var e = ref order[i];
+            ref readonly var e = ref entries[order[i]];
             if (!e.enabled || e.trigger || e.body != 0 || colliders[e.slot] == null) continue;
             if (n == slotsOut.Length)
             {
@@ -262,7 +265,7 @@ public sealed class PhysicsWorld
         int w = 0;
         for (int r = 0; r < orderCount; r++)
         {
-            int slot = order[r].slot;
+            int slot = order[r];
             if (colliders[slot] == null) continue;
             if (w != r) { order[w] = order[r]; nearZ[w] = nearZ[r]; }
             positions[slot] = w++;
@@ -279,7 +282,7 @@ public sealed class PhysicsWorld
         stepNumber++;
         long begin = Stopwatch.GetTimestamp();
         var order = this.order;
-        var boxes = this.boxes;
+        var entries = this.entries;
         int count = orderCount;
         // The colliders whose switches changed are read again. The statics, which the bodies'
         // moves cannot carry, take their boxes for the step now, before the bodies move.
@@ -291,7 +294,7 @@ public sealed class PhysicsWorld
             if (s.isBody && !s.switches) continue; // its box comes after the moves
             var c = colliders[slot];
             if (c == null) continue;
-            ref var e = ref order[positions[slot]];
+            ref var e = ref entries[slot];
             bool wasStatic = StaticSolid(e);
             var wasBox = boxes[slot].to;
             if (s.switches)
@@ -343,20 +346,20 @@ public sealed class PhysicsWorld
 
         // Insertion sort: the order barely changes from one step to the next.
         SortByNearZ(count);
-        order = this.order; // the sort may have put the entries in another array
+        order = this.order; // the sort may have put the slots in another array
 
         (previous, contacts) = (contacts, previous);
         contacts.Clear();
         events.Clear();
         for (int i = 0; i < count; i++)
         {
-            ref readonly var ea = ref order[i];
+            ref readonly var ea = ref entries[order[i]];
             if (!ea.enabled) continue;
             float minZ = nearZ[i], maxZ = ea.maxZ;
             for (int j = i + 1; j < count; j++)
             {
                 if (nearZ[j] > maxZ) break;
-                ref readonly var eb = ref order[j];
+                ref readonly var eb = ref entries[order[j]];
                 if (!eb.enabled) continue;
                 if (!(ea.trigger || eb.trigger)) continue;
                 if (ea.body == 0 && eb.body == 0) continue;
@@ -432,7 +435,7 @@ public sealed class PhysicsWorld
     void Fill(Collider c, in Aabb now, int position)
     {
         nearZ[position] = c.bounds.min.Z;
-        ref var e = ref order[position];
+        ref var e = ref entries[c.slot];
         e.minX = c.bounds.min.X;
         e.minY = c.bounds.min.Y;
         e.maxX = c.bounds.max.X;
@@ -447,7 +450,8 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// Stable insertion sort by the near z of the box: cheap when the order is nearly kept from
-    /// the last sort. It scans the packed near z, and each slot follows where its entry goes.
+    /// the last sort. It scans the packed near z and carries only the slots, each slot's place
+    /// following it.
     /// When the entries it has to carry pass a few times their number (a level just loaded,
     /// its colliders joined in no order along z), it hands the rest to a sort by near z and
     /// place, which ends in the same order.
@@ -455,24 +459,25 @@ public sealed class PhysicsWorld
     void SortByNearZ(int count)
     {
         var keys = nearZ;
-        var entries = order;
+        var slotsInOrder = order;
         long budget = 8L * count + 1024;
         for (int i = 1; i < count; i++)
         {
             float z = keys[i];
             if (!(keys[i - 1] > z)) continue;
-            var e = entries[i];
+            int slot = slotsInOrder[i];
             int j = i - 1;
             while (j >= 0 && keys[j] > z)
             {
-                entries[j + 1] = entries[j];
+                int moved = slotsInOrder[j];
+                slotsInOrder[j + 1] = moved;
                 keys[j + 1] = keys[j];
-                positions[entries[j + 1].slot] = j + 1;
+                positions[moved] = j + 1;
                 j--;
             }
-            entries[j + 1] = e;
+            slotsInOrder[j + 1] = slot;
             keys[j + 1] = z;
-            positions[e.slot] = j + 1;
+            positions[slot] = j + 1;
             budget -= i - 1 - j;
             if (budget >= 0) continue;
             if (SortByNearZAndPlace(count)) return;
@@ -488,7 +493,7 @@ public sealed class PhysicsWorld
     bool SortByNearZAndPlace(int count)
     {
         if (sortKeys.Length < count) { sortKeys = new ulong[count]; sortPlaces = new int[count]; }
-        if (sortedEntries.Length != order.Length) { sortedEntries = new SweepEntry[order.Length]; sortedZ = new float[order.Length]; }
+        if (sortedSlots.Length != order.Length) { sortedSlots = new int[order.Length]; sortedZ = new float[order.Length]; }
         for (int i = 0; i < count; i++)
         {
             float z = nearZ[i];
@@ -500,11 +505,11 @@ public sealed class PhysicsWorld
         for (int i = 0; i < count; i++)
         {
             int from = sortPlaces[i];
-            sortedEntries[i] = order[from];
+            sortedSlots[i] = order[from];
             sortedZ[i] = nearZ[from];
-            positions[order[from].slot] = i;
+            positions[order[from]] = i;
         }
-        (order, sortedEntries) = (sortedEntries, order);
+        (order, sortedSlots) = (sortedSlots, order);
         (nearZ, sortedZ) = (sortedZ, nearZ);
         return true;
     }
@@ -628,7 +633,7 @@ public sealed class PhysicsWorld
         results.Clear();
         for (int i = 0; i < orderCount; i++)
         {
-            var c = colliders[order[i].slot];
+            var c = colliders[order[i]];
             if (c == null || !c.enabled || (layerMask & (1 << c.sceneObject.layer)) == 0) continue;
             if (c.TouchesSphere(centre, radius)) results.Add(c);
         }
