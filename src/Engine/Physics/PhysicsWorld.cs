@@ -18,11 +18,13 @@ namespace Fletch.Engine.Physics;
 /// handed to both objects' components in the order they happened along the moves (a dart that
 /// reaches a board before the runner does breaks it first, however long the step), ties in a
 /// stable order.
-/// The colliders sit in a table of slots; the sweep runs over a packed array of small entries in
-/// the order of the last sort (<see cref="SweepEntry"/>: far z, switches, body), with the colliders
-/// that joined since at its end, so sorting and sweeping walk little memory in order; the moves a
-/// pair tested reads sit by slot (<see cref="SweepBox"/>), where the sort never carries them. A
-/// collider that leaves blanks its slot in one step. A collider is read again only after it told the world of a change
+/// The colliders sit in a table of slots; the order of the last sort is a packed array of their
+/// slots beside their near z, with the colliders that joined since at its end, and what the sweep
+/// reads of each collider it passes over sits by slot in a small entry (<see cref="SweepEntry"/>:
+/// the box it tests, switches, body), so the sort carries little and sorting and sweeping walk
+/// memory mostly in order; the move of a collider that moved, which only a pair whose boxes
+/// overlap reads, sits apart (<see cref="SweepBox"/>). A collider that leaves blanks its slot in
+/// one step. A collider is read again only after it told the world of a change
 /// (<see cref="Collider.Changed"/>: a switch, its centre or size, another body; a move of its node
 /// asks for its box alone) and in the step after, while its move settles: a track that stands
 /// still costs a step nothing but its place in the sort and the sweep. A dynamic body's colliders
