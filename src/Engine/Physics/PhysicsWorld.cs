@@ -53,7 +53,8 @@ public sealed class PhysicsWorld
     readonly List<Collider> linking = new();
     readonly BodyMotion motion;
     readonly List<TriggerEvent> events = new();
-    long[] eventKeys = new long[16];
+    uint[] eventTimes = new uint[16];  // for the sort of the step's contacts by time
+    int[] eventOrder = new int[16], eventSpare = new int[16];
     TriggerEvent[] eventItems = new TriggerEvent[16];
     HashSet<long> contacts = new();
     HashSet<long> previous = new();
@@ -556,21 +557,40 @@ public sealed class PhysicsWorld
     {
         int n = list.Count;
         if (n < 2) return;
-        if (eventKeys.Length < n)
+        if (eventTimes.Length < n)
         {
-            eventKeys = new long[Math.Max(n, eventKeys.Length * 2)];
-            eventItems = new TriggerEvent[eventKeys.Length];
+            int size = Math.Max(n, eventTimes.Length * 2);
+            eventTimes = new uint[size];
+            eventOrder = new int[size];
+            eventSpare = new int[size];
+            eventItems = new TriggerEvent[size];
         }
         for (int i = 0; i < n; i++)
         {
             float at = list[i].at;
             if (float.IsNaN(at)) { InsertInTimeOrder(list); return; }
-            // The time's bits, made to sort as the numbers do, then the place the sweep found it.
-            eventKeys[i] = ((long)SortableBits(at) << 32) | (uint)i;
+            // The time's bits, made to sort as the numbers do.
+            eventTimes[i] = (uint)SortableBits(at) ^ 0x80000000u;
+            eventOrder[i] = i;
             eventItems[i] = list[i];
         }
-        Array.Sort(eventKeys, eventItems, 0, n);
-        for (int i = 0; i < n; i++) list[i] = eventItems[i];
+        // A radix sort by the time's bytes, lowest first: each pass keeps the order of the one
+        // before among equal bytes, so equal times stay in the order the sweep found them.
+        Span<int> starts = stackalloc int[257];
+        for (int shift = 0; shift < 32; shift += 8)
+        {
+            starts.Clear();
+            for (int i = 0; i < n; i++) starts[(int)((eventTimes[i] >> shift) & 255) + 1]++;
+            if (starts[(int)((eventTimes[0] >> shift) & 255) + 1] == n) continue; // one byte for all
+            for (int b = 1; b < 257; b++) starts[b] += starts[b - 1];
+            for (int i = 0; i < n; i++)
+            {
+                int e = eventOrder[i];
+                eventSpare[starts[(int)((eventTimes[e] >> shift) & 255)]++] = e;
+            }
+            (eventOrder, eventSpare) = (eventSpare, eventOrder);
+        }
+        for (int i = 0; i < n; i++) list[i] = eventItems[eventOrder[i]];
         Array.Clear(eventItems, 0, n);
     }
 
