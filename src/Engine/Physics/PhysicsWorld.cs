@@ -132,7 +132,7 @@ public sealed class PhysicsWorld
         positions[slot] = orderCount;
         nearZ[orderCount] = 0f;
         order[orderCount++] = slot;
-        entries[slot] = new SweepEntry { slot = slot };
+        entries[slot] = new SweepEntry { slot = slot, collider = c };
         Queue(slot, switches: true);
     }
 
@@ -141,6 +141,7 @@ public sealed class PhysicsWorld
         if (c.slot < 0 || colliders[c.slot] != c) return;
         if (StaticSolid(entries[c.slot])) motion.StaticsChanged();
         colliders[c.slot] = null;
+        entries[c.slot].collider = null;
         leftSlots.Add(c.slot);
         c.slot = -1;
         removed = true;
@@ -372,10 +373,10 @@ public sealed class PhysicsWorld
                 if (!(ea.minX <= eb.maxX && ea.maxX >= eb.minX && ea.minY <= eb.maxY && ea.maxY >= eb.minY &&
                       minZ <= eb.maxZ && maxZ >= nearZ[j])) continue;
                 if (!Touch(ea, i, eb, j, out float at)) continue;
-                var (first, second) = ea.id < eb.id ? (ea.slot, eb.slot) : (eb.slot, ea.slot);
+                var (first, second) = ea.id < eb.id ? (ea.collider, eb.collider) : (eb.collider, ea.collider);
                 long key = ea.id < eb.id ? ((long)ea.id << 32) | (uint)eb.id : ((long)eb.id << 32) | (uint)ea.id;
                 contacts.Add(key);
-                events.Add(new TriggerEvent(colliders[first], colliders[second], !previous.Contains(key), at));
+                events.Add(new TriggerEvent(first, second, !previous.Contains(key), at));
             }
         }
         SortByTime(events);
@@ -542,7 +543,7 @@ public sealed class PhysicsWorld
         }
         at = 0f;
         // Boxes, and spheres that move with a body, touch when their boxes overlap, as these do.
-        return (!ea.exact || colliders[ea.slot].Touches(Box(eb, j))) && (!eb.exact || colliders[eb.slot].Touches(Box(ea, i)));
+        return (!ea.exact || ea.collider.Touches(Box(eb, j))) && (!eb.exact || eb.collider.Touches(Box(ea, i)));
     }
 
     /// <summary>The box an entry tests, around its move: the entry holds it but for the near z, which stands beside it.</summary>

@@ -1,12 +1,12 @@
 namespace Fletch.Engine.Physics;
 
 /// <summary>
-/// A collider in the sweep along z, in the order of the last sort: what the sort and the sweep
-/// read for every collider they pass over, packed so a long track is walked in small steps of
-/// memory — the box it tests (around its move; the near z sits in an array of its own beside the
-/// order, for the sort to scan), its slot in the world's table, its id, the id of the body it
-/// moves with (0: none), its switches, whether its box moved at all in the step, and whether it is
-/// a sphere without a body (tested by its true shape). The move itself sits by slot
+/// A collider as the sweep along z reads it, kept by slot: what the sweep reads of every collider
+/// it passes over, packed so a long track is walked in small steps of memory — the box it tests
+/// (around its move; the near z sits beside the order of the last sort, for the sort to scan),
+/// its slot, its id, the id of the body it moves with (0: none), its switches, whether its box
+/// moved at all in the step, whether it is a sphere without a body (tested by its true shape),
+/// and the collider itself, for a pair that touches. The move itself sits apart
 /// (<see cref="SweepBox"/>).
 /// </summary>
 internal struct SweepEntry
@@ -19,4 +19,5 @@ internal struct SweepEntry
     internal bool trigger;
     internal bool moved;
     internal bool exact;
+    internal Collider collider; // null once it left
 }
