@@ -42,7 +42,8 @@ public sealed class PhysicsWorld
     int[] order = new int[64];          // the slots in the order of the last sort
     float[] nearZ = new float[64];      // each entry's near z beside the order, for the sort and the sweep to scan
     SweepEntry[] entries = new SweepEntry[64]; // by slot: what the sweep reads of each collider it passes over
-    SweepBox[] boxes = new SweepBox[64]; // by slot: what a pair tested reads
+    SweepBox[] boxes = new SweepBox[64]; // by slot: each box's move in the step
+    Aabb[] reaches = new Aabb[64];      // by slot: the reach of a dynamic body's solid collider in the step
     ulong[] sortKeys = [];              // for a sort of the whole order (near z and place)
     int[] sortPlaces = [];
     int[] sortedSlots = [];
@@ -116,6 +117,7 @@ public sealed class PhysicsWorld
                 Array.Resize(ref positions, slotCount * 2);
                 Array.Resize(ref entries, slotCount * 2);
                 Array.Resize(ref boxes, slotCount * 2);
+                Array.Resize(ref reaches, slotCount * 2);
             }
             slot = slotCount++;
         }
@@ -177,7 +179,7 @@ public sealed class PhysicsWorld
     internal void SetReach(Collider c, in Aabb reach, int body)
     {
         ref var s = ref slots[c.slot];
-        s.reach = reach;
+        reaches[c.slot] = reach;
         s.body = body;
         s.reachStep = stepNumber;
         if (s.reachListed) return;
@@ -193,7 +195,7 @@ public sealed class PhysicsWorld
     internal bool ReachOf(int slot, out Aabb reach, out int body, out int place)
     {
         ref var s = ref slots[slot];
-        reach = s.reach;
+        reach = reaches[slot];
         body = s.body;
         place = positions[slot];
         if (s.reachStep == stepNumber && colliders[slot] != null)
