@@ -57,8 +57,11 @@ public sealed class PhysicsWorld
     uint[] eventTimes = new uint[16];  // for the sort of the step's contacts by time
     int[] eventOrder = new int[16], eventSpare = new int[16];
     TriggerEvent[] eventItems = new TriggerEvent[16];
-    HashSet<long> contacts = new();
-    HashSet<long> previous = new();
+    // The pairs in contact, as the two ids in one number: this step's by the place the sweep
+    // found them, then sorted; last step's sorted.
+    ulong[] stepPairs = new ulong[16], sortedPairs = new ulong[16], sparePairs = new ulong[16], previousPairs = new ulong[16];
+    int[] pairEvents = new int[16], spareEvents = new int[16];
+    int previousCount;
     int nextId = 1;
     int nextBodyId = 1;
     int stepNumber;
@@ -354,8 +357,6 @@ public sealed class PhysicsWorld
         SortByNearZ(count);
         order = this.order; // the sort may have put the slots in another array
 
-        (previous, contacts) = (contacts, previous);
-        contacts.Clear();
         events.Clear();
         for (int i = 0; i < count; i++)
         {
@@ -377,10 +378,12 @@ public sealed class PhysicsWorld
                 if (!Touch(ea, i, eb, j, out float at)) continue;
                 var (first, second) = ea.id < eb.id ? (ea.collider, eb.collider) : (eb.collider, ea.collider);
                 long key = ea.id < eb.id ? ((long)ea.id << 32) | (uint)eb.id : ((long)eb.id << 32) | (uint)ea.id;
-                contacts.Add(key);
-                events.Add(new TriggerEvent(first, second, !previous.Contains(key), at));
+                if (events.Count == stepPairs.Length) Array.Resize(ref stepPairs, events.Count * 2);
+                stepPairs[events.Count] = (ulong)key;
+                events.Add(new TriggerEvent(first, second, false, at));
             }
         }
+        MarkEntries();
         SortByTime(events);
         PairsTested = tested;
         BroadphaseTicks = broadphase + Stopwatch.GetTimestamp() - begin;
@@ -551,6 +554,57 @@ public sealed class PhysicsWorld
     /// <summary>The box an entry tests, around its move: the entry holds it but for the near z, which stands beside it.</summary>
     Aabb Box(in SweepEntry e, int position) =>
         new(new Vector3(e.minX, e.minY, nearZ[position]), new Vector3(e.maxX, e.maxY, e.maxZ));
+
+    /// <summary>
+    /// Tells each contact of the step whether it is new: the step's pairs sorted by their ids
+    /// (a radix sort, byte by byte) and walked beside last step's, sorted alike, so both are read
+    /// in order however many there are.
+    /// </summary>
+    void MarkEntries()
+    {
+        int n = events.Count;
+        if (sortedPairs.Length < n)
+        {
+            int size = Math.Max(n, sortedPairs.Length * 2);
+            sortedPairs = new ulong[size];
+            sparePairs = new ulong[size];
+            pairEvents = new int[size];
+            spareEvents = new int[size];
+            Array.Resize(ref previousPairs, size);
+        }
+        for (int i = 0; i < n; i++)
+        {
+            sortedPairs[i] = stepPairs[i];
+            pairEvents[i] = i;
+        }
+        Span<int> starts = stackalloc int[257];
+        for (int shift = 0; shift < 64 && n > 1; shift += 8)
+        {
+            starts.Clear();
+            for (int i = 0; i < n; i++) starts[(int)((sortedPairs[i] >> shift) & 255) + 1]++;
+            if (starts[(int)((sortedPairs[0] >> shift) & 255) + 1] == n) continue; // one byte for all
+            for (int b = 1; b < 257; b++) starts[b] += starts[b - 1];
+            for (int i = 0; i < n; i++)
+            {
+                ulong pair = sortedPairs[i];
+                int at = starts[(int)((pair >> shift) & 255)]++;
+                sparePairs[at] = pair;
+                spareEvents[at] = pairEvents[i];
+            }
+            (sortedPairs, sparePairs) = (sparePairs, sortedPairs);
+            (pairEvents, spareEvents) = (spareEvents, pairEvents);
+        }
+        for (int k = 0, p = 0; k < n; k++)
+        {
+            ulong pair = sortedPairs[k];
+            while (p < previousCount && previousPairs[p] < pair) p++;
+            if (p < previousCount && previousPairs[p] == pair) continue;
+            int e = pairEvents[k];
+            events[e] = events[e] with { enter = true };
+        }
+        (previousPairs, sortedPairs) = (sortedPairs, previousPairs);
+        previousCount = n;
+    }
 
     /// <summary>
     /// Puts the step's contacts in the order they happened along the moves, ties in the order
