@@ -162,16 +162,13 @@ internal sealed class BodyMotion
     {
         staticsChanged = false;
         staticCount = world.StaticSolids(ref staticSlot, ref staticBox);
-        if (staticZ.Length < staticSlot.Length)
-        {
-            staticZ = new float[staticSlot.Length];
-            staticLong = new bool[staticSlot.Length];
-            staticSorted = new Aabb[staticSlot.Length];
-        }
+        if (staticZ.Length < staticCount) staticZ = new float[staticCount * 2];
+        if (staticLong.Length < staticCount) staticLong = new bool[staticCount * 2];
+        if (staticSorted.Length < staticCount) staticSorted = new Aabb[staticCount * 2];
+        if (sortPlaces.Length < staticCount) sortPlaces = new int[staticCount * 2];
         for (int i = 0; i < staticCount; i++) staticZ[i] = staticBox[i].min.Z;
         // A box whose near z is not a number meets nothing: it sorts last, past every scan.
         for (int i = 0; i < staticCount; i++) if (float.IsNaN(staticZ[i])) staticZ[i] = float.PositiveInfinity;
-        if (sortPlaces.Length < staticCount) sortPlaces = new int[staticSlot.Length];
         for (int i = 0; i < staticCount; i++) sortPlaces[i] = i;
         Array.Sort(staticZ, sortPlaces, 0, staticCount);
         for (int i = 0; i < staticCount; i++) staticSorted[i] = staticBox[sortPlaces[i]];

@@ -221,11 +221,8 @@ public sealed class PhysicsWorld
         {
             ref readonly var e = ref entries[order[i]];
             if (!e.enabled || e.trigger || e.body != 0 || colliders[e.slot] == null) continue;
-            if (n == slotsOut.Length)
-            {
-                Array.Resize(ref slotsOut, n * 2);
-                Array.Resize(ref boxesOut, n * 2);
-            }
+            if (n >= slotsOut.Length) Array.Resize(ref slotsOut, Math.Max(16, n * 2));
+            if (n >= boxesOut.Length) Array.Resize(ref boxesOut, Math.Max(16, n * 2));
             slotsOut[n] = e.slot;
             boxesOut[n++] = boxes[e.slot].to;
         }
