@@ -29,16 +29,42 @@ internal sealed class BodyMotion
     const float SettledTilt = 0.01f;  // radians
     const float SleepSpin = 0.1f;     // radians per second
 
+    const float LongStatic = 8f;      // along z: a static this long is met from its own near end, not looked for behind a reach
+
     readonly PhysicsWorld world;
-    SolidEntry[] solids = new SolidEntry[64];
-    int solidCount;
-    StaticCandidate[] found = new StaticCandidate[64]; // in the order the sweep found them
+    // The static solids by near z, kept from step to step until one changes.
+    int staticCount;
+    int[] staticSlot = new int[64];
+    Aabb[] staticBox = new Aabb[64];
+    float[] staticZ = new float[64];
+    bool[] staticLong = new bool[64];
+    Aabb[] staticSorted = new Aabb[64];
+    int[] sortPlaces = new int[64];
+    int[] longStatics = new int[16];
+    int longCount;
+    float shortLength;                 // the longest static along z that is not long
+    bool staticsChanged = true;
+    // The reaches of this step, by rank; their slots in that order for the next step.
+    ReachEntry[] reaches = new ReachEntry[64];
+    int reachCount;
+    int[] reachSlots = new int[64];
+    int reachSlotCount;
+    int[] newReach = new int[16];
+    int newReachCount;
+    StaticCandidate[] found = new StaticCandidate[64]; // in the order the search found them
     int[] foundBody = new int[64];
+    ulong[] foundFirst = new ulong[64], foundSecond = new ulong[64]; // the ranks of the pair, first and second
     int foundCount;
     StaticCandidate[] byBody = new StaticCandidate[64];
+    ulong[] byFirst = new ulong[64], bySecond = new ulong[64];
     int[] firstOf = new int[16], countOf = new int[16];
 
-    internal BodyMotion(PhysicsWorld world) => this.world = world;
+    internal BodyMotion(PhysicsWorld world)
+    {
+        this.world = world;
+        // The sort of the statics by near z makes its helper on its first use: here, at load, not in play.
+        Array.Sort(staticZ, sortPlaces, 0, 2);
+    }
 
     /// <summary>Stopwatch ticks the last step's search for statics in reach took.</summary>
     internal long searchTicks;
@@ -52,14 +78,28 @@ internal sealed class BodyMotion
     /// </summary>
     internal void EnsureRoom(int colliders, int bodies)
     {
-        if (solids.Length < colliders) solids = new SolidEntry[colliders];
+        if (staticSlot.Length < colliders)
+        {
+            Array.Resize(ref staticSlot, colliders);
+            Array.Resize(ref staticBox, colliders);
+            staticZ = new float[colliders];
+            staticLong = new bool[colliders];
+            staticSorted = new Aabb[colliders];
+            sortPlaces = new int[colliders];
+        }
+        if (longStatics.Length < colliders) Array.Resize(ref longStatics, colliders);
+        if (reaches.Length < colliders) reaches = new ReachEntry[colliders];
+        if (reachSlots.Length < colliders) Array.Resize(ref reachSlots, colliders);
+        if (newReach.Length < colliders) Array.Resize(ref newReach, colliders);
         int candidates = bodies * CandidateRoom;
         if (found.Length < candidates)
         {
             Array.Resize(ref found, candidates);
             Array.Resize(ref foundBody, candidates);
+            Array.Resize(ref foundFirst, candidates);
+            Array.Resize(ref foundSecond, candidates);
         }
-        if (byBody.Length < found.Length) byBody = new StaticCandidate[found.Length];
+        if (byBody.Length < found.Length) { byBody = new StaticCandidate[found.Length]; byFirst = new ulong[found.Length]; bySecond = new ulong[found.Length]; }
         if (firstOf.Length < bodies) { firstOf = new int[bodies]; countOf = new int[bodies]; }
     }
 
@@ -125,85 +165,216 @@ internal sealed class BodyMotion
 
     static bool Solid(Collider c) => c.enabled && !c.isTrigger;
 
-    /// <summary>Empties the solids of the search; the world's walk over its colliders hands them over in order.</summary>
-    internal void BeginSearch(int colliders)
+    /// <summary>A static solid collider joined, left, moved or changed: the statics of the search are gathered again before the next one.</summary>
+    internal void StaticsChanged() => staticsChanged = true;
+
+    /// <summary>A solid collider of a dynamic body has a reach in this step for the first time since it was last searched with.</summary>
+    internal void NewReach(int slot)
     {
-        if (solids.Length < colliders) solids = new SolidEntry[Math.Max(colliders, solids.Length * 2)];
-        solidCount = 0;
+        if (newReachCount == newReach.Length) Array.Resize(ref newReach, newReachCount * 2);
+        newReach[newReachCount++] = slot;
     }
 
     /// <summary>
-    /// Takes an enabled solid collider into the search: a static with its box now, a collider of
-    /// a dynamic body with the box of its reach over the step.
+    /// Where a solid stands in the order of the bodies' sweep along z: by its near z, ties by its
+    /// place in the world's order, as one number that sorts so (a near z that is not a number
+    /// sorts last).
     /// </summary>
-    internal void Consider(int slot, in Aabb box, int body) =>
-        solids[solidCount++] = new SolidEntry { minZ = box.min.Z, maxZ = box.max.Z, box = box, slot = slot, body = body };
+    internal static ulong Rank(float minZ, int place)
+    {
+        uint bits;
+        if (float.IsNaN(minZ)) bits = uint.MaxValue;
+        else
+        {
+            bits = (uint)BitConverter.SingleToInt32Bits(minZ == 0f ? 0f : minZ); // −0 and +0 tie
+            bits = (bits & 0x80000000u) != 0 ? ~bits : bits | 0x80000000u;
+        }
+        return ((ulong)bits << 32) | (uint)place;
+    }
 
     /// <summary>
-    /// Pairs each dynamic body's solid colliders with the statics in their reach, in the order the
-    /// sweep finds them, gathered by body (<see cref="byBody"/> from <see cref="firstOf"/> for
-    /// <see cref="countOf"/>, by the body's place in the registry); returns the pairs tested.
+    /// The static solids (enabled, solid, on no body) sorted by near z, gathered again only after
+    /// one of them changed; those longer than <see cref="LongStatic"/> along z listed apart, and
+    /// the length of the longest of the others.
+    /// </summary>
+    void GatherStatics()
+    {
+        staticsChanged = false;
+        staticCount = world.StaticSolids(ref staticSlot, ref staticBox);
+        if (staticZ.Length < staticCount) staticZ = new float[staticCount * 2];
+        if (staticLong.Length < staticCount) staticLong = new bool[staticCount * 2];
+        if (staticSorted.Length < staticCount) staticSorted = new Aabb[staticCount * 2];
+        if (sortPlaces.Length < staticCount) sortPlaces = new int[staticCount * 2];
+        for (int i = 0; i < staticCount; i++) staticZ[i] = staticBox[i].min.Z;
+        // A box whose near z is not a number meets nothing: it sorts last, past every scan.
+        for (int i = 0; i < staticCount; i++) if (float.IsNaN(staticZ[i])) staticZ[i] = float.PositiveInfinity;
+        for (int i = 0; i < staticCount; i++) sortPlaces[i] = i;
+        Array.Sort(staticZ, sortPlaces, 0, staticCount);
+        for (int i = 0; i < staticCount; i++) staticSorted[i] = staticBox[sortPlaces[i]];
+        (staticBox, staticSorted) = (staticSorted, staticBox);
+        for (int i = 0; i < staticCount; i++) sortPlaces[i] = staticSlot[sortPlaces[i]];
+        (staticSlot, sortPlaces) = (sortPlaces, staticSlot);
+        longCount = 0;
+        shortLength = 0f;
+        for (int i = 0; i < staticCount; i++)
+        {
+            float length = staticBox[i].max.Z - staticBox[i].min.Z;
+            staticLong[i] = !(length <= LongStatic);
+            if (staticLong[i])
+            {
+                if (longCount == longStatics.Length) Array.Resize(ref longStatics, longCount * 2);
+                longStatics[longCount++] = i;
+            }
+            else if (length > shortLength) shortLength = length;
+        }
+    }
+
+    /// <summary>
+    /// The reaches of this step, in the order of the last search, newcomers after them, sorted by
+    /// rank (an insertion sort: the order barely changes from one step to the next).
+    /// </summary>
+    void GatherReaches()
+    {
+        int total = reachSlotCount + newReachCount;
+        if (reaches.Length < total) reaches = new ReachEntry[Math.Max(total, reaches.Length * 2)];
+        if (reachSlots.Length < total) Array.Resize(ref reachSlots, Math.Max(total, reachSlots.Length * 2));
+        Array.Copy(newReach, 0, reachSlots, reachSlotCount, newReachCount);
+        newReachCount = 0;
+        reachCount = 0;
+        for (int k = 0; k < total; k++)
+        {
+            int slot = reachSlots[k];
+            if (!world.ReachOf(slot, out var box, out int body, out int place)) continue;
+            reaches[reachCount++] = new ReachEntry { box = box, slot = slot, body = body, rank = Rank(box.min.Z, place) };
+        }
+        for (int i = 1; i < reachCount; i++)
+        {
+            ulong rank = reaches[i].rank;
+            if (reaches[i - 1].rank <= rank) continue;
+            var e = reaches[i];
+            int j = i - 1;
+            while (j >= 0 && reaches[j].rank > rank) { reaches[j + 1] = reaches[j]; j--; }
+            reaches[j + 1] = e;
+        }
+        for (int i = 0; i < reachCount; i++) reachSlots[i] = reaches[i].slot;
+        reachSlotCount = reachCount;
+    }
+
+    /// <summary>
+    /// Pairs each dynamic body's solid colliders with the statics in their reach, gathered by body
+    /// (<see cref="byBody"/> from <see cref="firstOf"/> for <see cref="countOf"/>, by the body's
+    /// place in the registry), each body's in the order a sweep along z over all solids, sorted
+    /// by rank, finds them (pair by pair, the one standing first, then the other); returns the
+    /// pairs tested. The statics stay sorted from step to step; each reach looks at the statics
+    /// from a short static's length behind its near z to its far z, and each long static at the
+    /// reaches that start along it.
     /// </summary>
     int FindCandidates(int bodyCount)
     {
         long begin = Stopwatch.GetTimestamp();
-        int count = solidCount;
+        if (staticsChanged) GatherStatics();
+        GatherReaches();
         foundCount = 0;
 
-        // Insertion sort: the list comes in last step's order, which barely changes.
-        for (int i = 1; i < count; i++)
-        {
-            float z = solids[i].minZ;
-            if (!(solids[i - 1].minZ > z)) continue;
-            var e = solids[i];
-            int j = i - 1;
-            while (j >= 0 && solids[j].minZ > z) { solids[j + 1] = solids[j]; j--; }
-            solids[j + 1] = e;
-        }
-
         int tested = 0;
-        for (int i = 0; i < count; i++)
+        int first = 0; // the first static within a short static's length behind the reach
+        float behind = shortLength * 1.0001f + 1e-4f;
+        for (int a = 0; a < reachCount; a++)
         {
-            ref readonly var ea = ref solids[i];
-            bool aMoves = ea.body >= 0;
-            float maxZ = ea.maxZ;
-            for (int j = i + 1; j < count; j++)
+            ref readonly var r = ref reaches[a];
+            float minZ = r.box.min.Z, maxZ = r.box.max.Z;
+            float from = minZ - behind - MathF.Abs(minZ) * 1e-6f;
+            while (first < staticCount && staticZ[first] < from) first++;
+            for (int k = first; k < staticCount && staticZ[k] <= maxZ; k++)
             {
-                ref readonly var eb = ref solids[j];
-                if (eb.minZ > maxZ) break;
-                if ((eb.body >= 0) == aMoves) continue; // statics meet statics, bodies pass through bodies
+                ref readonly var box = ref staticBox[k];
+                ulong rank = Rank(staticZ[k], world.PlaceOf(staticSlot[k]));
+                if (rank < r.rank)
+                {
+                    // The static stands first: the pair is the reach's when it reaches back into the static.
+                    if (staticLong[k] || !(minZ <= box.max.Z)) continue;
+                    tested++;
+                    if (box.Overlaps(r.box)) Found(r.body, new StaticCandidate(world.At(r.slot), box), rank, r.rank);
+                }
+                else
+                {
+                    tested++;
+                    if (r.box.Overlaps(box)) Found(r.body, new StaticCandidate(world.At(r.slot), box), r.rank, rank);
+                }
+            }
+        }
+        // A long static standing first meets the reaches that start along it.
+        for (int l = 0, next = 0; l < longCount; l++)
+        {
+            int k = longStatics[l];
+            ref readonly var box = ref staticBox[k];
+            ulong rank = Rank(staticZ[k], world.PlaceOf(staticSlot[k]));
+            while (next < reachCount && reaches[next].rank < rank) next++;
+            for (int a = next; a < reachCount && reaches[a].box.min.Z <= box.max.Z; a++)
+            {
+                ref readonly var r = ref reaches[a];
+                if (r.rank < rank) continue;
                 tested++;
-                if (!ea.box.Overlaps(eb.box)) continue;
-                if (aMoves) Found(ea.body, new StaticCandidate(world.At(ea.slot), eb.box));
-                else Found(eb.body, new StaticCandidate(world.At(eb.slot), ea.box));
+                if (box.Overlaps(r.box)) Found(r.body, new StaticCandidate(world.At(r.slot), box), rank, r.rank);
             }
         }
 
-        // Gathered by body, each body's in the order found.
+        // Gathered by body, each body's in the order of the sweep: by the rank of the pair's first, then its second.
         if (firstOf.Length < bodyCount) { firstOf = new int[bodyCount * 2]; countOf = new int[bodyCount * 2]; }
         Array.Clear(countOf, 0, bodyCount);
         for (int k = 0; k < foundCount; k++) countOf[foundBody[k]]++;
         for (int b = 0, start = 0; b < bodyCount; b++) { firstOf[b] = start; start += countOf[b]; }
-        if (byBody.Length < foundCount) byBody = new StaticCandidate[found.Length];
+        if (byBody.Length < foundCount) { byBody = new StaticCandidate[found.Length]; byFirst = new ulong[found.Length]; bySecond = new ulong[found.Length]; }
         Array.Clear(countOf, 0, bodyCount);
         for (int k = 0; k < foundCount; k++)
         {
             int b = foundBody[k];
-            byBody[firstOf[b] + countOf[b]++] = found[k];
+            int at = firstOf[b] + countOf[b]++;
+            byBody[at] = found[k];
+            byFirst[at] = foundFirst[k];
+            bySecond[at] = foundSecond[k];
         }
+        for (int b = 0; b < bodyCount; b++) if (countOf[b] > 1) SortBySweep(firstOf[b], countOf[b]);
         Array.Clear(found, 0, foundCount);
         searchTicks = Stopwatch.GetTimestamp() - begin;
         return tested;
     }
 
-    void Found(int body, in StaticCandidate candidate)
+    /// <summary>Insertion sort of one body's candidates by the ranks of their pairs: a few, nearly in order.</summary>
+    void SortBySweep(int start, int count)
+    {
+        int end = start + count;
+        for (int i = start + 1; i < end; i++)
+        {
+            ulong f = byFirst[i], s = bySecond[i];
+            int j = i - 1;
+            if (byFirst[j] < f || (byFirst[j] == f && bySecond[j] <= s)) continue;
+            var c = byBody[i];
+            while (j >= start && (byFirst[j] > f || (byFirst[j] == f && bySecond[j] > s)))
+            {
+                byBody[j + 1] = byBody[j];
+                byFirst[j + 1] = byFirst[j];
+                bySecond[j + 1] = bySecond[j];
+                j--;
+            }
+            byBody[j + 1] = c;
+            byFirst[j + 1] = f;
+            bySecond[j + 1] = s;
+        }
+    }
+
+    void Found(int body, in StaticCandidate candidate, ulong firstRank, ulong secondRank)
     {
         if (foundCount == found.Length)
         {
             Array.Resize(ref found, foundCount * 2);
             Array.Resize(ref foundBody, foundCount * 2);
+            Array.Resize(ref foundFirst, foundCount * 2);
+            Array.Resize(ref foundSecond, foundCount * 2);
         }
         foundBody[foundCount] = body;
+        foundFirst[foundCount] = firstRank;
+        foundSecond[foundCount] = secondRank;
         found[foundCount++] = candidate;
     }
 

@@ -18,9 +18,12 @@ namespace Fletch.Engine.Physics;
 /// handed to both objects' components in the order they happened along the moves (a dart that
 /// reaches a board before the runner does breaks it first, however long the step), ties in a
 /// stable order.
-/// The colliders sit in a table of slots; the sweep runs over a packed array of their boxes in the
-/// order of the last sort (<see cref="SweepEntry"/>), with the colliders that joined since at its
-/// end, so sorting and sweeping walk memory in order and a collider that leaves blanks its slot in
+/// The colliders sit in a table of slots; the order of the last sort is a packed array of their
+/// slots beside their near z, with the colliders that joined since at its end, and what the sweep
+/// reads of each collider it passes over sits by slot in a small entry (<see cref="SweepEntry"/>:
+/// the box it tests, switches, body), so the sort carries little and sorting and sweeping walk
+/// memory mostly in order; the move of a collider that moved, which only a pair whose boxes
+/// overlap reads, sits apart (<see cref="SweepBox"/>). A collider that leaves blanks its slot in
 /// one step. A collider is read again only after it told the world of a change
 /// (<see cref="Collider.Changed"/>: a switch, its centre or size, another body; a move of its node
 /// asks for its box alone) and in the step after, while its move settles: a track that stands
@@ -36,19 +39,29 @@ public sealed class PhysicsWorld
     int slotCount;
     readonly Stack<int> freeSlots = new();
     readonly List<int> leftSlots = new(); // freed since the last compaction: the order may still name them
-    SweepEntry[] order = new SweepEntry[64];
+    int[] order = new int[64];          // the slots in the order of the last sort
     float[] nearZ = new float[64];      // each entry's near z beside the order, for the sort and the sweep to scan
+    SweepEntry[] entries = new SweepEntry[64]; // by slot: what the sweep reads of each collider it passes over
+    SweepBox[] boxes = new SweepBox[64]; // by slot: each box's move in the step
+    Aabb[] reaches = new Aabb[64];      // by slot: the reach of a dynamic body's solid collider in the step
+    ulong[] sortKeys = [];              // for a sort of the whole order (near z and place)
+    int[] sortPlaces = [];
+    int[] sortedSlots = [];
+    float[] sortedZ = [];
     int orderCount;
     readonly List<int> changed = new(); // the queued slots
     readonly Registry<Rigidbody> bodies = new(static b => ref b.registrySlot);
     readonly List<Collider> linking = new();
     readonly BodyMotion motion;
     readonly List<TriggerEvent> events = new();
-    long[] eventKeys = new long[16];
+    uint[] eventTimes = new uint[16];  // for the sort of the step's contacts by time
+    int[] eventOrder = new int[16], eventSpare = new int[16];
     TriggerEvent[] eventItems = new TriggerEvent[16];
-    // The sets' comparer is asked for here, at load: made lazily, it would allocate at the first contact of the process.
-    HashSet<long> contacts = new(EqualityComparer<long>.Default);
-    HashSet<long> previous = new(EqualityComparer<long>.Default);
+    // The pairs in contact, as the two ids in one number: this step's by the place the sweep
+    // found them, then sorted; last step's sorted.
+    ulong[] stepPairs = new ulong[16], sortedPairs = new ulong[16], sparePairs = new ulong[16], previousPairs = new ulong[16];
+    int[] pairEvents = new int[16], spareEvents = new int[16];
+    int previousCount;
     int nextId = 1;
     int nextBodyId = 1;
     int stepNumber;
@@ -58,8 +71,8 @@ public sealed class PhysicsWorld
     {
         this.scene = scene;
         motion = new BodyMotion(this);
-        // The sort of the step's contacts by time makes its helper on first use: here, not in play.
-        Array.Sort(eventKeys, eventItems, 0, 2);
+        // The sort of the whole order makes its helper on its first use: here, at load, not in play.
+        Array.Sort(new ulong[2], new int[2]);
     }
 
     public Vector3 gravity = new(0, -9.81f, 0);
@@ -107,6 +120,9 @@ public sealed class PhysicsWorld
                 Array.Resize(ref colliders, slotCount * 2);
                 Array.Resize(ref slots, slotCount * 2);
                 Array.Resize(ref positions, slotCount * 2);
+                Array.Resize(ref entries, slotCount * 2);
+                Array.Resize(ref boxes, slotCount * 2);
+                Array.Resize(ref reaches, slotCount * 2);
             }
             slot = slotCount++;
         }
@@ -118,17 +134,21 @@ public sealed class PhysicsWorld
             Array.Resize(ref nearZ, orderCount * 2);
         }
         // A slot taken again starts afresh, but stays in the queue if it is there.
-        slots[slot] = new ColliderSlot { queued = slots[slot].queued };
+        slots[slot] = new ColliderSlot { queued = slots[slot].queued, reachListed = slots[slot].reachListed };
+        boxes[slot] = default;
         positions[slot] = orderCount;
         nearZ[orderCount] = 0f;
-        order[orderCount++] = new SweepEntry { slot = slot };
+        order[orderCount++] = slot;
+        entries[slot] = new SweepEntry { slot = slot, collider = c };
         Queue(slot, switches: true);
     }
 
     internal void Remove(Collider c)
     {
         if (c.slot < 0 || colliders[c.slot] != c) return;
+        if (StaticSolid(entries[c.slot])) motion.StaticsChanged();
         colliders[c.slot] = null;
+        entries[c.slot].collider = null;
         leftSlots.Add(c.slot);
         c.slot = -1;
         removed = true;
@@ -164,9 +184,51 @@ public sealed class PhysicsWorld
     internal void SetReach(Collider c, in Aabb reach, int body)
     {
         ref var s = ref slots[c.slot];
-        s.reach = reach;
+        reaches[c.slot] = reach;
         s.body = body;
         s.reachStep = stepNumber;
+        if (s.reachListed) return;
+        s.reachListed = true;
+        motion.NewReach(c.slot);
+    }
+
+    /// <summary>
+    /// The reach of the collider in a slot the bodies' search lists, if it takes part in this
+    /// step's search (enabled and solid as last read, on a body, its reach set in this step), and
+    /// the place of its entry in the order; a slot that does not is taken off the search's list.
+    /// </summary>
+    internal bool ReachOf(int slot, out Aabb reach, out int body, out int place)
+    {
+        ref var s = ref slots[slot];
+        reach = reaches[slot];
+        body = s.body;
+        place = positions[slot];
+        if (s.reachStep == stepNumber && colliders[slot] != null)
+        {
+            ref readonly var e = ref entries[slot];
+            if (e.enabled && !e.trigger && e.body != 0) return true;
+        }
+        s.reachListed = false;
+        return false;
+    }
+
+    /// <summary>Where a live collider's entry stands in the order.</summary>
+    internal int PlaceOf(int slot) => positions[slot];
+
+    /// <summary>The static solids (enabled, solid, on no body), in the order's order: their slots and boxes; returns how many.</summary>
+    internal int StaticSolids(ref int[] slotsOut, ref Aabb[] boxesOut)
+    {
+        int n = 0;
+        for (int i = 0; i < orderCount; i++)
+        {
+            ref readonly var e = ref entries[order[i]];
+            if (!e.enabled || e.trigger || e.body != 0 || colliders[e.slot] == null) continue;
+            if (n >= slotsOut.Length) Array.Resize(ref slotsOut, Math.Max(16, n * 2));
+            if (n >= boxesOut.Length) Array.Resize(ref boxesOut, Math.Max(16, n * 2));
+            slotsOut[n] = e.slot;
+            boxesOut[n++] = boxes[e.slot].to;
+        }
+        return n;
     }
 
     /// <summary>A dynamic body moved: its colliders take their boxes for the step now, while they are at hand.</summary>
@@ -210,32 +272,47 @@ public sealed class PhysicsWorld
     /// </summary>
     internal void EnsureRoom(int moreColliders, int moreBodies)
     {
-        int colliderRoom = orderCount + moreColliders;
-        if (colliders.Length < slotCount + moreColliders)
+        int slotRoom = slotCount + moreColliders;
+        if (colliders.Length < slotRoom)
         {
-            int n = slotCount + moreColliders;
-            Array.Resize(ref colliders, n);
-            Array.Resize(ref slots, n);
-            Array.Resize(ref positions, n);
+            Array.Resize(ref colliders, slotRoom);
+            Array.Resize(ref slots, slotRoom);
+            Array.Resize(ref positions, slotRoom);
+            Array.Resize(ref entries, slotRoom);
+            Array.Resize(ref boxes, slotRoom);
+            Array.Resize(ref reaches, slotRoom);
         }
+        int colliderRoom = orderCount + moreColliders;
         if (order.Length < colliderRoom)
         {
             Array.Resize(ref order, colliderRoom);
             Array.Resize(ref nearZ, colliderRoom);
         }
-        if (eventKeys.Length < colliderRoom)
+        if (sortKeys.Length < colliderRoom) { sortKeys = new ulong[colliderRoom]; sortPlaces = new int[colliderRoom]; }
+        if (sortedSlots.Length != order.Length) { sortedSlots = new int[order.Length]; sortedZ = new float[order.Length]; }
+        // The contacts of a step: about one a collider at most on a track.
+        if (eventTimes.Length < colliderRoom)
         {
-            eventKeys = new long[colliderRoom];
+            eventTimes = new uint[colliderRoom];
+            eventOrder = new int[colliderRoom];
+            eventSpare = new int[colliderRoom];
             eventItems = new TriggerEvent[colliderRoom];
         }
+        if (stepPairs.Length < colliderRoom) Array.Resize(ref stepPairs, colliderRoom);
+        if (sortedPairs.Length < colliderRoom)
+        {
+            sortedPairs = new ulong[colliderRoom];
+            sparePairs = new ulong[colliderRoom];
+            pairEvents = new int[colliderRoom];
+            spareEvents = new int[colliderRoom];
+            Array.Resize(ref previousPairs, colliderRoom);
+        }
+        events.EnsureCapacity(colliderRoom);
         freeSlots.EnsureCapacity(colliderRoom);
         leftSlots.EnsureCapacity(colliderRoom);
         changed.EnsureCapacity(colliderRoom);
         linking.EnsureCapacity(colliderRoom);
         bodies.EnsureRoom(moreBodies);
-        contacts.EnsureCapacity(colliderRoom);
-        previous.EnsureCapacity(colliderRoom);
-        events.EnsureCapacity(colliderRoom);
         motion.EnsureRoom(colliderRoom, bodies.LiveCount + moreBodies);
     }
 
@@ -246,7 +323,7 @@ public sealed class PhysicsWorld
         int w = 0;
         for (int r = 0; r < orderCount; r++)
         {
-            int slot = order[r].slot;
+            int slot = order[r];
             if (colliders[slot] == null) continue;
             if (w != r) { order[w] = order[r]; nearZ[w] = nearZ[r]; }
             positions[slot] = w++;
@@ -263,6 +340,7 @@ public sealed class PhysicsWorld
         stepNumber++;
         long begin = Stopwatch.GetTimestamp();
         var order = this.order;
+        var entries = this.entries;
         int count = orderCount;
         // The colliders whose switches changed are read again. The statics, which the bodies'
         // moves cannot carry, take their boxes for the step now, before the bodies move.
@@ -274,42 +352,31 @@ public sealed class PhysicsWorld
             if (s.isBody && !s.switches) continue; // its box comes after the moves
             var c = colliders[slot];
             if (c == null) continue;
-            ref var e = ref order[positions[slot]];
+            ref var e = ref entries[slot];
+            bool wasStatic = StaticSolid(e);
+            var wasBox = boxes[slot].to;
             if (s.switches)
             {
                 s.switches = false;
-                e.id = c.id;
                 e.enabled = c.enabled;
                 e.trigger = c.isTrigger;
                 e.body = c.body == null ? 0 : BodyId(c.body);
+                e.id = c.id;
                 e.exact = e.body == 0 && c is SphereCollider;
                 s.isBody = e.body != 0;
             }
-            if (s.isBody) continue;
-            Refresh(c, positions[slot]);
-            s.settled = Settled(c);
+            if (!s.isBody)
+            {
+                Refresh(c, positions[slot]);
+                s.settled = Settled(c);
+            }
+            if (wasStatic != StaticSolid(e) || (wasStatic && !SameBits(wasBox, boxes[slot].to))) motion.StaticsChanged();
         }
         long broadphase = Stopwatch.GetTimestamp() - begin;
 
         int tested = 0;
         if (dt > 0f && motion.Prepare(bodies, dt))
         {
-            // The solids for the bodies' search, in the order's order: the statics with their
-            // boxes, the dynamic bodies' colliders with their reach.
-            begin = Stopwatch.GetTimestamp();
-            motion.BeginSearch(count);
-            for (int i = 0; i < count; i++)
-            {
-                ref readonly var e = ref order[i];
-                if (!e.enabled || e.trigger) continue;
-                if (e.body == 0) motion.Consider(e.slot, e.to, -1);
-                else
-                {
-                    ref readonly var s = ref slots[e.slot];
-                    if (s.reachStep == stepNumber) motion.Consider(e.slot, s.reach, s.body);
-                }
-            }
-            broadphase += Stopwatch.GetTimestamp() - begin;
             tested = motion.Step(bodies, dt);
             broadphase += motion.searchTicks;
         }
@@ -337,32 +404,35 @@ public sealed class PhysicsWorld
 
         // Insertion sort: the order barely changes from one step to the next.
         SortByNearZ(count);
+        order = this.order; // the sort may have put the slots in another array
 
-        (previous, contacts) = (contacts, previous);
-        contacts.Clear();
         events.Clear();
         for (int i = 0; i < count; i++)
         {
-            ref readonly var ea = ref order[i];
+            ref readonly var ea = ref entries[order[i]];
             if (!ea.enabled) continue;
-            float maxZ = ea.maxZ;
+            float minZ = nearZ[i], maxZ = ea.maxZ;
             for (int j = i + 1; j < count; j++)
             {
                 if (nearZ[j] > maxZ) break;
-                ref readonly var eb = ref order[j];
+                ref readonly var eb = ref entries[order[j]];
                 if (!eb.enabled) continue;
                 if (!(ea.trigger || eb.trigger)) continue;
                 if (ea.body == 0 && eb.body == 0) continue;
                 if (ea.body != 0 && ea.body == eb.body) continue;
                 tested++;
-                if (!ea.box.Overlaps(eb.box)) continue;
-                if (!Touch(ea, eb, out float at)) continue;
-                var (first, second) = ea.id < eb.id ? (ea.slot, eb.slot) : (eb.slot, ea.slot);
+                // The boxes around the moves overlap (the entries hold them but for the near z).
+                if (!(ea.minX <= eb.maxX && ea.maxX >= eb.minX && ea.minY <= eb.maxY && ea.maxY >= eb.minY &&
+                      minZ <= eb.maxZ && maxZ >= nearZ[j])) continue;
+                if (!Touch(ea, i, eb, j, out float at)) continue;
+                var (first, second) = ea.id < eb.id ? (ea.collider, eb.collider) : (eb.collider, ea.collider);
                 long key = ea.id < eb.id ? ((long)ea.id << 32) | (uint)eb.id : ((long)eb.id << 32) | (uint)ea.id;
-                contacts.Add(key);
-                events.Add(new TriggerEvent(colliders[first], colliders[second], !previous.Contains(key), at));
+                if (events.Count == stepPairs.Length) Array.Resize(ref stepPairs, events.Count * 2);
+                stepPairs[events.Count] = (ulong)key;
+                events.Add(new TriggerEvent(first, second, false, at));
             }
         }
+        MarkEntries();
         SortByTime(events);
         PairsTested = tested;
         BroadphaseTicks = broadphase + Stopwatch.GetTimestamp() - begin;
@@ -374,6 +444,9 @@ public sealed class PhysicsWorld
             Dispatch(e.b, e.a, e.enter);
         }
     }
+
+    /// <summary>Whether an entry is a static solid of the bodies' search: enabled, solid, on no body.</summary>
+    static bool StaticSolid(in SweepEntry e) => e.enabled && !e.trigger && e.body == 0;
 
     int BodyId(Rigidbody body)
     {
@@ -419,61 +492,167 @@ public sealed class PhysicsWorld
 
     void Fill(Collider c, in Aabb now, int position)
     {
-        ref var e = ref order[position];
         nearZ[position] = c.bounds.min.Z;
-        e.from = c.fromBounds;
-        e.to = now;
+        ref var e = ref entries[c.slot];
+        e.minX = c.bounds.min.X;
+        e.minY = c.bounds.min.Y;
+        e.maxX = c.bounds.max.X;
+        e.maxY = c.bounds.max.Y;
         e.maxZ = c.bounds.max.Z;
-        e.stepFrom = c.stepFrom;
         e.moved = !Same(c.fromBounds, now);
+        ref var b = ref boxes[c.slot];
+        b.from = c.fromBounds;
+        b.to = now;
+        b.stepFrom = c.stepFrom;
     }
 
     /// <summary>
     /// Stable insertion sort by the near z of the box: cheap when the order is nearly kept from
-    /// the last sort. It scans the packed near z, and each slot follows where its entry goes.
+    /// the last sort. It scans the packed near z and carries only the slots, each slot's place
+    /// following it.
+    /// When the entries it has to carry pass a few times their number (a level just loaded,
+    /// its colliders joined in no order along z), it hands the rest to a sort by near z and
+    /// place, which ends in the same order.
     /// </summary>
     void SortByNearZ(int count)
     {
         var keys = nearZ;
-        var entries = order;
+        var slotsInOrder = order;
+        long budget = 8L * count + 1024;
         for (int i = 1; i < count; i++)
         {
             float z = keys[i];
             if (!(keys[i - 1] > z)) continue;
-            var e = entries[i];
+            int slot = slotsInOrder[i];
             int j = i - 1;
             while (j >= 0 && keys[j] > z)
             {
-                entries[j + 1] = entries[j];
+                int moved = slotsInOrder[j];
+                slotsInOrder[j + 1] = moved;
                 keys[j + 1] = keys[j];
-                positions[entries[j + 1].slot] = j + 1;
+                positions[moved] = j + 1;
                 j--;
             }
-            entries[j + 1] = e;
+            slotsInOrder[j + 1] = slot;
             keys[j + 1] = z;
-            positions[e.slot] = j + 1;
+            positions[slot] = j + 1;
+            budget -= i - 1 - j;
+            if (budget >= 0) continue;
+            if (SortByNearZAndPlace(count)) return;
+            budget = long.MaxValue;
         }
+    }
+
+    /// <summary>
+    /// Sorts the order by near z, ties by where they stand: what the insertion sort would end
+    /// in, in n log n. False (nothing done) when a near z is not a number, which only the
+    /// insertion sort places as it always has.
+    /// </summary>
+    bool SortByNearZAndPlace(int count)
+    {
+        if (sortKeys.Length < count) { sortKeys = new ulong[count]; sortPlaces = new int[count]; }
+        if (sortedSlots.Length != order.Length) { sortedSlots = new int[order.Length]; sortedZ = new float[order.Length]; }
+        for (int i = 0; i < count; i++)
+        {
+            float z = nearZ[i];
+            if (float.IsNaN(z)) return false;
+            sortKeys[i] = ((ulong)((uint)SortableBits(z) ^ 0x80000000u) << 32) | (uint)i;
+            sortPlaces[i] = i;
+        }
+        Array.Sort(sortKeys, sortPlaces, 0, count);
+        for (int i = 0; i < count; i++)
+        {
+            int from = sortPlaces[i];
+            sortedSlots[i] = order[from];
+            sortedZ[i] = nearZ[from];
+            positions[order[from]] = i;
+        }
+        (order, sortedSlots) = (sortedSlots, order);
+        (nearZ, sortedZ) = (sortedZ, nearZ);
+        return true;
     }
 
     /// <summary>
     /// Whether two colliders whose boxes overlap touch in this step, and when (a share of the
     /// step): along their moves when either moved, else by their shapes, from the start.
     /// </summary>
-    bool Touch(in SweepEntry ea, in SweepEntry eb, out float at)
+    bool Touch(in SweepEntry ea, int i, in SweepEntry eb, int j, out float at)
     {
         bool aMoved = ea.moved, bMoved = eb.moved;
         if (aMoved || bMoved)
         {
-            if (!Aabb.MeetOnTheWay(ea.from, ea.to, eb.from, eb.to, out at)) return false;
+            // The move of one that moved is read by its slot; one that stood still is where its entry's box is.
+            Aabb a0, a1, b0, b1;
+            float aFrom = 0f, bFrom = 0f;
+            if (aMoved) { ref readonly var m = ref boxes[ea.slot]; a0 = m.from; a1 = m.to; aFrom = m.stepFrom; }
+            else a0 = a1 = Box(ea, i);
+            if (bMoved) { ref readonly var m = ref boxes[eb.slot]; b0 = m.from; b1 = m.to; bFrom = m.stepFrom; }
+            else b0 = b1 = Box(eb, j);
+            if (!Aabb.MeetOnTheWay(a0, a1, b0, b1, out at)) return false;
             // A move that began late in the step's time (a body switched on and sent off during
             // the frame) takes only the end of it.
-            float from = MathF.Max(aMoved ? ea.stepFrom : 0f, bMoved ? eb.stepFrom : 0f);
+            float from = MathF.Max(aFrom, bFrom);
             at = from + (1f - from) * at;
             return true;
         }
         at = 0f;
         // Boxes, and spheres that move with a body, touch when their boxes overlap, as these do.
-        return (!ea.exact || colliders[ea.slot].Touches(eb.box)) && (!eb.exact || colliders[eb.slot].Touches(ea.box));
+        return (!ea.exact || ea.collider.Touches(Box(eb, j))) && (!eb.exact || eb.collider.Touches(Box(ea, i)));
+    }
+
+    /// <summary>The box an entry tests, around its move: the entry holds it but for the near z, which stands beside it.</summary>
+    Aabb Box(in SweepEntry e, int position) =>
+        new(new Vector3(e.minX, e.minY, nearZ[position]), new Vector3(e.maxX, e.maxY, e.maxZ));
+
+    /// <summary>
+    /// Tells each contact of the step whether it is new: the step's pairs sorted by their ids
+    /// (a radix sort, byte by byte) and walked beside last step's, sorted alike, so both are read
+    /// in order however many there are.
+    /// </summary>
+    void MarkEntries()
+    {
+        int n = events.Count;
+        if (sortedPairs.Length < n)
+        {
+            int size = Math.Max(n, sortedPairs.Length * 2);
+            sortedPairs = new ulong[size];
+            sparePairs = new ulong[size];
+            pairEvents = new int[size];
+            spareEvents = new int[size];
+            Array.Resize(ref previousPairs, size);
+        }
+        for (int i = 0; i < n; i++)
+        {
+            sortedPairs[i] = stepPairs[i];
+            pairEvents[i] = i;
+        }
+        Span<int> starts = stackalloc int[257];
+        for (int shift = 0; shift < 64 && n > 1; shift += 8)
+        {
+            starts.Clear();
+            for (int i = 0; i < n; i++) starts[(int)((sortedPairs[i] >> shift) & 255) + 1]++;
+            if (starts[(int)((sortedPairs[0] >> shift) & 255) + 1] == n) continue; // one byte for all
+            for (int b = 1; b < 257; b++) starts[b] += starts[b - 1];
+            for (int i = 0; i < n; i++)
+            {
+                ulong pair = sortedPairs[i];
+                int at = starts[(int)((pair >> shift) & 255)]++;
+                sparePairs[at] = pair;
+                spareEvents[at] = pairEvents[i];
+            }
+            (sortedPairs, sparePairs) = (sparePairs, sortedPairs);
+            (pairEvents, spareEvents) = (spareEvents, pairEvents);
+        }
+        for (int k = 0, p = 0; k < n; k++)
+        {
+            ulong pair = sortedPairs[k];
+            while (p < previousCount && previousPairs[p] < pair) p++;
+            if (p < previousCount && previousPairs[p] == pair) continue;
+            int e = pairEvents[k];
+            events[e] = events[e] with { enter = true };
+        }
+        (previousPairs, sortedPairs) = (sortedPairs, previousPairs);
+        previousCount = n;
     }
 
     /// <summary>
@@ -484,21 +663,40 @@ public sealed class PhysicsWorld
     {
         int n = list.Count;
         if (n < 2) return;
-        if (eventKeys.Length < n)
+        if (eventTimes.Length < n)
         {
-            eventKeys = new long[Math.Max(n, eventKeys.Length * 2)];
-            eventItems = new TriggerEvent[eventKeys.Length];
+            int size = Math.Max(n, eventTimes.Length * 2);
+            eventTimes = new uint[size];
+            eventOrder = new int[size];
+            eventSpare = new int[size];
+            eventItems = new TriggerEvent[size];
         }
         for (int i = 0; i < n; i++)
         {
             float at = list[i].at;
             if (float.IsNaN(at)) { InsertInTimeOrder(list); return; }
-            // The time's bits, made to sort as the numbers do, then the place the sweep found it.
-            eventKeys[i] = ((long)SortableBits(at) << 32) | (uint)i;
+            // The time's bits, made to sort as the numbers do.
+            eventTimes[i] = (uint)SortableBits(at) ^ 0x80000000u;
+            eventOrder[i] = i;
             eventItems[i] = list[i];
         }
-        Array.Sort(eventKeys, eventItems, 0, n);
-        for (int i = 0; i < n; i++) list[i] = eventItems[i];
+        // A radix sort by the time's bytes, lowest first: each pass keeps the order of the one
+        // before among equal bytes, so equal times stay in the order the sweep found them.
+        Span<int> starts = stackalloc int[257];
+        for (int shift = 0; shift < 32; shift += 8)
+        {
+            starts.Clear();
+            for (int i = 0; i < n; i++) starts[(int)((eventTimes[i] >> shift) & 255) + 1]++;
+            if (starts[(int)((eventTimes[0] >> shift) & 255) + 1] == n) continue; // one byte for all
+            for (int b = 1; b < 257; b++) starts[b] += starts[b - 1];
+            for (int i = 0; i < n; i++)
+            {
+                int e = eventOrder[i];
+                eventSpare[starts[(int)((eventTimes[e] >> shift) & 255)]++] = e;
+            }
+            (eventOrder, eventSpare) = (eventSpare, eventOrder);
+        }
+        for (int i = 0; i < n; i++) list[i] = eventItems[eventOrder[i]];
         Array.Clear(eventItems, 0, n);
     }
 
@@ -563,7 +761,7 @@ public sealed class PhysicsWorld
         results.Clear();
         for (int i = 0; i < orderCount; i++)
         {
-            var c = colliders[order[i].slot];
+            var c = colliders[order[i]];
             if (c == null || !c.enabled || (layerMask & (1 << c.sceneObject.layer)) == 0) continue;
             if (c.TouchesSphere(centre, radius)) results.Add(c);
         }

@@ -88,6 +88,44 @@ public class ColliderChangeTests : PhysicsTest
         Assert.InRange(Bottom(body), -5.01f, -4.99f);
     }
 
+    public enum TileChange { SwitchedOff, MadeATrigger, Deactivated, Destroyed, GivenABody, Lowered, Replaced }
+
+    // The bodies' search keeps the static solids from step to step: every kind of change to one
+    // must reach a body that sleeps on it.
+    [Theory]
+    [InlineData(TileChange.SwitchedOff, -5f)]
+    [InlineData(TileChange.MadeATrigger, -5f)]
+    [InlineData(TileChange.Deactivated, -5f)]
+    [InlineData(TileChange.Destroyed, -5f)]
+    [InlineData(TileChange.GivenABody, -5f)]
+    [InlineData(TileChange.Lowered, -2f)]
+    [InlineData(TileChange.Replaced, -1f)]
+    public void A_sleeping_body_lands_where_a_change_to_its_tile_leaves_it(TileChange change, float bottom)
+    {
+        var tile = Solid("Tile", new Vector3(0f, -0.5f, 0f), new Vector3(4f, 1f, 4f));
+        Solid("Far", new Vector3(0f, -5.5f, 0f), new Vector3(40f, 1f, 40f));
+        var body = Body(new Vector3(0f, 0.25f, 0f));
+        Run(2f, 1f / 30f);
+        Assert.True(body.isSleeping);
+
+        switch (change)
+        {
+            case TileChange.SwitchedOff: tile.enabled = false; break;
+            case TileChange.MadeATrigger: tile.isTrigger = true; break;
+            case TileChange.Deactivated: tile.sceneObject.SetActive(false); break;
+            case TileChange.Destroyed: scene.Destroy(tile.sceneObject); break;
+            case TileChange.GivenABody: tile.sceneObject.AddComponent<Rigidbody>().isKinematic = true; break;
+            case TileChange.Lowered: tile.node.Position = new Vector3(0f, -2.5f, 0f); break;
+            case TileChange.Replaced:
+                tile.enabled = false;
+                Solid("Lower", new Vector3(0f, -1.5f, 0f), new Vector3(4f, 1f, 4f));
+                break;
+        }
+        Run(2f, 1f / 30f);
+
+        Assert.InRange(Bottom(body), bottom - 0.01f, bottom + 0.01f);
+    }
+
     [Fact]
     public void A_body_carried_by_a_body_meets_a_gate_in_the_same_frame_whichever_body_joined_first()
     {

@@ -1,0 +1,12 @@
+namespace Fletch.Engine.Physics;
+
+/// <summary>
+/// The move of a collider's box in this step, which the sweep reads only for a pair whose boxes
+/// overlap and of which this one moved, kept by slot so the sort never carries it: from last
+/// step's box to this step's, <c>stepFrom</c> the share of the step's time at which it began.
+/// </summary>
+internal struct SweepBox
+{
+    internal Aabb from, to;
+    internal float stepFrom;
+}
