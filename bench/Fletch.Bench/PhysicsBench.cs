@@ -49,6 +49,9 @@ public sealed class PhysicsBench
         public readonly List<double> micros = new(), broadphase = new(), pairs = new(), awake = new(), bytes = new();
     }
 
+    /// <summary>The last run's ratios from each track to the next: the statics of both, and the step's and the broadphase's time.</summary>
+    public List<(int from, int to, double step, double broadphase)> ratios { get; } = new();
+
     public int Run(int statics, int sizes, int rounds, int roundMilliseconds, int obstacles)
     {
         if (statics < 100) { stderr.WriteLine("bench: --statics: must be at least 100"); return 1; }
@@ -100,9 +103,11 @@ public sealed class PhysicsBench
             stdout.WriteLine($"  {t.statics,9:N0} {t.dartCount,7:N0} {t.bodyCount,7:N0} {Median(t.micros),10:0.0} {Median(t.broadphase),14:0.0} " +
                              $"{Median(t.pairs),13:0.0} {Median(t.awake),8:0.0} {Median(t.bytes),11:0.0}");
         stdout.WriteLine("  ten times the track (×10 is linear; the ratio of the medians):");
+        ratios.Clear();
         for (int k = 1; k < tracks.Count; k++)
         {
             Track a = tracks[k - 1], b = tracks[k];
+            ratios.Add((a.statics, b.statics, Median(b.micros) / Median(a.micros), Median(b.broadphase) / Median(a.broadphase)));
             stdout.WriteLine($"  {a.statics,9:N0} → {b.statics,-9:N0} step ×{Median(b.micros) / Median(a.micros):0.00}, " +
                              $"broadphase ×{Median(b.broadphase) / Median(a.broadphase):0.00}, pairs ×{Median(b.pairs) / Median(a.pairs):0.00}");
         }

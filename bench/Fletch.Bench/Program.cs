@@ -23,7 +23,9 @@ namespace Fletch.Bench;
 /// `startup` times whole headless runs of fletch builds, start-up included, against each other;
 /// `pacing` lets the bot of each skill play many seeds and reports how the level plays for each,
 /// stretches with nothing in reach among it.
-/// `alloc` plays every seed with the bot and without and says which frames still allocate.
+/// `alloc` plays every seed with the bot and without and says which frames still allocate;
+/// `report` runs the start-up, bot-cost, allocation, render and broadphase figures in one go and
+/// sets them beside their goals.
 /// </summary>
 public static class Program
 {
@@ -194,6 +196,7 @@ public static class Program
         root.Subcommands.Add(pacing);
         root.Subcommands.Add(pacingRun);
         root.Subcommands.Add(alloc);
+        root.Subcommands.Add(Report());
         return root.Parse(args).Invoke();
     }
 
@@ -230,5 +233,19 @@ public static class Program
             dryRun = p.GetValue(dry),
         }));
         return fuzz;
+    }
+
+    /// <summary>`report`: every performance figure the game is held to, from one run (see <see cref="ReportBench"/>).</summary>
+    static Command Report()
+    {
+        var baseline = new Option<string>("--baseline") { Description = "The fletch.dll of the build to compare the whole-process time with (without it that part is skipped)" };
+        var runs = new Option<int>("--runs") { Description = "Runs of each build in the start-up part", DefaultValueFactory = _ => 15 };
+        var beforeMedian = new Option<double>("--before-median") { Description = "Median ms of the busiest frames of the older build, measured on this machine", DefaultValueFactory = _ => ReportBench.BeforeMedian };
+        var beforeP99 = new Option<double>("--before-p99") { Description = "99th percentile ms of the busiest frames of the older build", DefaultValueFactory = _ => ReportBench.BeforeP99 };
+        var noRender = new Option<bool>("--no-render") { Description = "Leave out the window part (no display)" };
+        var report = new Command("report", "Every figure the game's performance is held to, from one run: whole-process time against a baseline build, warm frames/s with and without the bot, allocation for seeds 1-20, the busiest frames in a window against the older build and the raw replay, the broadphase's growth; then a table with the goals");
+        foreach (var o in new Option[] { baseline, runs, beforeMedian, beforeP99, noRender }) report.Options.Add(o);
+        report.SetAction(p => new ReportBench(Console.Out, Console.Error).Run(p.GetValue(baseline), p.GetValue(runs), p.GetValue(beforeMedian), p.GetValue(beforeP99), p.GetValue(noRender)));
+        return report;
     }
 }
