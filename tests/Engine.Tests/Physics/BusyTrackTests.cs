@@ -134,20 +134,7 @@ public class BusyTrackTests
             scene.Tick(1f / 30f);
         }
 
-        long hash = 17;
-        foreach (var b in bodies)
-        {
-            var p = b.node.Position;
-            hash = hash * 31 + BitConverter.SingleToInt32Bits(p.X);
-            hash = hash * 31 + BitConverter.SingleToInt32Bits(p.Y);
-            hash = hash * 31 + BitConverter.SingleToInt32Bits(p.Z);
-        }
-        foreach (var line in heard)
-        {
-            long h = 1469598103934665603;
-            foreach (var ch in line) h = (h ^ ch) * 1099511628211;
-            hash = hash * 31 + h;
-        }
+        long hash = TrackHash.Of(bodies, heard);
         Assert.Equal(ExpectedContacts, heard.Count);
         Assert.Equal(Expected, hash);
     }
