@@ -1,61 +1,53 @@
 using System.Numerics;
+using Fletch.Engine;
 using Fletch.Engine.Animation;
 using Fletch.Engine.Core;
-using Fletch.Engine.Tasks;
 using Fletch.Engine.UI;
 
 namespace Fletch.Toolkit;
 
 /// <summary>The slide of <see cref="ExtensionMethod.MoveAnchorPos"/> as a reusable routine: a rectangle's anchored position along a curve.</summary>
-public sealed class AnchorSlide : Routine
+public sealed class AnchorSlide : Tween
 {
     UIRect obj;
     Vector2 initial, target;
-    float speed, lerp;
-    bool isActive, first, resumed;
+    bool isActive;
     AnimationCurve moveCurve;
-    FrameTaskScheduler clock;
 
     internal AnchorSlide Set(UIRect obj, Vector3 final, float speed, bool isActive, AnimationCurve moveCurve)
     {
-        (this.obj, this.speed, this.isActive, this.moveCurve) = (obj, speed, isActive, moveCurve);
-        clock = obj.scene.tasks;
+        (this.obj, this.isActive, this.moveCurve) = (obj, isActive, moveCurve);
         target = new Vector2(final.X, final.Y);
-        lerp = 0f;
-        first = true;
-        resumed = false;
         initial = default;
+        Begin(obj.scene.tasks, speed);
         return this;
     }
 
-    protected override bool Step(out Wait wait)
+    // The progress is kept unclamped; the curve's value is held to 0 … 1.
+    protected override bool UnclampedProgress => true;
+
+    protected override void OnFirstStep()
     {
-        wait = default;
-        if (resumed && lerp >= 1f)
-        {
-            obj.anchoredPosition = target;
-            obj.sceneObject.SetActive(isActive);
-            return false;
-        }
-        resumed = true;
-        lerp += speed * clock.deltaTime;
-        if (first)
-        {
-            lerp = 0f;
-            initial = obj.anchoredPosition;
-            obj.sceneObject.SetActive(true);
-            first = false;
-        }
-        float c = MathUtil.Clamp01(moveCurve.Evaluate(lerp));
+        initial = obj.anchoredPosition;
+        obj.sceneObject.SetActive(true);
+    }
+
+    protected override void Apply(float progress)
+    {
+        float c = MathUtil.Clamp01(moveCurve.Evaluate(progress));
         obj.anchoredPosition = initial + (target - initial) * c;
-        wait = Wait.EndOfFrame;
-        return true;
+    }
+
+    protected override void OnEnd()
+    {
+        obj.anchoredPosition = target;
+        obj.sceneObject.SetActive(isActive);
     }
 
     protected override void Clear()
     {
+        base.Clear();
         obj = null;
         moveCurve = null;
-        clock = null;
     }
 }

@@ -1,54 +1,36 @@
 using Fletch.Engine;
-using Fletch.Engine.Core;
 using Fletch.Engine.Rendering;
-using Fletch.Engine.Tasks;
 
 namespace Fletch.Toolkit;
 
 /// <summary>The flash of <see cref="ExtensionMethod.BlinKFlash"/> as a reusable routine: "_Flash" up a sine hump and back to 0.</summary>
-public sealed class FlashHump : Routine
+public sealed class FlashHump : Tween
 {
     Node obj;
-    float speed, maxFlash, lerp;
-    bool first, resumed;
+    float maxFlash;
     MeshRenderer objMR;
-    FrameTaskScheduler clock;
 
     internal FlashHump Set(Node obj, float speed, float maxFlash)
     {
-        (this.obj, this.speed, this.maxFlash) = (obj, speed, maxFlash);
-        clock = obj.sceneObject.scene.tasks;
-        lerp = 0f;
-        first = true;
-        resumed = false;
+        (this.obj, this.maxFlash) = (obj, maxFlash);
         objMR = null;
+        Begin(obj.sceneObject.scene.tasks, speed);
         return this;
     }
 
-    protected override bool Step(out Wait wait)
+    protected override void OnFirstStep()
     {
-        wait = default;
-        if (resumed && lerp >= 1f) return false;
-        resumed = true;
-        lerp += speed * clock.deltaTime;
-        if (first)
-        {
-            objMR = obj.sceneObject.GetComponent<MeshRenderer>();
-            objMR.material.SetFloat(MaterialProperty.Flash, 0f);
-            lerp = 0f;
-            first = false;
-        }
-        lerp = MathUtil.Clamp01(lerp);
-        // At lerp = 1 this writes maxFlash × sin(π), zero within float precision: the flash's last word.
-        objMR.material.SetFloat(MaterialProperty.Flash, maxFlash * MathF.Sin(MathF.PI * lerp));
-        wait = Wait.EndOfFrame;
-        return true;
+        objMR = obj.sceneObject.GetComponent<MeshRenderer>();
+        objMR.material.SetFloat(MaterialProperty.Flash, 0f);
     }
+
+    // At progress 1 this writes maxFlash × sin(π), zero within float precision: the flash's last word.
+    protected override void Apply(float progress) => objMR.material.SetFloat(MaterialProperty.Flash, maxFlash * MathF.Sin(MathF.PI * progress));
 
     protected override void Clear()
     {
+        base.Clear();
         obj = null;
         objMR = null;
-        clock = null;
     }
 }

@@ -1,50 +1,32 @@
 using Fletch.Engine.Animation;
-using Fletch.Engine.Core;
-using Fletch.Engine.Tasks;
 using Fletch.Engine.UI;
 
 namespace Fletch.Toolkit;
 
 /// <summary>The fade of <see cref="ExtensionMethod.OpenCanvasGroup"/> as a reusable routine: a group's alpha along a curve.</summary>
-public sealed class GroupFade : Routine
+public sealed class GroupFade : Tween
 {
     CanvasGroup canvasGroup;
-    float speed, lerp;
-    bool visible, first, resumed;
+    bool visible;
     AnimationCurve curve;
-    FrameTaskScheduler clock;
 
     internal GroupFade Set(CanvasGroup canvasGroup, float speed, bool visible, AnimationCurve curve)
     {
-        (this.canvasGroup, this.speed, this.visible, this.curve) = (canvasGroup, speed, visible, curve);
-        clock = canvasGroup.scene.tasks;
-        lerp = 0f;
-        first = true;
-        resumed = false;
+        (this.canvasGroup, this.visible, this.curve) = (canvasGroup, visible, curve);
+        Begin(canvasGroup.scene.tasks, speed);
         return this;
     }
 
-    protected override bool Step(out Wait wait)
-    {
-        wait = default;
-        if (resumed && lerp >= 1f)
-        {
-            canvasGroup.sceneObject.SetActive(visible);
-            return false;
-        }
-        resumed = true;
-        lerp += speed * clock.deltaTime;
-        if (first) { lerp = 0f; canvasGroup.sceneObject.SetActive(true); first = false; }
-        lerp = MathUtil.Clamp01(lerp);
-        canvasGroup.alpha = curve.Evaluate(lerp);
-        wait = Wait.EndOfFrame;
-        return true;
-    }
+    protected override void OnFirstStep() => canvasGroup.sceneObject.SetActive(true);
+
+    protected override void Apply(float progress) => canvasGroup.alpha = curve.Evaluate(progress);
+
+    protected override void OnEnd() => canvasGroup.sceneObject.SetActive(visible);
 
     protected override void Clear()
     {
+        base.Clear();
         canvasGroup = null;
         curve = null;
-        clock = null;
     }
 }
