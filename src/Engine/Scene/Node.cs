@@ -47,20 +47,47 @@ public sealed class Node
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; MarkDirty(); }
+        set
+        {
+            if (SameBits(localPosition, value)) return;
+            localPosition = value;
+            MarkDirty();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (SameBits(localRotation, q)) return;
+            localRotation = q;
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; MarkDirty(); }
+        set
+        {
+            if (SameBits(localScale, value)) return;
+            localScale = value;
+            MarkDirty();
+        }
     }
+
+    // A placement set to what it already is changes nothing below it: the same bits, so even a
+    // zero's sign is kept. Setting it again each frame (a part that follows a still target) then
+    // costs nothing for the nodes and colliders under it.
+    static bool SameBits(Vector3 a, Vector3 b) =>
+        Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z);
+
+    static bool SameBits(Quaternion a, Quaternion b) =>
+        Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z) && Bits(a.W) == Bits(b.W);
+
+    static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
 
     public Vector3 LocalEulerAngles
     {
@@ -177,21 +204,23 @@ public sealed class Node
     {
         version++;
         if (colliderCount > 0) owner.scene.physics.Moved(owner);
-        if (dirty) { MarkChildrenDirty(); return; }
         dirty = true;
-        MarkChildrenDirty();
+        for (int i = 0; i < children.Count; i++) children[i].MarkSubtreeDirty();
     }
 
-    void MarkChildrenDirty()
+    /// <summary>
+    /// Marks this node and everything under it as moved with its parent. A node still dirty has
+    /// been marked since it was last read, and so has everything under it (reading a node reads
+    /// its parents first), so the walk stops there: its colliders are told already, and the
+    /// caches that keep its version have not read it since.
+    /// </summary>
+    void MarkSubtreeDirty()
     {
-        for (int i = 0; i < children.Count; i++)
-        {
-            var c = children[i];
-            c.version++;
-            if (c.colliderCount > 0) c.owner.scene.physics.Moved(c.owner);
-            if (!c.dirty) { c.dirty = true; }
-            c.MarkChildrenDirty();
-        }
+        if (dirty) return;
+        dirty = true;
+        version++;
+        if (colliderCount > 0) owner.scene.physics.Moved(owner);
+        for (int i = 0; i < children.Count; i++) children[i].MarkSubtreeDirty();
     }
 
     void Refresh()

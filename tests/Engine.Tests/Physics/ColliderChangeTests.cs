@@ -11,11 +11,12 @@ namespace Fletch.Engine.Tests.Physics;
 /// </summary>
 public class ColliderChangeTests : PhysicsTest
 {
-    public enum Change { Moved, MovedByItsParent, Resized, CentreMoved, Scaled, SwitchedOn, MadeATrigger, ActivatedAgain }
+    public enum Change { Moved, MovedByItsParent, MovedByItsParentTwice, Resized, CentreMoved, Scaled, SwitchedOn, MadeATrigger, ActivatedAgain }
 
     [Theory]
     [InlineData(Change.Moved)]
     [InlineData(Change.MovedByItsParent)]
+    [InlineData(Change.MovedByItsParentTwice)]
     [InlineData(Change.Resized)]
     [InlineData(Change.CentreMoved)]
     [InlineData(Change.Scaled)]
@@ -43,6 +44,10 @@ public class ColliderChangeTests : PhysicsTest
         {
             case Change.Moved: gate.node.Position = new Vector3(0f, 0f, 0.2f); break;
             case Change.MovedByItsParent: holder.node.Position = new Vector3(0f, 0f, -4.8f); break;
+            case Change.MovedByItsParentTwice: // the second move finds the gate still waiting to be read
+                holder.node.Position = new Vector3(0f, 0f, 40f);
+                holder.node.Position = new Vector3(0f, 0f, -4.8f);
+                break;
             case Change.Resized: box.size = new Vector3(1f, 1f, 11f); break;
             case Change.CentreMoved: box.center = new Vector3(0f, 0f, -4.8f); break;
             case Change.Scaled: gate.node.LocalScale = new Vector3(1f, 1f, 11f); break;

@@ -153,4 +153,59 @@ public class NodeTests : SceneTest
         parent.node.LocalScale = Vector3.One; // back from nothing, the child is where its local place puts it
         AssertClose(new Vector3(1f, 2f, 2f), child.node.Position);
     }
+
+    /// <summary>Moves along a chain of three nodes (0 the top) and reads between them, in the orders that leave some of them waiting to be read.</summary>
+    public static TheoryData<string> ChangesAndReads => new()
+    {
+        "move 0, move 0, read 2",
+        "move 0, read 1, move 1, read 2",
+        "read 2, move 1, move 0, read 1, move 0, read 2",
+        "move 2, move 0, read 0, move 1, read 2",
+        "read 2, move 0, read 0, move 0, read 2",
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesAndReads))]
+    public void A_node_follows_every_change_above_it_whatever_was_read_between(string steps)
+    {
+        var chain = new SceneObject[3];
+        for (int i = 0; i < 3; i++) chain[i] = Create($"N{i}", i == 0 ? null : chain[i - 1]);
+        var local = new Vector3[3];
+        int moves = 0;
+        foreach (var step in steps.Split(", "))
+        {
+            int at = step[^1] - '0';
+            if (step.StartsWith("move"))
+            {
+                local[at] = new Vector3(++moves, 2f * moves, -moves);
+                chain[at].node.LocalPosition = local[at];
+            }
+            else
+            {
+                var expected = Vector3.Zero;
+                for (int i = 0; i <= at; i++) expected += local[i];
+                AssertClose(expected, chain[at].node.Position);
+            }
+        }
+        var sum = local[0] + local[1] + local[2];
+        AssertClose(sum, chain[2].node.Position);
+    }
+
+    [Fact]
+    public void Setting_the_placement_a_node_has_changes_nothing_but_a_zero_sign_does()
+    {
+        var o = Create("O");
+        o.node.LocalPosition = new Vector3(1f, 0f, 2f);
+        o.node.LocalRotation = MathUtil.Euler(0f, 30f, 0f);
+        int version = o.node.version;
+
+        o.node.LocalPosition = new Vector3(1f, 0f, 2f);
+        o.node.LocalRotation = o.node.LocalRotation;
+        o.node.LocalScale = Vector3.One;
+        o.node.Position = o.node.Position;
+        Assert.Equal(version, o.node.version);
+
+        o.node.LocalPosition = new Vector3(1f, -0f, 2f);
+        Assert.NotEqual(version, o.node.version);
+    }
 }
