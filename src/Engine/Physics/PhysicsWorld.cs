@@ -626,6 +626,49 @@ public sealed class PhysicsWorld
             sortedPairs[i] = stepPairs[i];
             pairEvents[i] = i;
         }
+        if (n <= SmallSort) SortPairsByInsertion(n);
+        else SortPairsByRadix(n);
+        for (int k = 0, p = 0; k < n; k++)
+        {
+            ulong pair = sortedPairs[k];
+            while (p < previousCount && previousPairs[p] < pair) p++;
+            if (p < previousCount && previousPairs[p] == pair) continue;
+            int e = pairEvents[k];
+            events[e] = events[e] with { enter = true };
+        }
+        (previousPairs, sortedPairs) = (sortedPairs, previousPairs);
+        previousCount = n;
+    }
+
+    /// <summary>
+    /// Up to this many, a step's contacts are sorted by inserting each in turn: a step holds a
+    /// dozen or so, and the radix sort's passes over its 256 buckets cost more than that.
+    /// Both sorts end in the same order.
+    /// </summary>
+    const int SmallSort = 48;
+
+    void SortPairsByInsertion(int n)
+    {
+        var pairs = sortedPairs;
+        var items = pairEvents;
+        for (int i = 1; i < n; i++)
+        {
+            ulong pair = pairs[i];
+            int item = items[i];
+            int j = i - 1;
+            while (j >= 0 && pairs[j] > pair)
+            {
+                pairs[j + 1] = pairs[j];
+                items[j + 1] = items[j];
+                j--;
+            }
+            pairs[j + 1] = pair;
+            items[j + 1] = item;
+        }
+    }
+
+    void SortPairsByRadix(int n)
+    {
         Span<int> starts = stackalloc int[257];
         for (int shift = 0; shift < 64 && n > 1; shift += 8)
         {
@@ -643,16 +686,6 @@ public sealed class PhysicsWorld
             (sortedPairs, sparePairs) = (sparePairs, sortedPairs);
             (pairEvents, spareEvents) = (spareEvents, pairEvents);
         }
-        for (int k = 0, p = 0; k < n; k++)
-        {
-            ulong pair = sortedPairs[k];
-            while (p < previousCount && previousPairs[p] < pair) p++;
-            if (p < previousCount && previousPairs[p] == pair) continue;
-            int e = pairEvents[k];
-            events[e] = events[e] with { enter = true };
-        }
-        (previousPairs, sortedPairs) = (sortedPairs, previousPairs);
-        previousCount = n;
     }
 
     /// <summary>
@@ -680,6 +713,33 @@ public sealed class PhysicsWorld
             eventOrder[i] = i;
             eventItems[i] = list[i];
         }
+        if (n <= SmallSort) OrderByTimeByInsertion(n);
+        else OrderByTimeByRadix(n);
+        for (int i = 0; i < n; i++) list[i] = eventItems[eventOrder[i]];
+        Array.Clear(eventItems, 0, n);
+    }
+
+    /// <summary>Inserting each contact after every one that happened no later keeps equal times in the order the sweep found them.</summary>
+    void OrderByTimeByInsertion(int n)
+    {
+        var times = eventTimes;
+        var ordered = eventOrder;
+        for (int i = 1; i < n; i++)
+        {
+            int e = ordered[i];
+            uint time = times[e];
+            int j = i - 1;
+            while (j >= 0 && times[ordered[j]] > time)
+            {
+                ordered[j + 1] = ordered[j];
+                j--;
+            }
+            ordered[j + 1] = e;
+        }
+    }
+
+    void OrderByTimeByRadix(int n)
+    {
         // A radix sort by the time's bytes, lowest first: each pass keeps the order of the one
         // before among equal bytes, so equal times stay in the order the sweep found them.
         Span<int> starts = stackalloc int[257];
@@ -696,8 +756,6 @@ public sealed class PhysicsWorld
             }
             (eventOrder, eventSpare) = (eventSpare, eventOrder);
         }
-        for (int i = 0; i < n; i++) list[i] = eventItems[eventOrder[i]];
-        Array.Clear(eventItems, 0, n);
     }
 
     static int SortableBits(float f)
