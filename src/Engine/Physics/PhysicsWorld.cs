@@ -49,7 +49,9 @@ public sealed class PhysicsWorld
     int[] sortedSlots = [];
     float[] sortedZ = [];
     int orderCount;
-    readonly List<int> changed = new(); // the queued slots
+    // The queued slots, a bit each: the passes over them go in the order of the slots, so a long
+    // track's colliders and the tables by slot are read in the order they sit in memory.
+    ulong[] queuedBits = new ulong[1];
     readonly Registry<Rigidbody> bodies = new(static b => ref b.registrySlot);
     readonly List<Collider> linking = new();
     readonly BodyMotion motion;
@@ -123,6 +125,7 @@ public sealed class PhysicsWorld
                 Array.Resize(ref entries, slotCount * 2);
                 Array.Resize(ref boxes, slotCount * 2);
                 Array.Resize(ref reaches, slotCount * 2);
+                Array.Resize(ref queuedBits, BitWords(slotCount * 2));
             }
             slot = slotCount++;
         }
@@ -177,8 +180,10 @@ public sealed class PhysicsWorld
         if (s.boxStep == stepNumber) s.movedSince = true;
         if (s.queued) return;
         s.queued = true;
-        changed.Add(slot);
+        queuedBits[slot >> 6] |= 1UL << slot;
     }
+
+    static int BitWords(int slots) => (slots + 63) >> 6;
 
     /// <summary>The box a dynamic body's solid collider may take up in this step, for the bodies' search.</summary>
     internal void SetReach(Collider c, in Aabb reach, int body)
@@ -248,7 +253,7 @@ public sealed class PhysicsWorld
             if (!s.queued && !s.settled)
             {
                 s.queued = true;
-                changed.Add(c.slot);
+                queuedBits[c.slot >> 6] |= 1UL << c.slot;
             }
         }
     }
@@ -282,6 +287,7 @@ public sealed class PhysicsWorld
             Array.Resize(ref boxes, slotRoom);
             Array.Resize(ref reaches, slotRoom);
         }
+        if (queuedBits.Length < BitWords(colliders.Length)) Array.Resize(ref queuedBits, BitWords(colliders.Length));
         int colliderRoom = orderCount + moreColliders;
         if (order.Length < colliderRoom)
         {
@@ -310,7 +316,6 @@ public sealed class PhysicsWorld
         events.EnsureCapacity(colliderRoom);
         freeSlots.EnsureCapacity(colliderRoom);
         leftSlots.EnsureCapacity(colliderRoom);
-        changed.EnsureCapacity(colliderRoom);
         linking.EnsureCapacity(colliderRoom);
         bodies.EnsureRoom(moreBodies);
         motion.EnsureRoom(colliderRoom, bodies.LiveCount + moreBodies);
@@ -344,10 +349,12 @@ public sealed class PhysicsWorld
         int count = orderCount;
         // The colliders whose switches changed are read again. The statics, which the bodies'
         // moves cannot carry, take their boxes for the step now, before the bodies move.
-        int read = changed.Count;
-        for (int k = 0; k < read; k++)
+        var queued = queuedBits;
+        int words = BitWords(slotCount);
+        for (int w = 0; w < words; w++)
+        for (ulong bits = queued[w]; bits != 0; bits &= bits - 1)
         {
-            int slot = changed[k];
+            int slot = (w << 6) | BitOperations.TrailingZeroCount(bits);
             ref var s = ref slots[slot];
             if (s.isBody && !s.switches) continue; // its box comes after the moves
             var c = colliders[slot];
@@ -385,22 +392,24 @@ public sealed class PhysicsWorld
         // move carried on once more. A collider whose move has not settled (it moved, so its next
         // box runs from here) is read again in the next step too, whether it changes or not.
         begin = Stopwatch.GetTimestamp();
-        int kept = 0;
-        for (int k = 0; k < changed.Count; k++)
+        queued = queuedBits;
+        words = BitWords(slotCount);
+        for (int w = 0; w < words; w++)
+        for (ulong bits = queued[w]; bits != 0; bits &= bits - 1)
         {
-            int slot = changed[k];
+            int bit = BitOperations.TrailingZeroCount(bits);
+            int slot = (w << 6) | bit;
             ref var s = ref slots[slot];
             var c = colliders[slot];
-            if (c == null) { s.queued = false; continue; }
-            if (s.isBody)
+            if (c != null && s.isBody)
             {
                 if (s.boxStep != stepNumber) { Refresh(c, positions[slot]); s.settled = Settled(c); }
                 else if (s.movedSince) { TakeBoxAgain(c, s.firstBox, positions[slot]); s.settled = Settled(c); }
             }
-            if (s.settled) s.queued = false;
-            else changed[kept++] = slot;
+            if (c != null && !s.settled) continue;
+            s.queued = false;
+            queued[w] &= ~(1UL << bit);
         }
-        changed.RemoveRange(kept, changed.Count - kept);
 
         // Insertion sort: the order barely changes from one step to the next.
         SortByNearZ(count);
