@@ -120,6 +120,7 @@ public sealed class PhysicsBench
     Track Build(int statics)
     {
         var scene = new Scene(1, new Log(new SilentLogSink()));
+        scene.physics.timesBroadphase = true;
         float length = statics; // two statics (a tile and a target) every two units
         for (int i = 0; i < statics / 2; i++)
         {

@@ -68,6 +68,7 @@ internal sealed class BodyMotion
 
     /// <summary>Stopwatch ticks the last step's search for statics in reach took.</summary>
     internal long searchTicks;
+    internal bool timed; // whether the search is timed (searchTicks), for benches
 
     /// <summary>The statics a small body meets in one step: the track tiles under it and their neighbours.</summary>
     const int CandidateRoom = 8;
@@ -271,7 +272,7 @@ internal sealed class BodyMotion
     /// </summary>
     int FindCandidates(int bodyCount)
     {
-        long begin = Stopwatch.GetTimestamp();
+        long begin = timed ? Stopwatch.GetTimestamp() : 0;
         if (staticsChanged) GatherStatics();
         GatherReaches();
         foundCount = 0;
@@ -336,7 +337,7 @@ internal sealed class BodyMotion
         }
         for (int b = 0; b < bodyCount; b++) if (countOf[b] > 1) SortBySweep(firstOf[b], countOf[b]);
         Array.Clear(found, 0, foundCount);
-        searchTicks = Stopwatch.GetTimestamp() - begin;
+        searchTicks = timed ? Stopwatch.GetTimestamp() - begin : 0;
         return tested;
     }
 

@@ -103,9 +103,12 @@ public sealed class PhysicsWorld
     /// <summary>
     /// Stopwatch ticks the last step spent finding what may touch: reading the colliders that
     /// changed, taking the boxes of the moved ones, sorting and sweeping, and the bodies' search
-    /// for statics in reach; for benches.
+    /// for statics in reach; for benches, read while <see cref="timesBroadphase"/> is on (0 otherwise).
     /// </summary>
     public long BroadphaseTicks { get; private set; }
+
+    /// <summary>Whether steps time their broadphase (<see cref="BroadphaseTicks"/>): off in play, where the clock reads cost more than the figure is worth.</summary>
+    public bool timesBroadphase;
 
     internal void Add(Collider c)
     {
@@ -343,7 +346,9 @@ public sealed class PhysicsWorld
     {
         Compact();
         stepNumber++;
-        long begin = Stopwatch.GetTimestamp();
+        bool timed = timesBroadphase;
+        motion.timed = timed;
+        long begin = timed ? Stopwatch.GetTimestamp() : 0;
         var order = this.order;
         var entries = this.entries;
         int count = orderCount;
@@ -379,7 +384,7 @@ public sealed class PhysicsWorld
             }
             if (wasStatic != StaticSolid(e) || (wasStatic && !SameBits(wasBox, boxes[slot].to))) motion.StaticsChanged();
         }
-        long broadphase = Stopwatch.GetTimestamp() - begin;
+        long broadphase = timed ? Stopwatch.GetTimestamp() - begin : 0;
 
         int tested = 0;
         if (dt > 0f && motion.Prepare(bodies, dt))
@@ -391,7 +396,7 @@ public sealed class PhysicsWorld
         // The other colliders of bodies take their boxes after the moves, and those that a later
         // move carried on once more. A collider whose move has not settled (it moved, so its next
         // box runs from here) is read again in the next step too, whether it changes or not.
-        begin = Stopwatch.GetTimestamp();
+        if (timed) begin = Stopwatch.GetTimestamp();
         queued = queuedBits;
         words = BitWords(slotCount);
         for (int w = 0; w < words; w++)
@@ -444,7 +449,7 @@ public sealed class PhysicsWorld
         MarkEntries();
         SortByTime(events);
         PairsTested = tested;
-        BroadphaseTicks = broadphase + Stopwatch.GetTimestamp() - begin;
+        BroadphaseTicks = timed ? broadphase + Stopwatch.GetTimestamp() - begin : 0;
 
         for (int i = 0; i < events.Count; i++)
         {
