@@ -13,8 +13,18 @@ public sealed class Animator : Component
 {
     public AnimatorController controller;
 
-    readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
-    readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
+    // Parameter values sit in lists, their names lead to their places: the frame's state pick
+    // reads them by place, found once per controller, rather than by name every frame.
+    readonly Dictionary<string, int> boolSlots = new(StringComparer.Ordinal);
+    readonly Dictionary<string, int> floatSlots = new(StringComparer.Ordinal);
+    readonly List<bool> boolValues = new();
+    readonly List<float> floatValues = new();
+    // For each of the controller's states, the place of its condition and of its speed factor (−1: none).
+    int[] whenSlots = Array.Empty<int>(), speedSlots = Array.Empty<int>();
+    // What those places were found for: the controller, its states and their parameter names.
+    AnimatorController slotsOf;
+    AnimatorState[] slotStates = Array.Empty<AnimatorState>();
+    string[] whenNames = Array.Empty<string>(), speedNames = Array.Empty<string>();
     readonly Dictionary<string, Action[]> receivers = new(StringComparer.Ordinal);
     // The tracks of each clip bound to their nodes, found once; their rest poses are taken at each bind.
     readonly Dictionary<AnimationClip, Binding[]> bound = new();
@@ -52,8 +62,8 @@ public sealed class Animator : Component
     protected internal override void OnCreate()
     {
         if (controller == null) return;
-        foreach (var kv in controller.bools) bools.TryAdd(kv.Key, kv.Value);
-        foreach (var kv in controller.floats) floats.TryAdd(kv.Key, kv.Value);
+        foreach (var kv in controller.bools) if (!boolSlots.ContainsKey(kv.Key)) SetBool(kv.Key, kv.Value);
+        foreach (var kv in controller.floats) if (!floatSlots.ContainsKey(kv.Key)) SetFloat(kv.Key, kv.Value);
     }
 
     /// <summary>Binds every clip of its controller ahead of play, so that changing state finds no node and makes no list.</summary>
@@ -66,15 +76,71 @@ public sealed class Animator : Component
     internal override void Attach() => scene.animators.Add(this);
     internal override void Detach() => scene.animators.Remove(this);
 
-    public void SetBool(string name, bool value) => bools[name] = value;
-    public bool GetBool(string name) => bools.TryGetValue(name, out var v) && v;
-    public void SetFloat(string name, float value) => floats[name] = value;
-    public float GetFloat(string name) => floats.TryGetValue(name, out var v) ? v : 0f;
+    public void SetBool(string name, bool value) => boolValues[BoolSlot(name)] = value;
+    public bool GetBool(string name) => boolSlots.TryGetValue(name, out var i) && boolValues[i];
+    public void SetFloat(string name, float value) => floatValues[FloatSlot(name)] = value;
+    public float GetFloat(string name) => floatSlots.TryGetValue(name, out var i) ? floatValues[i] : 0f;
+
+    // A name not set yet gets a place holding what reading it gives: false, 0.
+    int BoolSlot(string name)
+    {
+        if (boolSlots.TryGetValue(name, out var i)) return i;
+        boolSlots[name] = i = boolValues.Count;
+        boolValues.Add(false);
+        return i;
+    }
+
+    int FloatSlot(string name)
+    {
+        if (floatSlots.TryGetValue(name, out var i)) return i;
+        floatSlots[name] = i = floatValues.Count;
+        floatValues.Add(0f);
+        return i;
+    }
+
+    /// <summary>
+    /// Finds the places of the states' parameters: once per controller, and again whenever its
+    /// states or the names they read are not the ones found for (a controller edited in play).
+    /// </summary>
+    void FindSlots()
+    {
+        var states = controller.states;
+        if (SlotsCurrent(states)) return;
+        int n = states.Count;
+        slotsOf = controller;
+        whenSlots = new int[n];
+        speedSlots = new int[n];
+        slotStates = new AnimatorState[n];
+        whenNames = new string[n];
+        speedNames = new string[n];
+        for (int k = 0; k < n; k++)
+        {
+            var st = states[k];
+            slotStates[k] = st;
+            whenNames[k] = st.whenParameter;
+            speedNames[k] = st.speedParameter;
+            whenSlots[k] = string.IsNullOrEmpty(st.whenParameter) ? -1 : BoolSlot(st.whenParameter);
+            speedSlots[k] = string.IsNullOrEmpty(st.speedParameter) ? -1 : FloatSlot(st.speedParameter);
+        }
+    }
+
+    bool SlotsCurrent(List<AnimatorState> states)
+    {
+        if (slotsOf != controller || slotStates.Length != states.Count) return false;
+        for (int k = 0; k < slotStates.Length; k++)
+        {
+            var st = states[k];
+            if (!ReferenceEquals(st, slotStates[k]) || !ReferenceEquals(st.whenParameter, whenNames[k]) || !ReferenceEquals(st.speedParameter, speedNames[k]))
+                return false;
+        }
+        return true;
+    }
 
     internal void Advance(float dt)
     {
         if (controller == null) return;
-        var next = PickState();
+        FindSlots();
+        var next = PickState(out int picked);
         if (next != state)
         {
             RestorePose();
@@ -88,7 +154,7 @@ public sealed class Animator : Component
         var clip = state.clip;
         bool entered = justEntered;
         justEntered = false;
-        float speed = state.speed * (string.IsNullOrEmpty(state.speedParameter) ? 1f : GetFloat(state.speedParameter));
+        float speed = state.speed * (picked < 0 || speedSlots[picked] < 0 ? 1f : floatValues[speedSlots[picked]]);
         float length = MathF.Max(clip.length, 1e-4f);
         float a = clipTime;
         float b = a + dt * MathF.Max(0f, speed);
@@ -117,15 +183,19 @@ public sealed class Animator : Component
         Sample(clipTime);
     }
 
-    AnimatorState PickState()
+    /// <summary>The first state whose condition holds, else the first without one; <paramref name="index"/> is its place in the controller (−1: none).</summary>
+    AnimatorState PickState(out int index)
     {
-        AnimatorState fallback = null;
-        foreach (var s in controller.states)
+        var states = controller.states;
+        index = -1;
+        for (int k = 0; k < states.Count; k++)
         {
-            if (string.IsNullOrEmpty(s.whenParameter)) { fallback ??= s; continue; }
-            if (GetBool(s.whenParameter) == s.whenValue) return s;
+            var s = states[k];
+            int slot = whenSlots[k];
+            if (slot < 0) { if (index < 0) index = k; continue; }
+            if (boolValues[slot] == s.whenValue) { index = k; return s; }
         }
-        return fallback;
+        return index < 0 ? null : states[index];
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Fletch.Engine.Core;
 
 namespace Fletch.Engine.Particles;
@@ -153,8 +154,11 @@ public sealed class ParticleEmitter : Component, IValidated
         if (!worldSpace) gravity = Vector3.Transform(gravity, Quaternion.Inverse(node.Rotation));
         var step = gravity * dt;
         float damping = drag > 0f ? MathF.Exp(-drag * dt) : 1f;
+        // The end tint with the fade folded in, as four lanes: start × end × (1, 1, 1, fade) and
+        // the lerp to it are the same products and sums as Color.Lerp's, taken four at a time.
         var tint = endColor;
-        float endAlpha = fadeOut ? 0f : 1f;
+        var endScale = new Vector4(tint.r, tint.g, tint.b, tint.a);
+        var fade = new Vector4(1f, 1f, 1f, fadeOut ? 0f : 1f);
         int i = 0;
         while (i < count)
         {
@@ -170,9 +174,9 @@ public sealed class ParticleEmitter : Component, IValidated
             p.position += p.velocity * dt;
             p.rotation += p.spin * dt;
             if (p.rotation >= 360f || p.rotation <= -360f) p.rotation %= 360f;
-            var s = p.startColor;
-            var end = new Color(s.r * tint.r, s.g * tint.g, s.b * tint.b, s.a * tint.a * endAlpha);
-            p.color = Color.Lerp(s, end, p.normalizedAge);
+            var s = Unsafe.As<Color, Vector4>(ref p.startColor);
+            var end = s * endScale * fade;
+            Unsafe.As<Color, Vector4>(ref p.color) = s + (end - s) * p.normalizedAge;
             i++;
         }
     }

@@ -18,6 +18,11 @@ public abstract class Component
     internal bool startQueued;
     internal bool live; // active in hierarchy and registered with the scene's passes
 
+    HookTable hookTable;
+
+    /// <summary>Which hooks its type overrides, looked up once per component rather than at every switch on or off.</summary>
+    internal HookTable hooks => hookTable ??= HookTable.For(GetType());
+
     // Slot numbers in the registries it can join: the every-frame and late passes, and the one
     // registry of its own kind (renderers, cameras, bodies …), so leaving one takes a single step.
     internal int updateSlot, lateSlot, registrySlot;

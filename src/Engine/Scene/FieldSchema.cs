@@ -25,6 +25,9 @@ public sealed class FieldSchema
         /// <summary>True when the member is marked <see cref="InstantiatesAttribute"/>.</summary>
         public bool instantiates { get; init; }
 
+        /// <summary>The member holds a value type: copied in place, never followed.</summary>
+        internal bool isValueType { get; } = type.IsValueType;
+
         /// <summary>An attribute on the field or property, or null.</summary>
         public T GetAttribute<T>() where T : Attribute => info?.GetCustomAttribute<T>(inherit: true);
 
@@ -56,6 +59,9 @@ public sealed class FieldSchema
     }
 
     public IReadOnlyList<Member> members { get; }
+
+    /// <summary>The same members as an array, for the copies' inner loops.</summary>
+    internal readonly Member[] memberArray;
     readonly Dictionary<string, Member> byName;
 
     static readonly ConcurrentDictionary<Type, FieldSchema> cache = new();
@@ -63,6 +69,7 @@ public sealed class FieldSchema
     FieldSchema(List<Member> list)
     {
         members = list;
+        memberArray = list.ToArray();
         byName = new Dictionary<string, Member>(StringComparer.Ordinal);
         foreach (var m in list) byName[m.name] = m;
     }

@@ -19,6 +19,11 @@ public sealed class Node
     Matrix4x4 world = Matrix4x4.Identity;
     Quaternion worldRotation = Quaternion.Identity;
     Vector3 lossyScale = Vector3.One;
+    // The inverse of the world matrix, made when first asked after a move and kept until the next:
+    // children placed in world space under a still parent (the darts' container) share one.
+    bool inverseReady;
+    bool invertible;
+    Matrix4x4 inverse;
 
     internal Node(SceneObject owner) => this.owner = owner;
 
@@ -147,7 +152,20 @@ public sealed class Node
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
 
     public Vector3 InverseTransformPoint(Vector3 worldPoint) =>
-        Matrix4x4.Invert(WorldMatrix, out var inv) ? Vector3.Transform(worldPoint, inv) : Vector3.Zero;
+        Inverse(out var inv) ? Vector3.Transform(worldPoint, inv) : Vector3.Zero;
+
+    /// <summary>The inverse of the world matrix, as Matrix4x4.Invert gives it; false when there is none (a scale of 0).</summary>
+    bool Inverse(out Matrix4x4 inv)
+    {
+        Refresh();
+        if (!inverseReady)
+        {
+            invertible = Matrix4x4.Invert(world, out inverse);
+            inverseReady = true;
+        }
+        inv = inverse;
+        return invertible;
+    }
 
     /// <summary>
     /// The point in <paramref name="parent"/>'s space that lands on <paramref name="world"/>. A
@@ -155,7 +173,7 @@ public sealed class Node
     /// local point can be placed there, and <paramref name="keep"/> stays rather than NaN.
     /// </summary>
     static Vector3 ToLocal(Node parent, Vector3 world, Vector3 keep) =>
-        Matrix4x4.Invert(parent.WorldMatrix, out var inv) ? Vector3.Transform(world, inv) : keep;
+        parent.Inverse(out var inv) ? Vector3.Transform(world, inv) : keep;
 
     /// <summary>
     /// Moves this node under <paramref name="newParent"/> (null: the scene root). With
@@ -205,6 +223,7 @@ public sealed class Node
         version++;
         if (colliderCount > 0) owner.scene.physics.Moved(owner);
         dirty = true;
+        inverseReady = false;
         for (int i = 0; i < children.Count; i++) children[i].MarkSubtreeDirty();
     }
 
@@ -218,6 +237,7 @@ public sealed class Node
     {
         if (dirty) return;
         dirty = true;
+        inverseReady = false;
         version++;
         if (colliderCount > 0) owner.scene.physics.Moved(owner);
         for (int i = 0; i < children.Count; i++) children[i].MarkSubtreeDirty();

@@ -52,10 +52,11 @@ internal sealed class ObjectCopier
         try
         {
             MapTree(original, held);
-            foreach (var (from, to) in pairs)
+            for (int p = 0; p < pairs.Count; p++)
             {
-                var members = FieldSchema.For(from.GetType()).members;
-                for (int i = 0; i < members.Count; i++) CopyMemberInto(members[i], from, to);
+                var (from, to) = pairs[p];
+                var members = FieldSchema.For(from.GetType()).memberArray;
+                for (int i = 0; i < members.Length; i++) CopyMemberInto(members[i], from, to);
                 to.enabled = from.enabled;
             }
             held.template = original.isTemplate ? original : original.template;
@@ -211,7 +212,7 @@ internal sealed class ObjectCopier
 
     void CopyMemberInto(FieldSchema.Member m, object from, object to)
     {
-        if (m.type.IsValueType) { m.CopyValue(from, to); return; }
+        if (m.isValueType) { m.CopyValue(from, to); return; }
         var value = m.ReadReference(from);
         var now = m.ReadReference(to);
         var copied = CopyValueInto(value, now);
@@ -265,8 +266,8 @@ internal sealed class ObjectCopier
         if (map.TryGetValue(value, out var already)) return already;
         // A plain record: the held one takes the original's level-data members.
         map[value] = existing;
-        var members = FieldSchema.For(type).members;
-        for (int i = 0; i < members.Count; i++) CopyMemberInto(members[i], value, existing);
+        var members = FieldSchema.For(type).memberArray;
+        for (int i = 0; i < members.Length; i++) CopyMemberInto(members[i], value, existing);
         return existing;
     }
 }

@@ -48,8 +48,6 @@ public sealed class Scene
     static readonly Action<Component> CreateHook = static x => x.OnCreate();
     static readonly Action<Component> ActivateHook = static x => x.OnActivate();
     static readonly Action<Component> DeactivateHook = static x => x.OnDeactivate();
-    static readonly Action<Component> UpdateHook = static x => x.OnUpdate();
-    static readonly Action<Component> LateUpdateHook = static x => x.OnLateUpdate();
     static readonly Action<Component> StartHook = static x => x.OnStart();
     readonly Registry<Component> updates = new(static c => ref c.updateSlot);
     readonly Registry<Component> lates = new(static c => ref c.lateSlot);
@@ -234,7 +232,7 @@ public sealed class Scene
     {
         if (c.prepared) return;
         c.prepared = true;
-        if (HookTable.For(c.GetType()).prepare) Call(c, PrepareHook);
+        if (c.hooks.prepare) Call(c, PrepareHook);
     }
 
     // ---------- copying and destroying ----------
@@ -348,7 +346,7 @@ public sealed class Scene
         foreach (var c in o.components)
         {
             heldComponents += count;
-            var hooks = HookTable.For(c.GetType());
+            var hooks = c.hooks;
             if (hooks.update) heldUpdates += count;
             if (hooks.lateUpdate) heldLates += count;
             switch (c)
@@ -452,7 +450,7 @@ public sealed class Scene
 
     void MakeLive(Component c)
     {
-        var hooks = HookTable.For(c.GetType());
+        var hooks = c.hooks;
         if (!c.prepared) Prepare(c);
         if (!c.created)
         {
@@ -485,7 +483,7 @@ public sealed class Scene
             if (!c.live) continue;
             c.live = false;
             for (int i = 0; i < watched.Count; i++) watched[i].Left(c);
-            var hooks = HookTable.For(c.GetType());
+            var hooks = c.hooks;
             if (hooks.deactivate) Call(c, DeactivateHook);
             tasks.StopAllOwnedBy(c);
             c.Detach();
@@ -535,13 +533,13 @@ public sealed class Scene
         // Paused, nothing moves: no step, so no trigger events either; contacts go on after the pause.
         if (!paused) physics.Step(time.deltaTime);
 
-        RunPass(updates, UpdateHook);
+        RunPass(updates, late: false);
 
         if (!paused) AdvanceAnimation();
 
         tasks.RunFramePass();
 
-        RunPass(lates, LateUpdateHook);
+        RunPass(lates, late: true);
 
         for (int i = 0; i < canvases.Count; i++) canvases[i]?.Layout();
 
@@ -597,7 +595,7 @@ public sealed class Scene
             if (!c.live) continue; // stays pending until it is live again
             c.startQueued = false;
             c.started = true;
-            var hooks = HookTable.For(c.GetType());
+            var hooks = c.hooks;
             // It joins the passes before its start hook runs, so a hook that switches the
             // object off (and on again) unregisters (and registers) it like any other time.
             Register(c, hooks);
@@ -610,14 +608,33 @@ public sealed class Scene
         pendingStart.RemoveRange(w, pendingStart.Count - w);
     }
 
-    void RunPass(Registry<Component> list, Action<Component> hook)
+    /// <summary>
+    /// The every-frame (or late) hook of each live, enabled component in the pass, called straight
+    /// rather than through a delegate; one that throws is logged like any hook and the pass goes
+    /// on with the next.
+    /// </summary>
+    void RunPass(Registry<Component> list, bool late)
     {
         int count = list.Count;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        while (i < count)
         {
-            var c = list[i];
-            if (c == null || !c.live || !c.enabled) continue;
-            Call(c, hook);
+            Component c = null;
+            try
+            {
+                for (; i < count; i++)
+                {
+                    c = list[i];
+                    if (c == null || !c.live || !c.enabled) continue;
+                    if (late) c.OnLateUpdate();
+                    else c.OnUpdate();
+                }
+            }
+            catch (Exception ex)
+            {
+                ReportFailure(c, ex);
+                i++;
+            }
         }
     }
 

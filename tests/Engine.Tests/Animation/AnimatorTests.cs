@@ -122,4 +122,52 @@ public class AnimatorTests : SceneTest
         Assert.Equal(new Vector3(0f, 1f, 2f), barrel.node.LocalPosition);
         Assert.True(MathUtil.Angle(Quaternion.Identity, barrel.node.LocalRotation) < 0.01f);
     }
+
+    public static TheoryData<string, string> ControllerEdits => new()
+    {
+        // The shoot state now waits for another bool, set in play: the animator reads the new one.
+        { "rename the condition", "Shoot" },
+        // A state put in front of the others whose condition holds comes first.
+        { "add a state in front", "Jam" },
+        // A condition taken away: the state plays as the first without one.
+        { "drop the condition", "Shoot" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ControllerEdits))]
+    public void A_controller_edited_in_play_picks_its_states_by_what_they_now_read(string edit, string expected)
+    {
+        Tick(2, 0.25f);
+        Assert.Equal("Idle", animator.currentState.name);
+        var states = animator.controller.states;
+        switch (edit)
+        {
+            case "rename the condition":
+                states[0].whenParameter = "Loaded";
+                animator.SetBool("Loaded", true);
+                break;
+            case "add a state in front":
+                states.Insert(0, new AnimatorState { name = "Jam", clip = states[1].clip, whenParameter = "Jammed" });
+                animator.SetBool("Jammed", true);
+                break;
+            case "drop the condition":
+                states[0].whenParameter = null;
+                break;
+        }
+        Tick(1, 0.25f);
+        Assert.Equal(expected, animator.currentState.name);
+    }
+
+    [Fact]
+    public void The_speed_follows_the_parameter_a_state_is_given_in_play()
+    {
+        Tick(1, 0.125f);
+        animator.controller.states[1].speedParameter = "Pace";
+        animator.SetFloat("Pace", 2f);
+        animator.SetFloat("SpeedMul", 0f);
+        Tick(8, 0.125f);
+
+        // A second at twice the speed after the first eighth: from 0.125 to 2.125 of clip time, two cycles, two events each.
+        Assert.Equal(4, Count("Ping Gun"));
+    }
 }

@@ -66,6 +66,44 @@ public class ParticleMotionTests : ParticleTest
         Assert.True(MathF.Abs(c.r - er) + MathF.Abs(c.g - eg) + MathF.Abs(c.b - eb) + MathF.Abs(c.a - ea) < 1e-4f, $"got {c}");
     }
 
+    public static TheoryData<Color, Color, bool> ColourPairs => new()
+    {
+        { new Color(1f, 0.5f, 0.25f, 0.8f), new Color(0.3f, 0.7f, 0.9f, 0.6f), true },
+        { new Color(1f, 0.5f, 0.25f, 0.8f), new Color(0.3f, 0.7f, 0.9f, 0.6f), false },
+        // Past white and below black, a negative zero, and an alpha tint far from the others:
+        // each channel must take its own start, its own tint and the fade on alpha alone.
+        { new Color(2.5f, -0f, 0.1f, 0.9f), new Color(-1f, 3f, 0.5f, 0.2f), true },
+        { new Color(0.2f, 0.4f, -0.6f, 1f), new Color(0.9f, -0f, 2f, 7f), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ColourPairs))]
+    public void Each_frame_a_particle_has_exactly_the_colour_its_age_gives(Color start, Color end, bool fadeOut)
+    {
+        var e = Emitter(x =>
+        {
+            x.startLifetime = new Vector2(0.5f, 1.5f);
+            x.startColor = start;
+            x.endColor = end;
+            x.fadeOut = fadeOut;
+            x.bursts.Add(Burst(0f, 6));
+        });
+        Tick(1, 0.1f);
+        var faded = new Color(start.r * end.r, start.g * end.g, start.b * end.b, start.a * end.a * (fadeOut ? 0f : 1f));
+        for (int frame = 0; frame < 12; frame++)
+        {
+            Tick(1, 0.1f);
+            foreach (var p in e.particles)
+            {
+                var expected = Color.Lerp(start, faded, p.normalizedAge);
+                Assert.Equal(Bits(expected), Bits(p.color));
+            }
+        }
+
+        static int[] Bits(Color c) =>
+            [BitConverter.SingleToInt32Bits(c.r), BitConverter.SingleToInt32Bits(c.g), BitConverter.SingleToInt32Bits(c.b), BitConverter.SingleToInt32Bits(c.a)];
+    }
+
     [Fact]
     public void A_new_start_colour_tints_the_particles_emitted_after_it()
     {
