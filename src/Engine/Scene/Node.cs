@@ -218,29 +218,20 @@ public sealed class Node
 
     public int GetSiblingIndex() => parent == null ? owner.RootIndex : ListSearch.IndexOf(parent.children, this);
 
-    void MarkDirty()
-    {
-        version++;
-        if (colliderCount > 0) owner.scene.physics.Moved(owner);
-        dirty = true;
-        inverseReady = false;
-        for (int i = 0; i < children.Count; i++) children[i].MarkSubtreeDirty();
-    }
-
     /// <summary>
-    /// Marks this node and everything under it as moved with its parent. A node still dirty has
-    /// been marked since it was last read, and so has everything under it (reading a node reads
-    /// its parents first), so the walk stops there: its colliders are told already, and the
-    /// caches that keep its version have not read it since.
+    /// Marks this node and everything under it as moved. A node still dirty has been marked since
+    /// it was last read, and so has everything under it (reading a node reads its parents first),
+    /// so the walk stops there: its colliders are told already, and the caches that keep its
+    /// version have not read it since. A dart moved and turned in one frame tells the physics once.
     /// </summary>
-    void MarkSubtreeDirty()
+    void MarkDirty()
     {
         if (dirty) return;
         dirty = true;
         inverseReady = false;
         version++;
         if (colliderCount > 0) owner.scene.physics.Moved(owner);
-        for (int i = 0; i < children.Count; i++) children[i].MarkSubtreeDirty();
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
     void Refresh()

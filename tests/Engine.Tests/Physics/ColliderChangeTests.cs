@@ -11,10 +11,11 @@ namespace Fletch.Engine.Tests.Physics;
 /// </summary>
 public class ColliderChangeTests : PhysicsTest
 {
-    public enum Change { Moved, MovedByItsParent, MovedByItsParentTwice, Resized, CentreMoved, Scaled, SwitchedOn, MadeATrigger, ActivatedAgain }
+    public enum Change { Moved, MovedTwice, MovedByItsParent, MovedByItsParentTwice, Resized, CentreMoved, Scaled, SwitchedOn, MadeATrigger, ActivatedAgain }
 
     [Theory]
     [InlineData(Change.Moved)]
+    [InlineData(Change.MovedTwice)]
     [InlineData(Change.MovedByItsParent)]
     [InlineData(Change.MovedByItsParentTwice)]
     [InlineData(Change.Resized)]
@@ -43,6 +44,10 @@ public class ColliderChangeTests : PhysicsTest
         switch (change)
         {
             case Change.Moved: gate.node.Position = new Vector3(0f, 0f, 0.2f); break;
+            case Change.MovedTwice: // turned and moved: the second change finds the gate still waiting to be read
+                gate.node.LocalRotation = MathUtil.Euler(0f, 90f, 0f);
+                gate.node.Position = new Vector3(0f, 0f, 0.2f);
+                break;
             case Change.MovedByItsParent: holder.node.Position = new Vector3(0f, 0f, -4.8f); break;
             case Change.MovedByItsParentTwice: // the second move finds the gate still waiting to be read
                 holder.node.Position = new Vector3(0f, 0f, 40f);
