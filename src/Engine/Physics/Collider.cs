@@ -77,6 +77,7 @@ public abstract class Collider : Component
         moveFrom = 0f;
         LinkBody();
         node.colliderCount++;
+        node.soleCollider = node.colliderCount == 1 ? this : null;
         scene.physics.Add(this);
     }
 
@@ -84,7 +85,17 @@ public abstract class Collider : Component
     {
         if (body != null) Core.ListSearch.Remove(body.colliders, this);
         node.colliderCount--;
+        node.soleCollider = node.colliderCount == 1 ? OtherLive() : null;
         scene.physics.Remove(this);
+    }
+
+    /// <summary>The live collider on this object other than this one, when it leaves and one stays.</summary>
+    Collider OtherLive()
+    {
+        var list = sceneObject.components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Collider { live: true } c && c != this) return c;
+        return null;
     }
 
     /// <summary>Tells the physics world to read this collider again before its next step (nothing while it is not live).</summary>

@@ -167,9 +167,14 @@ public sealed class PhysicsWorld
     internal void Changed(Collider c) => Queue(c.slot, switches: true);
 
     /// <summary>An object's node moved: its live colliders take their boxes again before the next step.</summary>
-    internal void Moved(SceneObject o)
+    internal void Moved(Node node)
     {
-        var list = o.components;
+        if (node.soleCollider is { slot: >= 0 } sole)
+        {
+            Queue(sole.slot, switches: false);
+            return;
+        }
+        var list = node.sceneObject.components;
         for (int i = 0; i < list.Count; i++)
             if (list[i] is Collider { slot: >= 0 } c) Queue(c.slot, switches: false);
     }

@@ -48,6 +48,8 @@ public sealed class Node
 
     // Live colliders on this node's object: a change of its placement is news for the physics world.
     internal int colliderCount;
+    // The one live collider when there is one alone (most objects), so a move queues it without a look through the components.
+    internal Physics.Collider soleCollider;
 
     public Vector3 LocalPosition
     {
@@ -230,7 +232,7 @@ public sealed class Node
         dirty = true;
         inverseReady = false;
         version++;
-        if (colliderCount > 0) owner.scene.physics.Moved(owner);
+        if (colliderCount > 0) owner.scene.physics.Moved(this);
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 

@@ -65,6 +65,34 @@ public class ColliderChangeTests : PhysicsTest
         Assert.Equal(["Enter Dart Gate", "Enter Gate Dart", "Stay Dart Gate", "Stay Gate Dart", "Stay Dart Gate", "Stay Gate Dart"], Lines("Enter", "Stay"));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Every_collider_of_a_moved_object_is_found_where_it_goes_after_it_was_switched_off_and_on(int reaching)
+    {
+        // A move queues the object's one collider straight, and looks through its components
+        // when it has more: each of the two boxes here is the one that reaches the dart.
+        var dart = Recorded("Dart").sceneObject;
+        dart.AddComponent<Rigidbody>().isKinematic = true;
+        dart.AddComponent<BoxCollider>().size = new Vector3(0.2f);
+        var gate = Recorded("Gate").sceneObject;
+        var boxes = new[] { gate.AddComponent<BoxCollider>(), gate.AddComponent<BoxCollider>() };
+        foreach (var b in boxes) b.isTrigger = true;
+        boxes[reaching].center = new Vector3(0f, 0f, -10f);
+        gate.node.Position = new Vector3(0f, 0f, 5f);
+        Tick(2);
+        gate.SetActive(false);
+        Tick();
+        gate.SetActive(true);
+        Tick(2);
+        Assert.Empty(Lines("Enter", "Stay"));
+
+        gate.node.Position = new Vector3(0f, 0f, 10f);
+        Tick(2);
+
+        Assert.Equal(["Enter Dart Gate", "Enter Gate Dart"], Lines("Enter"));
+    }
+
     [Fact]
     public void A_gate_moved_away_after_standing_still_leaves_the_dart_alone()
     {
