@@ -40,6 +40,7 @@ public sealed class PhysicsWorld
     readonly Stack<int> freeSlots = new();
     readonly List<int> leftSlots = new(); // freed since the last compaction: the order may still name them
     int[] order = new int[64];          // the slots in the order of the last sort
+    int[] layerBits = new int[64];      // by slot: the bit of its object's layer, for the queries by layer
     float[] nearZ = new float[64];      // each entry's near z beside the order, for the sort and the sweep to scan
     SweepEntry[] entries = new SweepEntry[64]; // by slot: what the sweep reads of each collider it passes over
     SweepBox[] boxes = new SweepBox[64]; // by slot: each box's move in the step
@@ -128,6 +129,7 @@ public sealed class PhysicsWorld
                 Array.Resize(ref entries, slotCount * 2);
                 Array.Resize(ref boxes, slotCount * 2);
                 Array.Resize(ref reaches, slotCount * 2);
+                Array.Resize(ref layerBits, slotCount * 2);
                 Array.Resize(ref queuedBits, BitWords(slotCount * 2));
             }
             slot = slotCount++;
@@ -146,6 +148,7 @@ public sealed class PhysicsWorld
         nearZ[orderCount] = 0f;
         order[orderCount++] = slot;
         entries[slot] = new SweepEntry { slot = slot, collider = c };
+        layerBits[slot] = 1 << c.sceneObject.layer;
         Queue(slot, switches: true);
     }
 
@@ -192,6 +195,9 @@ public sealed class PhysicsWorld
     }
 
     static int BitWords(int slots) => (slots + 63) >> 6;
+
+    /// <summary>A live collider's object moved to another layer.</summary>
+    internal void LayerChanged(Collider c) => layerBits[c.slot] = 1 << c.sceneObject.layer;
 
     /// <summary>The box a dynamic body's solid collider may take up in this step, for the bodies' search.</summary>
     internal void SetReach(Collider c, in Aabb reach, int body)
@@ -294,6 +300,7 @@ public sealed class PhysicsWorld
             Array.Resize(ref entries, slotRoom);
             Array.Resize(ref boxes, slotRoom);
             Array.Resize(ref reaches, slotRoom);
+            Array.Resize(ref layerBits, slotRoom);
         }
         if (queuedBits.Length < BitWords(colliders.Length)) Array.Resize(ref queuedBits, BitWords(colliders.Length));
         int colliderRoom = orderCount + moreColliders;
@@ -838,8 +845,10 @@ public sealed class PhysicsWorld
         results.Clear();
         for (int i = 0; i < orderCount; i++)
         {
-            var c = colliders[order[i]];
-            if (c == null || !c.enabled || (layerMask & (1 << c.sceneObject.layer)) == 0) continue;
+            int slot = order[i];
+            if ((layerMask & layerBits[slot]) == 0) continue;
+            var c = colliders[slot];
+            if (c == null || !c.enabled) continue;
             if (c.TouchesSphere(centre, radius)) results.Add(c);
         }
         return results.Count;

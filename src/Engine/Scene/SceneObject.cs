@@ -37,7 +37,20 @@ public sealed class SceneObject
     }
 
     public string tag = "Untagged";
-    public int layer;
+    int layerNumber;
+
+    /// <summary>The object's layer (0 … 31), for the physics world's queries by layer; the world hears of a change.</summary>
+    public int layer
+    {
+        get => layerNumber;
+        set
+        {
+            if (layerNumber == value) return;
+            layerNumber = value;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Physics.Collider { slot: >= 0 } c) scene.physics.LayerChanged(c);
+        }
+    }
 
     internal bool activeSelf = true;
     internal bool activeInHierarchy;

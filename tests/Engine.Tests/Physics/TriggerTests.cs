@@ -251,5 +251,11 @@ public class TriggerTests : SceneTest
         Assert.Same(coin, found[0]);
         Assert.Equal(2, scene.physics.OverlapSphere(Vector3.Zero, 1f, ~0, found));
         Assert.Contains(wall, found);
+
+        // Layers changed while the colliders are live count at once, before any step.
+        coin.sceneObject.layer = 0;
+        wall.sceneObject.layer = 3;
+        Assert.Equal(1, scene.physics.OverlapSphere(Vector3.Zero, 1f, 1 << 3, found));
+        Assert.Same(wall, found[0]);
     }
 }
