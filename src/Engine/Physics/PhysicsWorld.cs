@@ -831,6 +831,10 @@ public sealed class PhysicsWorld
         {
             var c = list[i];
             if (!c.live || !target.activeInHierarchy) continue;
+            // Only types that listen are called: a dart stuck in a chest box stays in it every
+            // step to the end, and most of the components it touches have no such hook.
+            var hooks = c.hooks;
+            if (enter ? !hooks.triggerEnter : !hooks.triggerStay) continue;
             try
             {
                 if (enter) c.OnTriggerEnter(other); else c.OnTriggerStay(other);
