@@ -61,8 +61,9 @@ public sealed class PhysicsWorld
     int[] eventOrder = new int[16], eventSpare = new int[16];
     TriggerEvent[] eventItems = new TriggerEvent[16];
     // The pairs in contact, as the two ids in one number: this step's by the place the sweep
-    // found them, then sorted; last step's sorted.
+    // found them, then sorted; last step's sorted, and as the sweep found them.
     ulong[] stepPairs = new ulong[16], sortedPairs = new ulong[16], sparePairs = new ulong[16], previousPairs = new ulong[16];
+    ulong[] previousFound = new ulong[16];
     int[] pairEvents = new int[16], spareEvents = new int[16];
     int previousCount;
     int nextId = 1;
@@ -320,6 +321,7 @@ public sealed class PhysicsWorld
             eventItems = new TriggerEvent[colliderRoom];
         }
         if (stepPairs.Length < colliderRoom) Array.Resize(ref stepPairs, colliderRoom);
+        if (previousFound.Length < colliderRoom) Array.Resize(ref previousFound, colliderRoom);
         if (sortedPairs.Length < colliderRoom)
         {
             sortedPairs = new ulong[colliderRoom];
@@ -638,6 +640,13 @@ public sealed class PhysicsWorld
     void MarkEntries()
     {
         int n = events.Count;
+        // Found as last step found them, pair for pair: every contact stays, and last step's
+        // sorted pairs hold this step's too. A still end of the track, darts stuck in its chest
+        // boxes, finds the same contacts step after step.
+        bool same = n == previousCount && stepPairs.AsSpan(0, n).SequenceEqual(previousFound.AsSpan(0, n));
+        (previousFound, stepPairs) = (stepPairs, previousFound);
+        if (same) return;
+        var found = previousFound; // this step's, as the sweep found them
         if (sortedPairs.Length < n)
         {
             int size = Math.Max(n, sortedPairs.Length * 2);
@@ -649,7 +658,7 @@ public sealed class PhysicsWorld
         }
         for (int i = 0; i < n; i++)
         {
-            sortedPairs[i] = stepPairs[i];
+            sortedPairs[i] = found[i];
             pairEvents[i] = i;
         }
         if (n <= SmallSort) SortPairsByInsertion(n);
