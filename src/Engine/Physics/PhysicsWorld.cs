@@ -739,12 +739,20 @@ public sealed class PhysicsWorld
             eventSpare = new int[size];
             eventItems = new TriggerEvent[size];
         }
+        bool inOrder = true;
         for (int i = 0; i < n; i++)
         {
             float at = list[i].at;
             if (float.IsNaN(at)) { InsertInTimeOrder(list); return; }
             // The time's bits, made to sort as the numbers do.
-            eventTimes[i] = (uint)SortableBits(at) ^ 0x80000000u;
+            uint time = (uint)SortableBits(at) ^ 0x80000000u;
+            if (i > 0 && time < eventTimes[i - 1]) inOrder = false;
+            eventTimes[i] = time;
+        }
+        // Found in the order they happened already (contacts that stay all happen at the step's start).
+        if (inOrder) return;
+        for (int i = 0; i < n; i++)
+        {
             eventOrder[i] = i;
             eventItems[i] = list[i];
         }
