@@ -363,11 +363,41 @@ public sealed class PhysicsWorld
         bool timed = timesBroadphase;
         motion.timed = timed;
         long begin = timed ? Stopwatch.GetTimestamp() : 0;
-        var order = this.order;
+        ReadBeforeMoves();
+        long broadphase = timed ? Stopwatch.GetTimestamp() - begin : 0;
+
+        int tested = 0;
+        if (dt > 0f && motion.Prepare(bodies, dt))
+        {
+            tested = motion.Step(bodies, dt);
+            broadphase += motion.searchTicks;
+        }
+
+        if (timed) begin = Stopwatch.GetTimestamp();
+        ReadAfterMoves();
+        // Insertion sort: the order barely changes from one step to the next.
+        SortByNearZ(orderCount);
+        tested += Sweep(orderCount);
+        MarkEntries();
+        SortByTime(events);
+        PairsTested = tested;
+        BroadphaseTicks = timed ? broadphase + Stopwatch.GetTimestamp() - begin : 0;
+
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            Dispatch(e.a, e.b, e.enter);
+            Dispatch(e.b, e.a, e.enter);
+        }
+    }
+
+    /// <summary>
+    /// The colliders whose switches changed are read again. The statics, which the bodies'
+    /// moves cannot carry, take their boxes for the step now, before the bodies move.
+    /// </summary>
+    void ReadBeforeMoves()
+    {
         var entries = this.entries;
-        int count = orderCount;
-        // The colliders whose switches changed are read again. The statics, which the bodies'
-        // moves cannot carry, take their boxes for the step now, before the bodies move.
         var queued = queuedBits;
         int words = BitWords(slotCount);
         for (int w = 0; w < words; w++)
@@ -398,21 +428,17 @@ public sealed class PhysicsWorld
             }
             if (wasStatic != StaticSolid(e) || (wasStatic && !SameBits(wasBox, boxes[slot].to))) motion.StaticsChanged();
         }
-        long broadphase = timed ? Stopwatch.GetTimestamp() - begin : 0;
+    }
 
-        int tested = 0;
-        if (dt > 0f && motion.Prepare(bodies, dt))
-        {
-            tested = motion.Step(bodies, dt);
-            broadphase += motion.searchTicks;
-        }
-
-        // The other colliders of bodies take their boxes after the moves, and those that a later
-        // move carried on once more. A collider whose move has not settled (it moved, so its next
-        // box runs from here) is read again in the next step too, whether it changes or not.
-        if (timed) begin = Stopwatch.GetTimestamp();
-        queued = queuedBits;
-        words = BitWords(slotCount);
+    /// <summary>
+    /// The other colliders of bodies take their boxes after the moves, and those that a later
+    /// move carried on once more. A collider whose move has not settled (it moved, so its next
+    /// box runs from here) is read again in the next step too, whether it changes or not.
+    /// </summary>
+    void ReadAfterMoves()
+    {
+        var queued = queuedBits;
+        int words = BitWords(slotCount);
         for (int w = 0; w < words; w++)
         for (ulong bits = queued[w]; bits != 0; bits &= bits - 1)
         {
@@ -429,11 +455,19 @@ public sealed class PhysicsWorld
             s.queued = false;
             queued[w] &= ~(1UL << bit);
         }
+    }
 
-        // Insertion sort: the order barely changes from one step to the next.
-        SortByNearZ(count);
-        order = this.order; // the sort may have put the slots in another array
-
+    /// <summary>
+    /// The sweep along z over the sorted entries: each enabled entry against those after it whose
+    /// near z it reaches, for the pairs that can touch (a trigger among them, a body, not both on
+    /// one body). Adds the step's contacts in the order found; returns the pairs tested.
+    /// </summary>
+    int Sweep(int count)
+    {
+        var order = this.order;
+        var entries = this.entries;
+        var nearZ = this.nearZ;
+        int tested = 0;
         events.Clear();
         for (int i = 0; i < count; i++)
         {
@@ -460,17 +494,7 @@ public sealed class PhysicsWorld
                 events.Add(new TriggerEvent(first, second, false, at));
             }
         }
-        MarkEntries();
-        SortByTime(events);
-        PairsTested = tested;
-        BroadphaseTicks = timed ? broadphase + Stopwatch.GetTimestamp() - begin : 0;
-
-        for (int i = 0; i < events.Count; i++)
-        {
-            var e = events[i];
-            Dispatch(e.a, e.b, e.enter);
-            Dispatch(e.b, e.a, e.enter);
-        }
+        return tested;
     }
 
     /// <summary>Whether an entry is a static solid of the bodies' search: enabled, solid, on no body.</summary>
