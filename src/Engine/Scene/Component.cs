@@ -11,6 +11,7 @@ namespace Fletch.Engine;
 public abstract class Component
 {
     SceneObject owner;
+    Node ownerNode; // the owner's node, kept here: the hottest reach of a component, one step shorter
 
     internal bool prepared;
     internal bool created;
@@ -48,7 +49,7 @@ public abstract class Component
     internal virtual void OnEnabledChanged() { }
 
     public SceneObject sceneObject => owner;
-    public Node node => owner.node;
+    public Node node => ownerNode;
     public Scene scene => owner.scene;
 
     public GameTime Time => owner.scene.time;
@@ -61,6 +62,7 @@ public abstract class Component
     {
         if (owner != null && owner != o) throw new InvalidOperationException("A component belongs to one scene object.");
         owner = o;
+        ownerNode = o.node;
     }
 
     /// <summary>
