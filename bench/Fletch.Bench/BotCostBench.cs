@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using Fletch.Desktop.Cli;
 using Fletch.Engine.Core;
 using Fletch.Engine.Input;
@@ -22,8 +23,12 @@ public sealed class BotCostBench
 {
     const float Dt = 1f / 30f;
     const int WarmUp = 300;
-    /// <summary>Rounds played before the measured ones.</summary>
-    const int LeftOut = 3;
+    /// <summary>
+    /// Rounds played before the measured ones: at least the first, and then until a round
+    /// compiles fewer than <see cref="SettledCompiles"/> methods (each round loads the level nine
+    /// times, so its code is compiled again, optimised, over several rounds), at most the last.
+    /// </summary>
+    const int LeftOutAtLeast = 3, LeftOutAtMost = 12, SettledCompiles = 64;
     const int Width = HeadlessRun.ScreenWidth, Height = HeadlessRun.ScreenHeight;
 
     readonly TextWriter stdout, stderr;
@@ -86,10 +91,13 @@ public sealed class BotCostBench
         for (int i = 0; i < seeds; i++) steering[i] = new List<float>(4096);
         Figures bot = new(), full = new(), none = new();
         bool same = true;
+        int leftOut = 0;
+        long lastCompiled = 0;
         try
         {
             // The first rounds let the runtime compile (and compile again, optimised) what the runs play; they are left out.
-            for (int round = -LeftOut; round < rounds; round++)
+            long compiled = JitInfo.GetCompiledMethodCount();
+            for (int round = -LeftOutAtMost; round < rounds; round++)
             {
                 Tally with = default, every = default, without = default;
                 for (int i = 0; i < seeds; i++) with.Add(PlayWithBot(levelPath, firstSeed + i, skill, steering[i]));
@@ -97,7 +105,15 @@ public sealed class BotCostBench
                     for (int i = 0; i < seeds; i++) every.Add(PlayWithBot(levelPath, firstSeed + i, everyFrame, null));
                 for (int i = 0; i < seeds; i++) without.Add(PlayReplay(levelPath, firstSeed + i, steering[i]));
                 if (without.frames != with.frames) same = false;
-                if (round < 0) continue;
+                if (round < 0)
+                {
+                    long now = JitInfo.GetCompiledMethodCount();
+                    lastCompiled = now - compiled;
+                    compiled = now;
+                    leftOut++;
+                    if (leftOut >= LeftOutAtLeast && lastCompiled < SettledCompiles) round = -1;
+                    continue;
+                }
                 bot.Add(with);
                 if (everyFrame != null) full.Add(every);
                 none.Add(without);
@@ -109,7 +125,7 @@ public sealed class BotCostBench
             return 2;
         }
 
-        stdout.WriteLine($"botcost: {levelPath}, skill {skill.name}, seeds {firstSeed}-{lastSeed} played to the end ({bot.last.frames} frames a round), {rounds} rounds after {LeftOut} left out, medians");
+        stdout.WriteLine($"botcost: {levelPath}, skill {skill.name}, seeds {firstSeed}-{lastSeed} played to the end ({bot.last.frames} frames a round), {rounds} rounds after {leftOut} left out while the runtime compiled (the last compiled {lastCompiled} methods), medians");
         stdout.WriteLine("                                  frames/s   µs/frame   bot µs/frame   bot share   plans scored   bytes/frame (bot alone)");
         Line("with the bot", bot, withBot: true);
         if (everyFrame != null) Line("with the bot scoring every frame", full, withBot: true);
