@@ -175,6 +175,34 @@ public class TriggerTests : SceneTest
     }
 
     [Theory]
+    [InlineData(6)]
+    [InlineData(60)] // more contacts than a step sorts by inserting them
+    public void Many_contacts_in_one_step_are_handed_out_in_the_order_they_happened(int darts)
+    {
+        // Darts side by side, each started a little further back and sent a different length,
+        // so they reach the board in an order that is neither the one they stand in nor the one
+        // the sweep finds them in.
+        Box("Board", new Vector3(0f, 0f, 10f), new Vector3(darts + 2f, 1f, 0.5f), trigger: true, body: false);
+        var all = new BoxCollider[darts];
+        var arrival = new float[darts];
+        for (int i = 0; i < darts; i++)
+            all[i] = Box($"Dart{i}", new Vector3(i - darts / 2f, 0f, -(i % 7)), new Vector3(0.2f, 0.2f, 0.2f), trigger: false, body: true);
+        Tick();
+        Assert.Empty(Contacts());
+
+        for (int i = 0; i < darts; i++)
+        {
+            float from = -(i % 7), to = 10f + (i * 5 + 3) % 11 * 0.3f;
+            arrival[i] = (9.75f - 0.1f - from) / (to - from);
+            all[i].node.Position = new Vector3(i - darts / 2f, 0f, to);
+        }
+        Tick();
+
+        var expected = Enumerable.Range(0, darts).OrderBy(i => arrival[i]).Select(i => $"Enter Board Dart{i}");
+        Assert.Equal(expected, Contacts().FindAll(l => l.StartsWith("Enter Board")));
+    }
+
+    [Theory]
     [InlineData(true, true)]
     [InlineData(false, false)]
     public void A_body_switched_on_and_sent_off_in_one_frame_is_swept_from_where_it_was_told(bool sweepFromHere, bool contact)
