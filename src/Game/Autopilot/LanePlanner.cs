@@ -324,12 +324,15 @@ internal sealed partial class LanePlanner
             SetPlan(plan);
             if (slot < count) planGoal[plan] = Target(MathF.Max(frameTime, 0f));
             if (longFrame) { BuildPath(slot); continue; }
+            // The slots past count repeat the last plan: its numbers, not worked out again.
+            if (slot >= count) { goals[slot] = goals[count - 1]; continue; }
             goals[slot] = Target(Step);
             follows[slot] = planObstacle >= 0 && v.obstacles[planObstacle].moving ? planObstacle : -1;
             offsets[slot] = planOffset;
             moving |= follows[slot] >= 0;
         }
         if (longFrame) return;
+        bool lastFollows = moving && follows[count - 1] >= 0;
 
         var xs = paths;
         float stepMax = v.horSpeed * Step;
@@ -343,11 +346,12 @@ internal sealed partial class LanePlanner
             if (moving)
             {
                 float t = k * Step;
-                for (int slot = 0; slot < w; slot++)
+                for (int slot = 0; slot < count; slot++)
                 {
                     int j = follows[slot];
                     if (j >= 0) goals[slot] = Math.Clamp(v.XAt(v.obstacles[j], t) + offsets[slot], -v.boundaryX, v.boundaryX);
                 }
+                if (lastFollows) goals[count..].Fill(goals[count - 1]);
                 goal = new Vector<float>(goals);
             }
             var next = cur + Vector.Max(lo, Vector.Min(goal - cur, hi));

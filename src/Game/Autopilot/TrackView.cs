@@ -485,9 +485,25 @@ internal sealed class TrackView
         float b = o.slideBound;
         float u = o.x - o.boxOffset + o.dir * o.slideSpeed * t;
         float period = 4f * b;
-        float m = (u + b) % period;
+        float m = Remainder(u + b, period);
         if (m < 0f) m += period;
         float folded = m <= 2f * b ? -b + m : 3f * b - m;
         return folded + o.boxOffset;
+    }
+
+    /// <summary>
+    /// x % period, the remainder with the sign of x, without the library call where it is plain:
+    /// within one period either side of 0 it is x itself, and within the next period up x − period,
+    /// which a float holds exactly. Anything else goes to the remainder proper.
+    /// </summary>
+    internal static float Remainder(float x, float period)
+    {
+        if (x >= 0f)
+        {
+            if (x < period) return x;
+            if (x < 2f * period) return x - period;
+        }
+        else if (x > -period) return x;
+        return x % period;
     }
 }
