@@ -98,6 +98,8 @@ internal sealed partial class LanePlanner
     float[] paths;
     readonly float[][] lanePaths;
     readonly float[] followPaths = new float[Samples * Vector<float>.Count];
+    /// <summary>A batch's goals at each step of its paths, laid out as <see cref="paths"/>, when some follow an obstacle that slides.</summary>
+    readonly float[] stepGoals = new float[Samples * Vector<float>.Count];
     // What the kept lane paths were made for; NaN: none kept.
     float lanesX = float.NaN, lanesHorSpeed, lanesBoundary;
     /// <summary>The plans in the order they are scored: the obstacles to follow that stand still before those that slide, so a batch of still ones stops its paths early.</summary>
@@ -332,7 +334,7 @@ internal sealed partial class LanePlanner
             moving |= follows[slot] >= 0;
         }
         if (longFrame) return;
-        bool lastFollows = moving && follows[count - 1] >= 0;
+        if (moving) SlidingGoals(goals, follows, offsets, count);
 
         var xs = paths;
         float stepMax = v.horSpeed * Step;
@@ -343,17 +345,7 @@ internal sealed partial class LanePlanner
         var goal = new Vector<float>(goals);
         for (int k = 1; k < Samples; k++)
         {
-            if (moving)
-            {
-                float t = k * Step;
-                for (int slot = 0; slot < count; slot++)
-                {
-                    int j = follows[slot];
-                    if (j >= 0) goals[slot] = Math.Clamp(v.XAt(v.obstacles[j], t) + offsets[slot], -v.boundaryX, v.boundaryX);
-                }
-                if (lastFollows) goals[count..].Fill(goals[count - 1]);
-                goal = new Vector<float>(goals);
-            }
+            if (moving) goal = new Vector<float>(stepGoals, k * w);
             var next = cur + Vector.Max(lo, Vector.Min(goal - cur, hi));
             next.CopyTo(xs, k * w);
             // Goals that stand still: once no step moves a runner, no later step does.
@@ -363,6 +355,39 @@ internal sealed partial class LanePlanner
                 return;
             }
             cur = next;
+        }
+    }
+
+    /// <summary>
+    /// The goals of the batch at every step of the path into <see cref="stepGoals"/>, for a batch
+    /// where some plans follow an obstacle that slides: where it is at each step, plus the plan's
+    /// offset, within the track. Worked out ahead of the path, plan by plan, so the path's steps
+    /// run on vectors alone; the slots past count repeat the last plan.
+    /// </summary>
+    void SlidingGoals(Span<float> goals, Span<int> follows, Span<float> offsets, int count)
+    {
+        var v = view;
+        var table = stepGoals;
+        int w = Width;
+        for (int slot = 0; slot < count; slot++)
+        {
+            int j = follows[slot];
+            if (j < 0)
+            {
+                float g = goals[slot];
+                for (int k = 1; k < Samples; k++) table[k * w + slot] = g;
+                continue;
+            }
+            ref var o = ref v.obstacles[j];
+            float offset = offsets[slot];
+            for (int k = 1; k < Samples; k++)
+                table[k * w + slot] = Math.Clamp(v.XAt(o, k * Step) + offset, -v.boundaryX, v.boundaryX);
+        }
+        for (int k = 1; k < Samples; k++)
+        {
+            int row = k * w;
+            float last = table[row + count - 1];
+            for (int slot = count; slot < w; slot++) table[row + slot] = last;
         }
     }
 
