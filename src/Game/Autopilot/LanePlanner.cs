@@ -327,14 +327,20 @@ internal sealed partial class LanePlanner
             if (slot < count) planGoal[plan] = Target(MathF.Max(frameTime, 0f));
             if (longFrame) { BuildPath(slot); continue; }
             // The slots past count repeat the last plan: its numbers, not worked out again.
-            if (slot >= count) { goals[slot] = goals[count - 1]; continue; }
+            if (slot >= count)
+            {
+                goals[slot] = goals[count - 1];
+                follows[slot] = follows[count - 1];
+                offsets[slot] = offsets[count - 1];
+                continue;
+            }
             goals[slot] = Target(Step);
             follows[slot] = planObstacle >= 0 && v.obstacles[planObstacle].moving ? planObstacle : -1;
             offsets[slot] = planOffset;
             moving |= follows[slot] >= 0;
         }
         if (longFrame) return;
-        if (moving) SlidingGoals(goals, follows, offsets, count);
+        if (moving) SlidingGoals(goals, follows, offsets);
 
         var xs = paths;
         float stepMax = v.horSpeed * Step;
@@ -360,34 +366,59 @@ internal sealed partial class LanePlanner
 
     /// <summary>
     /// The goals of the batch at every step of the path into <see cref="stepGoals"/>, for a batch
-    /// where some plans follow an obstacle that slides: where it is at each step, plus the plan's
-    /// offset, within the track. Worked out ahead of the path, plan by plan, so the path's steps
-    /// run on vectors alone; the slots past count repeat the last plan.
+    /// where some plans follow an obstacle that slides: where it is at each step (by
+    /// <see cref="TrackView.XAt"/>'s rule, all slots at once), plus the plan's offset, within the
+    /// track; the others keep their goal. Worked out ahead of the path, so its steps run on
+    /// vectors alone. The slots past count repeat the last plan.
     /// </summary>
-    void SlidingGoals(Span<float> goals, Span<int> follows, Span<float> offsets, int count)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void SlidingGoals(Span<float> goals, Span<int> follows, Span<float> offsets)
     {
         var v = view;
-        var table = stepGoals;
         int w = Width;
-        for (int slot = 0; slot < count; slot++)
+        // Per slot: the slide of the obstacle it follows; one that stands still slides nowhere, in range.
+        Span<float> start = stackalloc float[w], velocity = stackalloc float[w], bound = stackalloc float[w], boxOffset = stackalloc float[w];
+        Span<int> slides = stackalloc int[w];
+        for (int slot = 0; slot < w; slot++)
         {
             int j = follows[slot];
-            if (j < 0)
-            {
-                float g = goals[slot];
-                for (int k = 1; k < Samples; k++) table[k * w + slot] = g;
-                continue;
-            }
+            if (j < 0) { bound[slot] = 1f; continue; }
             ref var o = ref v.obstacles[j];
-            float offset = offsets[slot];
-            for (int k = 1; k < Samples; k++)
-                table[k * w + slot] = Math.Clamp(v.XAt(o, k * Step) + offset, -v.boundaryX, v.boundaryX);
+            start[slot] = o.x - o.boxOffset;
+            velocity[slot] = o.dir * o.slideSpeed;
+            bound[slot] = o.slideBound;
+            boxOffset[slot] = o.boxOffset;
+            slides[slot] = -1;
         }
+        var table = stepGoals;
+        var u0 = new Vector<float>(start);
+        var speed = new Vector<float>(velocity);
+        var b = new Vector<float>(bound);
+        var shift = new Vector<float>(boxOffset);
+        var offset = new Vector<float>(offsets);
+        var still = new Vector<float>(goals);
+        var sliding = new Vector<int>(slides);
+        var period = 4f * b;
+        var twoPeriods = 2f * period;
+        var lo = new Vector<float>(-v.boundaryX);
+        var hi = new Vector<float>(v.boundaryX);
         for (int k = 1; k < Samples; k++)
         {
+            float t = k * Step;
+            if ((TrackView.SlideX(u0 + speed * t, b, period, twoPeriods, shift, out var x) | ~sliding) == All)
+            {
+                var g = x + offset;
+                g = Vector.ConditionalSelect(Vector.LessThan(g, lo), lo, Vector.ConditionalSelect(Vector.GreaterThan(g, hi), hi, g));
+                Vector.ConditionalSelect(sliding, g, still).CopyTo(table, k * w);
+                continue;
+            }
+            // Some slide runs past its plain stretch: those slots as one plan each works it out.
             int row = k * w;
-            float last = table[row + count - 1];
-            for (int slot = count; slot < w; slot++) table[row + slot] = last;
+            for (int slot = 0; slot < w; slot++)
+            {
+                int j = follows[slot];
+                table[row + slot] = j < 0 ? goals[slot] : Math.Clamp(v.XAt(v.obstacles[j], t) + offsets[slot], -v.boundaryX, v.boundaryX);
+            }
         }
     }
 

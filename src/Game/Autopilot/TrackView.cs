@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Fletch.Engine;
 using Fletch.Engine.Physics;
 using Fletch.Game.End;
@@ -489,6 +490,27 @@ internal sealed class TrackView
         if (m < 0f) m += period;
         float folded = m <= 2f * b ? -b + m : 3f * b - m;
         return folded + o.boxOffset;
+    }
+
+    /// <summary>
+    /// <see cref="XAt"/> for several obstacles at once, one a slot, at a time after now: from u,
+    /// each one's node x moved on by its slide, its bound, 4 and 8 bounds, and its box offset. Slot
+    /// for slot the same numbers; the slots it returns set are those where the fold is plain
+    /// (<see cref="Remainder"/> needs no remainder proper), the others are left for XAt.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static Vector<int> SlideX(Vector<float> u, Vector<float> b, Vector<float> period, Vector<float> twoPeriods, Vector<float> boxOffset, out Vector<float> x)
+    {
+        var m = u + b;
+        var up = Vector.GreaterThanOrEqual(m, Vector<float>.Zero);
+        var first = up & Vector.LessThan(m, period);
+        var second = Vector.AndNot(up, first) & Vector.LessThan(m, twoPeriods);
+        var below = Vector.AndNot(Vector.GreaterThan(m, -period), up);
+        m = Vector.ConditionalSelect(second, m - period, m);
+        m = Vector.ConditionalSelect(Vector.LessThan(m, Vector<float>.Zero), m + period, m);
+        var folded = Vector.ConditionalSelect(Vector.LessThanOrEqual(m, 2f * b), -b + m, 3f * b - m);
+        x = folded + boxOffset;
+        return first | second | below;
     }
 
     /// <summary>
