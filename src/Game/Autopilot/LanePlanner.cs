@@ -102,6 +102,8 @@ internal sealed partial class LanePlanner
     readonly float[] stepGoals = new float[Samples * Vector<float>.Count];
     // What the kept lane paths were made for; NaN: none kept.
     float lanesX = float.NaN, lanesHorSpeed, lanesBoundary;
+    /// <summary>Per batch of <see cref="lanePaths"/>: whether it holds lanes alone (the last one may hold obstacles to follow too).</summary>
+    readonly bool[] lanesKept = new bool[LaneBatches];
     /// <summary>The plans in the order they are scored: the obstacles to follow that stand still before those that slide, so a batch of still ones stops its paths early.</summary>
     int[] order = new int[64];
 
@@ -157,31 +159,27 @@ internal sealed partial class LanePlanner
         Grow(v.obstacles.Length);
         shared.Build(v, Margin(), endStrategy);
 
-        // Lanes first, then the obstacles to follow; a batch short of plans repeats its last one.
+        // Lanes first, then the obstacles to follow, packed into batches side by side; a batch
+        // short of plans repeats its last one.
+        int plans = Lanes + n;
+        for (int i = 0; i < Lanes; i++) order[i] = i;
+        int next = Lanes;
+        for (int j = 0; j < n; j++) if (!v.obstacles[j].moving) order[next++] = Lanes + j;
+        for (int j = 0; j < n; j++) if (v.obstacles[j].moving) order[next++] = Lanes + j;
         bool keepLanes = !(dt > Step * 1.5f) && v.x == lanesX && v.horSpeed == lanesHorSpeed && v.boundaryX == lanesBoundary;
-        for (int b = 0; b < LaneBatches; b++)
+        for (int first = 0, b = 0; first < plans; first += Width, b++)
         {
-            int first = b * Width, count = Math.Min(Width, Lanes - first);
-            for (int i = 0; i < count; i++) order[first + i] = first + i;
-            paths = lanePaths[b];
-            if (keepLanes) LaneGoals(first, count);
+            int count = Math.Min(Width, plans - first);
+            bool lanesOnly = first + count <= Lanes;
+            paths = b < LaneBatches ? lanePaths[b] : followPaths;
+            if (keepLanes && lanesOnly && lanesKept[b]) LaneGoals(first, count);
             else BuildPaths(first, count);
+            if (b < LaneBatches) lanesKept[b] = lanesOnly;
             Score(first, count);
         }
         lanesX = dt > Step * 1.5f ? float.NaN : v.x;
         lanesHorSpeed = v.horSpeed;
         lanesBoundary = v.boundaryX;
-        int plans = Lanes + n;
-        int next = Lanes;
-        for (int j = 0; j < n; j++) if (!v.obstacles[j].moving) order[next++] = Lanes + j;
-        for (int j = 0; j < n; j++) if (v.obstacles[j].moving) order[next++] = Lanes + j;
-        paths = followPaths;
-        for (int first = Lanes; first < plans; first += Width)
-        {
-            int count = Math.Min(Width, plans - first);
-            BuildPaths(first, count);
-            Score(first, count);
-        }
 
         float best = float.NegativeInfinity;
         int bestPlan = -1;
