@@ -400,17 +400,26 @@ internal sealed partial class LanePlanner
         var twoPeriods = 2f * period;
         var lo = new Vector<float>(-v.boundaryX);
         var hi = new Vector<float>(v.boundaryX);
+        // The steps where some slide runs past its plain stretch are marked, and worked out after
+        // the others, slot by slot as one plan each would.
+        Span<bool> proper = stackalloc bool[Samples];
+        bool anyProper = false;
         for (int k = 1; k < Samples; k++)
         {
             float t = k * Step;
-            if ((TrackView.SlideX(u0 + speed * t, b, period, twoPeriods, shift, out var x) | ~sliding) == All)
-            {
-                var g = x + offset;
-                g = Vector.ConditionalSelect(Vector.LessThan(g, lo), lo, Vector.ConditionalSelect(Vector.GreaterThan(g, hi), hi, g));
-                Vector.ConditionalSelect(sliding, g, still).CopyTo(table, k * w);
-                continue;
-            }
-            // Some slide runs past its plain stretch: those slots as one plan each works it out.
+            var plain = TrackView.SlideX(u0 + speed * t, b, period, twoPeriods, shift, out var x) | ~sliding;
+            var g = x + offset;
+            g = Vector.ConditionalSelect(Vector.LessThan(g, lo), lo, Vector.ConditionalSelect(Vector.GreaterThan(g, hi), hi, g));
+            Vector.ConditionalSelect(sliding, g, still).CopyTo(table, k * w);
+            bool odd = plain != All;
+            proper[k] = odd;
+            anyProper |= odd;
+        }
+        if (!anyProper) return;
+        for (int k = 1; k < Samples; k++)
+        {
+            if (!proper[k]) continue;
+            float t = k * Step;
             int row = k * w;
             for (int slot = 0; slot < w; slot++)
             {
