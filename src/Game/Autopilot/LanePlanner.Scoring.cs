@@ -57,16 +57,13 @@ internal sealed partial class LanePlanner
             hp[j] = new Vector<float>(v.obstacles[j].strength);
             breakTime[j] = Infinity;
             gateHits[j] = Vector<float>.Zero;
-            contactTime[j] = ContactTime(shared.windows[j]);
-            sureTime[j] = ContactTime(shared.strictWindows[j]);
+            ref var w = ref shared.windows[j];
+            contactTime[j] = w.first == w.end ? Infinity : ContactTime(w);
+            ref var strict = ref shared.strictWindows[j];
+            sureTime[j] = strict.first == strict.end ? Infinity : ContactTime(strict);
         }
 
-        var shots = shared.shots;
-        for (int i = 0; i < shared.shotCount; i++)
-        {
-            ref var s = ref shots[i];
-            Shoot(s.released ? PathAt(s.k, s.a) + new Vector<float>(v.dartOffset.X) : new Vector<float>(s.x), s.first, s.end);
-        }
+        Shoot();
 
         if (endStrategy == EndStrategy.BreakRows) LinesBroken();
 
@@ -247,67 +244,81 @@ internal sealed partial class LanePlanner
         return time;
     }
 
-    /// <summary>One dart at x in each plan: it hits the first of the shot's targets (<see cref="PlanFrame"/>) in its line that still stands when it gets there.</summary>
+    /// <summary>
+    /// The frame's darts in turn (<see cref="PlanFrame"/>), each at its x in each plan: it hits the
+    /// first of the shot's targets in its line that still stands when it gets there.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    void Shoot(Vector<float> x, int first, int end)
+    void Shoot()
     {
         var v = view;
         var targets = shared.targets;
-        var done = Vector<int>.Zero;
-        // What this dart gains in the plans where it gains something: one thing at most in each.
-        var gains = Vector<int>.Zero;
-        var gainedAt = Infinity;
-        var gained = Vector<float>.Zero;
-        for (int c = first; c < end; c++)
+        var shots = shared.shots;
+        var hp = this.hp;
+        var breakTime = this.breakTime;
+        var contactTime = this.contactTime;
+        var gateHits = this.gateHits;
+        var gunOffset = new Vector<float>(v.dartOffset.X);
+        for (int i = 0; i < shared.shotCount; i++)
         {
-            ref var target = ref targets[c];
-            int j = target.obstacle;
-            var th = new Vector<float>(target.time);
-            // A broken target is gone; one the runner has touched has its collider off (a taken gate, a board that knocked back).
-            var passes = Vector.GreaterThanOrEqual(th, breakTime[j]) | Vector.GreaterThanOrEqual(th, contactTime[j])
-                | Vector.GreaterThan(Vector.Abs(x - new Vector<float>(target.x)), new Vector<float>(target.reach));
-            var hit = ~(done | passes);
-            if (hit == Vector<int>.Zero) continue;
-            done |= hit;
-            ref var o = ref v.obstacles[j];
-            var gain = Vector<int>.Zero;
-            float value = 0f;
-            switch (o.kind)
+            ref var s = ref shots[i];
+            var x = s.released ? PathAt(s.k, s.a) + gunOffset : new Vector<float>(s.x);
+            var done = Vector<int>.Zero;
+            // What this dart gains in the plans where it gains something: one thing at most in each.
+            var gains = Vector<int>.Zero;
+            var gainedAt = Infinity;
+            var gained = Vector<float>.Zero;
+            for (int c = s.first; c < s.end; c++)
             {
-                case ObstacleKind.Board:
+                ref var target = ref targets[c];
+                int j = target.obstacle;
+                var th = new Vector<float>(target.time);
+                // A broken target is gone; one the runner has touched has its collider off (a taken gate, a board that knocked back).
+                var passes = Vector.GreaterThanOrEqual(th, breakTime[j]) | Vector.GreaterThanOrEqual(th, contactTime[j])
+                    | Vector.GreaterThan(Vector.Abs(x - new Vector<float>(target.x)), new Vector<float>(target.reach));
+                var hit = ~(done | passes);
+                if (hit == Vector<int>.Zero) continue;
+                done |= hit;
+                ref var o = ref v.obstacles[j];
+                var gain = Vector<int>.Zero;
+                float value = 0f;
+                switch (o.kind)
                 {
-                    var left = Vector.ConditionalSelect(hit, hp[j] - new Vector<float>(v.power), hp[j]);
-                    hp[j] = left;
-                    var broke = hit & Vector.LessThanOrEqual(left, Vector<float>.Zero);
-                    breakTime[j] = Vector.ConditionalSelect(broke, th, breakTime[j]);
-                    // Breaking the rows, the chest boxes are paid once all are shot (LinesBroken).
-                    if (!o.chest) { gain = broke; value = BoardReward; }
-                    else if (endStrategy == EndStrategy.FirstBox) { gain = broke; value = ChestReward; }
-                    break;
+                    case ObstacleKind.Board:
+                    {
+                        var left = Vector.ConditionalSelect(hit, hp[j] - new Vector<float>(v.power), hp[j]);
+                        hp[j] = left;
+                        var broke = hit & Vector.LessThanOrEqual(left, Vector<float>.Zero);
+                        breakTime[j] = Vector.ConditionalSelect(broke, th, breakTime[j]);
+                        // Breaking the rows, the chest boxes are paid once all are shot (LinesBroken).
+                        if (!o.chest) { gain = broke; value = BoardReward; }
+                        else if (endStrategy == EndStrategy.FirstBox) { gain = broke; value = ChestReward; }
+                        break;
+                    }
+                    case ObstacleKind.Balloons:
+                    {
+                        var left = Vector.ConditionalSelect(hit, hp[j] - Vector<float>.One, hp[j]);
+                        hp[j] = left;
+                        bool breaking = endStrategy == EndStrategy.BreakRows;
+                        gain = hit;
+                        value = !o.chest ? BalloonReward : breaking ? ChestBalloonReward : ChestReward / 4f;
+                        breakTime[j] = Vector.ConditionalSelect(hit & Vector.LessThanOrEqual(left, Vector<float>.Zero), th, breakTime[j]);
+                        break;
+                    }
+                    case ObstacleKind.Gate:
+                        gateHits[j] = Vector.ConditionalSelect(hit, gateHits[j] + Vector<float>.One, gateHits[j]);
+                        break;
                 }
-                case ObstacleKind.Balloons:
+                if (gain != Vector<int>.Zero)
                 {
-                    var left = Vector.ConditionalSelect(hit, hp[j] - Vector<float>.One, hp[j]);
-                    hp[j] = left;
-                    bool breaking = endStrategy == EndStrategy.BreakRows;
-                    gain = hit;
-                    value = !o.chest ? BalloonReward : breaking ? ChestBalloonReward : ChestReward / 4f;
-                    breakTime[j] = Vector.ConditionalSelect(hit & Vector.LessThanOrEqual(left, Vector<float>.Zero), th, breakTime[j]);
-                    break;
+                    gains |= gain;
+                    gainedAt = Vector.ConditionalSelect(gain, th, gainedAt);
+                    gained = Vector.ConditionalSelect(gain, new Vector<float>(value), gained);
                 }
-                case ObstacleKind.Gate:
-                    gateHits[j] = Vector.ConditionalSelect(hit, gateHits[j] + Vector<float>.One, gateHits[j]);
-                    break;
+                if (done == All) break;
             }
-            if (gain != Vector<int>.Zero)
-            {
-                gains |= gain;
-                gainedAt = Vector.ConditionalSelect(gain, th, gainedAt);
-                gained = Vector.ConditionalSelect(gain, new Vector<float>(value), gained);
-            }
-            if (done == All) break;
+            if (gains != Vector<int>.Zero) Reward(gainedAt, gained);
         }
-        if (gains != Vector<int>.Zero) Reward(gainedAt, gained);
     }
 
     void Reward(Vector<float> t, Vector<float> value)
