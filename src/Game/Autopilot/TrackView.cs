@@ -171,8 +171,8 @@ internal sealed class TrackView
             switch (source)
             {
                 case ITarget t:
-                    if (!InReach(t.node.sceneObject.GetComponent<Collider>(), out var box, out _) || !t.standing) return false;
-                    FillTarget(ref o, t, box);
+                    if (!InReach(t.node.sceneObject.GetComponent<Collider>(), out var box, out _) || !Standing(t, out var kind, out float strength)) return false;
+                    FillTarget(ref o, t, kind, strength, box);
                     return true;
                 case CoinHandler coin:
                     if (!coin.isReleased || !InReach(coin.node.sceneObject.GetComponent<Collider>(), out var coinBox, out _)) return false;
@@ -394,18 +394,32 @@ internal sealed class TrackView
             }
             return false;
         }
-        if (!t.standing) return false;
-        FillTarget(ref Add(), t, box);
+        if (!Standing(t, out var kind, out float strength)) return false;
+        FillTarget(ref Add(), t, kind, strength, box);
         return true;
     }
 
-    void FillTarget(ref Obstacle o, ITarget t, in Aabb box)
+    /// <summary>Whether the target stands in the runner's way, with its kind and strength; a cluster stands while it has balloons left, counted once.</summary>
+    static bool Standing(ITarget t, out TargetKind kind, out float strength)
     {
-        var kind = t.kind;
+        kind = t.kind;
+        if (kind == TargetKind.Balloons)
+        {
+            strength = t.strength;
+            return strength > 0f;
+        }
+        strength = 0f;
+        if (!t.standing) return false;
+        strength = t.strength;
+        return true;
+    }
+
+    void FillTarget(ref Obstacle o, ITarget t, TargetKind kind, float strength, in Aabb box)
+    {
         Fill(ref o, ObstacleOf(kind), box, t);
         o.chest = t.isChest;
         if (o.chest) ChestLine(ref o, t.node.sceneObject);
-        o.strength = t.strength;
+        o.strength = strength;
         o.row = t.row;
         if (o.kind == ObstacleKind.Gate)
         {
