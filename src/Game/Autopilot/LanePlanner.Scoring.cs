@@ -43,7 +43,7 @@ internal sealed partial class LanePlanner
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    Vector<float> Row(int k) => new(paths, k * Width);
+    Vector<float> Row(int k) => paths[k];
 
     /// <summary>The scores of the plans whose paths are in <see cref="paths"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

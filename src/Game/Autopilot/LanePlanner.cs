@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Fletch.Game.Autopilot;
 
@@ -92,14 +93,14 @@ internal sealed partial class LanePlanner
     static int LaneBatches => (Lanes + Width - 1) / Width;
 
     /// <summary>
-    /// The planned paths of the plans scored together, sample by sample: sample k of slot i is at
-    /// k × <see cref="Width"/> + i. One of <see cref="lanePaths"/>, or <see cref="followPaths"/>.
+    /// The planned paths of the plans scored together, sample by sample: row k holds sample k of
+    /// every slot. One of <see cref="lanePaths"/>, or <see cref="followPaths"/>.
     /// </summary>
-    float[] paths;
-    readonly float[][] lanePaths;
-    readonly float[] followPaths = new float[Samples * Vector<float>.Count];
+    Vector<float>[] paths;
+    readonly Vector<float>[][] lanePaths;
+    readonly Vector<float>[] followPaths = new Vector<float>[Samples];
     /// <summary>A batch's goals at each step of its paths, laid out as <see cref="paths"/>, when some follow an obstacle that slides.</summary>
-    readonly float[] stepGoals = new float[Samples * Vector<float>.Count];
+    readonly Vector<float>[] stepGoals = new Vector<float>[Samples];
     // What the kept lane paths were made for; NaN: none kept.
     float lanesX = float.NaN, lanesHorSpeed, lanesBoundary;
     /// <summary>Per batch of <see cref="lanePaths"/>: whether it holds lanes alone (the last one may hold obstacles to follow too).</summary>
@@ -138,8 +139,8 @@ internal sealed partial class LanePlanner
 
     public LanePlanner()
     {
-        lanePaths = new float[LaneBatches][];
-        for (int b = 0; b < lanePaths.Length; b++) lanePaths[b] = new float[Samples * Width];
+        lanePaths = new Vector<float>[LaneBatches][];
+        for (int b = 0; b < lanePaths.Length; b++) lanePaths[b] = new Vector<float>[Samples];
     }
 
     public void Reset()
@@ -345,17 +346,17 @@ internal sealed partial class LanePlanner
         var lo = new Vector<float>(-stepMax);
         var hi = new Vector<float>(stepMax);
         var cur = new Vector<float>(v.x);
-        cur.CopyTo(xs, 0);
+        xs[0] = cur;
         var goal = new Vector<float>(goals);
         for (int k = 1; k < Samples; k++)
         {
-            if (moving) goal = new Vector<float>(stepGoals, k * w);
+            if (moving) goal = stepGoals[k];
             var next = cur + Vector.Max(lo, Vector.Min(goal - cur, hi));
-            next.CopyTo(xs, k * w);
+            xs[k] = next;
             // Goals that stand still: once no step moves a runner, no later step does.
             if (!moving && next == cur)
             {
-                for (k++; k < Samples; k++) cur.CopyTo(xs, k * w);
+                for (k++; k < Samples; k++) xs[k] = cur;
                 return;
             }
             cur = next;
@@ -410,12 +411,13 @@ internal sealed partial class LanePlanner
             var plain = TrackView.SlideX(u0 + speed * t, b, period, twoPeriods, shift, out var x) | ~sliding;
             var g = x + offset;
             g = Vector.ConditionalSelect(Vector.LessThan(g, lo), lo, Vector.ConditionalSelect(Vector.GreaterThan(g, hi), hi, g));
-            Vector.ConditionalSelect(sliding, g, still).CopyTo(table, k * w);
+            table[k] = Vector.ConditionalSelect(sliding, g, still);
             bool odd = plain != All;
             proper[k] = odd;
             anyProper |= odd;
         }
         if (!anyProper) return;
+        var flat = MemoryMarshal.Cast<Vector<float>, float>(table.AsSpan());
         for (int k = 1; k < Samples; k++)
         {
             if (!proper[k]) continue;
@@ -424,7 +426,7 @@ internal sealed partial class LanePlanner
             for (int slot = 0; slot < w; slot++)
             {
                 int j = follows[slot];
-                table[row + slot] = j < 0 ? goals[slot] : Math.Clamp(v.XAt(v.obstacles[j], t) + offsets[slot], -v.boundaryX, v.boundaryX);
+                flat[row + slot] = j < 0 ? goals[slot] : Math.Clamp(v.XAt(v.obstacles[j], t) + offsets[slot], -v.boundaryX, v.boundaryX);
             }
         }
     }
@@ -436,7 +438,7 @@ internal sealed partial class LanePlanner
     /// </summary>
     void BuildPath(int slot)
     {
-        var xs = paths;
+        var xs = MemoryMarshal.Cast<Vector<float>, float>(paths.AsSpan());
         int w = Width;
         float dt = frameTime;
         float frameMax = view.horSpeed * dt;
