@@ -125,6 +125,10 @@ internal sealed partial class LanePlanner
     object keptSource;
     int keptLane = -1;
 
+    /// <summary>Every plan's score at the last choice (lanes first, then the obstacles to follow in the view's order), for tests.</summary>
+    internal ReadOnlySpan<float> planScores => planScore.AsSpan(0, scoredPlans);
+    int scoredPlans;
+
     /// <summary>The chosen plan's score, for traces and tests.</summary>
     public float bestScore { get; private set; }
 
@@ -195,6 +199,7 @@ internal sealed partial class LanePlanner
         keptLane = planObstacle < 0 ? bestPlan : -1;
         keptSource = planObstacle < 0 ? null : v.obstacles[planObstacle].source;
         bestScore = best;
+        scoredPlans = plans;
         goalX = Target(MathF.Max(dt, 0f));
         otherGoalX = float.NaN;
         float other = float.NegativeInfinity;
