@@ -328,7 +328,7 @@ internal sealed partial class LanePlanner
         {
             int plan = order[first + Math.Min(slot, count - 1)];
             SetPlan(plan);
-            if (slot < count) planGoal[plan] = Target(MathF.Max(frameTime, 0f));
+            float frameGoal = slot < count ? planGoal[plan] = Target(MathF.Max(frameTime, 0f)) : 0f;
             if (longFrame) { BuildPath(slot); continue; }
             // The slots past count repeat the last plan: its numbers, not worked out again.
             if (slot >= count)
@@ -338,8 +338,9 @@ internal sealed partial class LanePlanner
                 offsets[slot] = offsets[count - 1];
                 continue;
             }
-            goals[slot] = Target(Step);
             follows[slot] = planObstacle >= 0 && v.obstacles[planObstacle].moving ? planObstacle : -1;
+            // Where a plan wants the runner a step on is where it wants it a frame on, when a frame is a step or its target stands still.
+            goals[slot] = follows[slot] < 0 || MathF.Max(frameTime, 0f) == Step ? frameGoal : Target(Step);
             offsets[slot] = planOffset;
             moving |= follows[slot] >= 0;
         }
