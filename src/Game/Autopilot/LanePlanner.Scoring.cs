@@ -16,13 +16,8 @@ namespace Fletch.Game.Autopilot;
 /// </summary>
 internal sealed partial class LanePlanner
 {
-    // Per obstacle, per plan.
-    Vector<float>[] hp = new Vector<float>[64];
-    Vector<float>[] breakTime = new Vector<float>[64];
-    Vector<float>[] contactTime = new Vector<float>[64];
-    /// <summary>Breaking the rows: when the runner is sure to touch a chest box (its box well inside the chest's); infinity for anything else.</summary>
-    Vector<float>[] sureTime = new Vector<float>[64];
-    Vector<float>[] gateHits = new Vector<float>[64];
+    /// <summary>Per obstacle, what the plans of the batch do to it.</summary>
+    ObstacleTally[] tally = new ObstacleTally[64];
     // What the plans gain and when, in the order they gain it; a plan that gains nothing there has 0 at infinity.
     Vector<float>[] rewardTime = new Vector<float>[256];
     Vector<float>[] rewardValue = new Vector<float>[256];
@@ -54,13 +49,14 @@ internal sealed partial class LanePlanner
         rewardCount = 0;
         for (int j = 0; j < n; j++)
         {
-            hp[j] = new Vector<float>(v.obstacles[j].strength);
-            breakTime[j] = Infinity;
-            gateHits[j] = Vector<float>.Zero;
+            ref var t = ref tally[j];
+            t.hp = new Vector<float>(v.obstacles[j].strength);
+            t.breakTime = Infinity;
+            t.gateHits = Vector<float>.Zero;
             ref var w = ref shared.windows[j];
-            contactTime[j] = w.first == w.end ? Infinity : ContactTime(w);
+            t.contactTime = w.first == w.end ? Infinity : ContactTime(w);
             ref var strict = ref shared.strictWindows[j];
-            sureTime[j] = strict.first == strict.end ? Infinity : ContactTime(strict);
+            t.sureTime = strict.first == strict.end ? Infinity : ContactTime(strict);
         }
 
         Shoot();
@@ -74,8 +70,8 @@ internal sealed partial class LanePlanner
         {
             ref var o = ref v.obstacles[j];
             if (o.kind is not (ObstacleKind.Board or ObstacleKind.Balloons)) continue;
-            var c = contactTime[j];
-            var first = Vector.LessThan(c, breakTime[j]) & Vector.LessThan(c, knock);
+            var c = tally[j].contactTime;
+            var first = Vector.LessThan(c, tally[j].breakTime) & Vector.LessThan(c, knock);
             knock = Vector.ConditionalSelect(first, c, knock);
             chest = Vector.ConditionalSelect(first, Mask(o.chest), chest);
         }
@@ -86,12 +82,12 @@ internal sealed partial class LanePlanner
         for (int j = 0; j < n; j++)
         {
             ref var o = ref v.obstacles[j];
-            var c = contactTime[j];
+            var c = tally[j].contactTime;
             var before = Vector.LessThan(c, knock);
             switch (o.kind)
             {
                 case ObstacleKind.Gate:
-                    score += Vector.ConditionalSelect(before, GateValue(o, new Vector<float>(o.strength) + DartRateGain * gateHits[j]) * Fade(c), Vector<float>.Zero);
+                    score += Vector.ConditionalSelect(before, GateValue(o, new Vector<float>(o.strength) + DartRateGain * tally[j].gateHits) * Fade(c), Vector<float>.Zero);
                     break;
                 case ObstacleKind.YearGate:
                     score += Vector.ConditionalSelect(before & FirstOfRow(j), YearGateWeight * o.strength / v.yearDis * Fade(c), Vector<float>.Zero);
@@ -128,14 +124,14 @@ internal sealed partial class LanePlanner
         {
             ref var o = ref v.obstacles[j];
             if (!o.chest) continue;
-            var t = breakTime[j];
+            var t = tally[j].breakTime;
             var broken = ~Vector.Equals(t, Infinity);
             if (broken == Vector<int>.Zero) continue;
             var opens = Mask(!o.lineBroken);
             for (int k = 0; k < v.obstacleCount && opens != Vector<int>.Zero; k++)
             {
                 if (k == j || !v.obstacles[k].chest || v.obstacles[k].line != o.line) continue;
-                opens = Vector.AndNot(opens, Vector.LessThan(breakTime[k], t) | (Vector.Equals(breakTime[k], t) & Mask(k < j)));
+                opens = Vector.AndNot(opens, Vector.LessThan(tally[k].breakTime, t) | (Vector.Equals(tally[k].breakTime, t) & Mask(k < j)));
             }
             var value = Vector.ConditionalSelect(opens, new Vector<float>(ChestBreakReward), new Vector<float>(ChestReward));
             Reward(Vector.ConditionalSelect(broken, t, Infinity), Vector.ConditionalSelect(broken, value, Vector<float>.Zero));
@@ -153,10 +149,10 @@ internal sealed partial class LanePlanner
         var ends = Vector<int>.Zero;
         for (int j = 0; j < v.obstacleCount; j++)
         {
-            var sure = Vector.LessThan(sureTime[j], breakTime[j]);
+            var sure = Vector.LessThan(tally[j].sureTime, tally[j].breakTime);
             if (sure == Vector<int>.Zero) continue;
             ref var o = ref v.obstacles[j];
-            var left = hp[j];
+            var left = tally[j].hp;
             float spare = SpareDarts * (o.kind == ObstacleKind.Board ? v.power : 1f);
             ends |= sure & (Vector.Equals(left, new Vector<float>(o.strength)) | Vector.GreaterThan(left, new Vector<float>(spare)));
         }
@@ -177,11 +173,11 @@ internal sealed partial class LanePlanner
         var row = v.obstacles[j].row;
         if (row == null) return All;
         var first = All;
-        var mine = contactTime[j];
+        var mine = tally[j].contactTime;
         for (int k = 0; k < v.obstacleCount; k++)
         {
             if (k == j || v.obstacles[k].kind != ObstacleKind.YearGate || v.obstacles[k].row != row) continue;
-            first = Vector.AndNot(first, Vector.LessThan(contactTime[k], mine) | (Vector.Equals(contactTime[k], mine) & Mask(k < j)));
+            first = Vector.AndNot(first, Vector.LessThan(tally[k].contactTime, mine) | (Vector.Equals(tally[k].contactTime, mine) & Mask(k < j)));
         }
         return first;
     }
@@ -254,10 +250,7 @@ internal sealed partial class LanePlanner
         var v = view;
         var targets = shared.targets;
         var shots = shared.shots;
-        var hp = this.hp;
-        var breakTime = this.breakTime;
-        var contactTime = this.contactTime;
-        var gateHits = this.gateHits;
+        var tally = this.tally;
         var gunOffset = new Vector<float>(v.dartOffset.X);
         for (int i = 0; i < shared.shotCount; i++)
         {
@@ -272,9 +265,10 @@ internal sealed partial class LanePlanner
             {
                 ref var target = ref targets[c];
                 int j = target.obstacle;
+                ref var st = ref tally[j];
                 var th = new Vector<float>(target.time);
                 // A broken target is gone; one the runner has touched has its collider off (a taken gate, a board that knocked back).
-                var passes = Vector.GreaterThanOrEqual(th, breakTime[j]) | Vector.GreaterThanOrEqual(th, contactTime[j])
+                var passes = Vector.GreaterThanOrEqual(th, st.breakTime) | Vector.GreaterThanOrEqual(th, st.contactTime)
                     | Vector.GreaterThan(Vector.Abs(x - new Vector<float>(target.x)), new Vector<float>(target.reach));
                 var hit = ~(done | passes);
                 if (hit == Vector<int>.Zero) continue;
@@ -286,10 +280,10 @@ internal sealed partial class LanePlanner
                 {
                     case ObstacleKind.Board:
                     {
-                        var left = Vector.ConditionalSelect(hit, hp[j] - new Vector<float>(v.power), hp[j]);
-                        hp[j] = left;
+                        var left = Vector.ConditionalSelect(hit, st.hp - new Vector<float>(v.power), st.hp);
+                        st.hp = left;
                         var broke = hit & Vector.LessThanOrEqual(left, Vector<float>.Zero);
-                        breakTime[j] = Vector.ConditionalSelect(broke, th, breakTime[j]);
+                        st.breakTime = Vector.ConditionalSelect(broke, th, st.breakTime);
                         // Breaking the rows, the chest boxes are paid once all are shot (LinesBroken).
                         if (!o.chest) { gain = broke; value = BoardReward; }
                         else if (endStrategy == EndStrategy.FirstBox) { gain = broke; value = ChestReward; }
@@ -297,16 +291,16 @@ internal sealed partial class LanePlanner
                     }
                     case ObstacleKind.Balloons:
                     {
-                        var left = Vector.ConditionalSelect(hit, hp[j] - Vector<float>.One, hp[j]);
-                        hp[j] = left;
+                        var left = Vector.ConditionalSelect(hit, st.hp - Vector<float>.One, st.hp);
+                        st.hp = left;
                         bool breaking = endStrategy == EndStrategy.BreakRows;
                         gain = hit;
                         value = !o.chest ? BalloonReward : breaking ? ChestBalloonReward : ChestReward / 4f;
-                        breakTime[j] = Vector.ConditionalSelect(hit & Vector.LessThanOrEqual(left, Vector<float>.Zero), th, breakTime[j]);
+                        st.breakTime = Vector.ConditionalSelect(hit & Vector.LessThanOrEqual(left, Vector<float>.Zero), th, st.breakTime);
                         break;
                     }
                     case ObstacleKind.Gate:
-                        gateHits[j] = Vector.ConditionalSelect(hit, gateHits[j] + Vector<float>.One, gateHits[j]);
+                        st.gateHits = Vector.ConditionalSelect(hit, st.gateHits + Vector<float>.One, st.gateHits);
                         break;
                 }
                 if (gain != Vector<int>.Zero)

@@ -274,15 +274,7 @@ internal sealed partial class LanePlanner
 
     void Grow(int n)
     {
-        if (hp.Length < n)
-        {
-            int size = Math.Max(n, hp.Length * 2);
-            Array.Resize(ref hp, size);
-            Array.Resize(ref breakTime, size);
-            Array.Resize(ref contactTime, size);
-            Array.Resize(ref sureTime, size);
-            Array.Resize(ref gateHits, size);
-        }
+        if (tally.Length < n) Array.Resize(ref tally, Math.Max(n, tally.Length * 2));
         if (order.Length < Lanes + n) Array.Resize(ref order, Lanes + Math.Max(n, order.Length));
         if (planScore.Length < Lanes + n)
         {
