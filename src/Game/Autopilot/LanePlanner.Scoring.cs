@@ -16,13 +16,8 @@ namespace Fletch.Game.Autopilot;
 /// </summary>
 internal sealed partial class LanePlanner
 {
-    // Per obstacle, per plan.
-    Vector<float>[] hp = new Vector<float>[64];
-    Vector<float>[] breakTime = new Vector<float>[64];
-    Vector<float>[] contactTime = new Vector<float>[64];
-    /// <summary>Breaking the rows: when the runner is sure to touch a chest box (its box well inside the chest's); infinity for anything else.</summary>
-    Vector<float>[] sureTime = new Vector<float>[64];
-    Vector<float>[] gateHits = new Vector<float>[64];
+    /// <summary>Per obstacle, what the plans of the batch do to it.</summary>
+    ObstacleTally[] tally = new ObstacleTally[64];
     // What the plans gain and when, in the order they gain it; a plan that gains nothing there has 0 at infinity.
     Vector<float>[] rewardTime = new Vector<float>[256];
     Vector<float>[] rewardValue = new Vector<float>[256];
@@ -43,7 +38,7 @@ internal sealed partial class LanePlanner
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    Vector<float> Row(int k) => new(paths, k * Width);
+    Vector<float> Row(int k) => paths[k];
 
     /// <summary>The scores of the plans whose paths are in <see cref="paths"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -54,19 +49,17 @@ internal sealed partial class LanePlanner
         rewardCount = 0;
         for (int j = 0; j < n; j++)
         {
-            hp[j] = new Vector<float>(v.obstacles[j].strength);
-            breakTime[j] = Infinity;
-            gateHits[j] = Vector<float>.Zero;
-            contactTime[j] = ContactTime(shared.windows[j]);
-            sureTime[j] = ContactTime(shared.strictWindows[j]);
+            ref var t = ref tally[j];
+            t.hp = new Vector<float>(v.obstacles[j].strength);
+            t.breakTime = Infinity;
+            t.gateHits = Vector<float>.Zero;
+            ref var w = ref shared.windows[j];
+            t.contactTime = w.first == w.end ? Infinity : ContactTime(w);
+            ref var strict = ref shared.strictWindows[j];
+            t.sureTime = strict.first == strict.end ? Infinity : ContactTime(strict);
         }
 
-        var shots = shared.shots;
-        for (int i = 0; i < shared.shotCount; i++)
-        {
-            ref var s = ref shots[i];
-            Shoot(s.released ? PathAt(s.k, s.a) + new Vector<float>(v.dartOffset.X) : new Vector<float>(s.x), s.first, s.end);
-        }
+        Shoot();
 
         if (endStrategy == EndStrategy.BreakRows) LinesBroken();
 
@@ -77,8 +70,8 @@ internal sealed partial class LanePlanner
         {
             ref var o = ref v.obstacles[j];
             if (o.kind is not (ObstacleKind.Board or ObstacleKind.Balloons)) continue;
-            var c = contactTime[j];
-            var first = Vector.LessThan(c, breakTime[j]) & Vector.LessThan(c, knock);
+            var c = tally[j].contactTime;
+            var first = Vector.LessThan(c, tally[j].breakTime) & Vector.LessThan(c, knock);
             knock = Vector.ConditionalSelect(first, c, knock);
             chest = Vector.ConditionalSelect(first, Mask(o.chest), chest);
         }
@@ -89,12 +82,12 @@ internal sealed partial class LanePlanner
         for (int j = 0; j < n; j++)
         {
             ref var o = ref v.obstacles[j];
-            var c = contactTime[j];
+            var c = tally[j].contactTime;
             var before = Vector.LessThan(c, knock);
             switch (o.kind)
             {
                 case ObstacleKind.Gate:
-                    score += Vector.ConditionalSelect(before, GateValue(o, new Vector<float>(o.strength) + DartRateGain * gateHits[j]) * Fade(c), Vector<float>.Zero);
+                    score += Vector.ConditionalSelect(before, GateValue(o, new Vector<float>(o.strength) + DartRateGain * tally[j].gateHits) * Fade(c), Vector<float>.Zero);
                     break;
                 case ObstacleKind.YearGate:
                     score += Vector.ConditionalSelect(before & FirstOfRow(j), YearGateWeight * o.strength / v.yearDis * Fade(c), Vector<float>.Zero);
@@ -131,14 +124,14 @@ internal sealed partial class LanePlanner
         {
             ref var o = ref v.obstacles[j];
             if (!o.chest) continue;
-            var t = breakTime[j];
+            var t = tally[j].breakTime;
             var broken = ~Vector.Equals(t, Infinity);
             if (broken == Vector<int>.Zero) continue;
             var opens = Mask(!o.lineBroken);
             for (int k = 0; k < v.obstacleCount && opens != Vector<int>.Zero; k++)
             {
                 if (k == j || !v.obstacles[k].chest || v.obstacles[k].line != o.line) continue;
-                opens = Vector.AndNot(opens, Vector.LessThan(breakTime[k], t) | (Vector.Equals(breakTime[k], t) & Mask(k < j)));
+                opens = Vector.AndNot(opens, Vector.LessThan(tally[k].breakTime, t) | (Vector.Equals(tally[k].breakTime, t) & Mask(k < j)));
             }
             var value = Vector.ConditionalSelect(opens, new Vector<float>(ChestBreakReward), new Vector<float>(ChestReward));
             Reward(Vector.ConditionalSelect(broken, t, Infinity), Vector.ConditionalSelect(broken, value, Vector<float>.Zero));
@@ -156,10 +149,10 @@ internal sealed partial class LanePlanner
         var ends = Vector<int>.Zero;
         for (int j = 0; j < v.obstacleCount; j++)
         {
-            var sure = Vector.LessThan(sureTime[j], breakTime[j]);
+            var sure = Vector.LessThan(tally[j].sureTime, tally[j].breakTime);
             if (sure == Vector<int>.Zero) continue;
             ref var o = ref v.obstacles[j];
-            var left = hp[j];
+            var left = tally[j].hp;
             float spare = SpareDarts * (o.kind == ObstacleKind.Board ? v.power : 1f);
             ends |= sure & (Vector.Equals(left, new Vector<float>(o.strength)) | Vector.GreaterThan(left, new Vector<float>(spare)));
         }
@@ -180,11 +173,11 @@ internal sealed partial class LanePlanner
         var row = v.obstacles[j].row;
         if (row == null) return All;
         var first = All;
-        var mine = contactTime[j];
+        var mine = tally[j].contactTime;
         for (int k = 0; k < v.obstacleCount; k++)
         {
             if (k == j || v.obstacles[k].kind != ObstacleKind.YearGate || v.obstacles[k].row != row) continue;
-            first = Vector.AndNot(first, Vector.LessThan(contactTime[k], mine) | (Vector.Equals(contactTime[k], mine) & Mask(k < j)));
+            first = Vector.AndNot(first, Vector.LessThan(tally[k].contactTime, mine) | (Vector.Equals(tally[k].contactTime, mine) & Mask(k < j)));
         }
         return first;
     }
@@ -247,67 +240,79 @@ internal sealed partial class LanePlanner
         return time;
     }
 
-    /// <summary>One dart at x in each plan: it hits the first of the shot's targets (<see cref="PlanFrame"/>) in its line that still stands when it gets there.</summary>
+    /// <summary>
+    /// The frame's darts in turn (<see cref="PlanFrame"/>), each at its x in each plan: it hits the
+    /// first of the shot's targets in its line that still stands when it gets there.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    void Shoot(Vector<float> x, int first, int end)
+    void Shoot()
     {
         var v = view;
         var targets = shared.targets;
-        var done = Vector<int>.Zero;
-        // What this dart gains in the plans where it gains something: one thing at most in each.
-        var gains = Vector<int>.Zero;
-        var gainedAt = Infinity;
-        var gained = Vector<float>.Zero;
-        for (int c = first; c < end; c++)
+        var shots = shared.shots;
+        var tally = this.tally;
+        var gunOffset = new Vector<float>(v.dartOffset.X);
+        for (int i = 0; i < shared.shotCount; i++)
         {
-            ref var target = ref targets[c];
-            int j = target.obstacle;
-            var th = new Vector<float>(target.time);
-            // A broken target is gone; one the runner has touched has its collider off (a taken gate, a board that knocked back).
-            var passes = Vector.GreaterThanOrEqual(th, breakTime[j]) | Vector.GreaterThanOrEqual(th, contactTime[j])
-                | Vector.GreaterThan(Vector.Abs(x - new Vector<float>(target.x)), new Vector<float>(target.reach));
-            var hit = ~(done | passes);
-            if (hit == Vector<int>.Zero) continue;
-            done |= hit;
-            ref var o = ref v.obstacles[j];
-            var gain = Vector<int>.Zero;
-            float value = 0f;
-            switch (o.kind)
+            ref var s = ref shots[i];
+            var x = s.released ? PathAt(s.k, s.a) + gunOffset : new Vector<float>(s.x);
+            var done = Vector<int>.Zero;
+            // What this dart gains in the plans where it gains something: one thing at most in each.
+            var gains = Vector<int>.Zero;
+            var gainedAt = Infinity;
+            var gained = Vector<float>.Zero;
+            for (int c = s.first; c < s.end; c++)
             {
-                case ObstacleKind.Board:
+                ref var target = ref targets[c];
+                int j = target.obstacle;
+                ref var st = ref tally[j];
+                var th = new Vector<float>(target.time);
+                // A broken target is gone; one the runner has touched has its collider off (a taken gate, a board that knocked back).
+                var passes = Vector.GreaterThanOrEqual(th, st.breakTime) | Vector.GreaterThanOrEqual(th, st.contactTime)
+                    | Vector.GreaterThan(Vector.Abs(x - new Vector<float>(target.x)), new Vector<float>(target.reach));
+                var hit = ~(done | passes);
+                if (hit == Vector<int>.Zero) continue;
+                done |= hit;
+                ref var o = ref v.obstacles[j];
+                var gain = Vector<int>.Zero;
+                float value = 0f;
+                switch (o.kind)
                 {
-                    var left = Vector.ConditionalSelect(hit, hp[j] - new Vector<float>(v.power), hp[j]);
-                    hp[j] = left;
-                    var broke = hit & Vector.LessThanOrEqual(left, Vector<float>.Zero);
-                    breakTime[j] = Vector.ConditionalSelect(broke, th, breakTime[j]);
-                    // Breaking the rows, the chest boxes are paid once all are shot (LinesBroken).
-                    if (!o.chest) { gain = broke; value = BoardReward; }
-                    else if (endStrategy == EndStrategy.FirstBox) { gain = broke; value = ChestReward; }
-                    break;
+                    case ObstacleKind.Board:
+                    {
+                        var left = Vector.ConditionalSelect(hit, st.hp - new Vector<float>(v.power), st.hp);
+                        st.hp = left;
+                        var broke = hit & Vector.LessThanOrEqual(left, Vector<float>.Zero);
+                        st.breakTime = Vector.ConditionalSelect(broke, th, st.breakTime);
+                        // Breaking the rows, the chest boxes are paid once all are shot (LinesBroken).
+                        if (!o.chest) { gain = broke; value = BoardReward; }
+                        else if (endStrategy == EndStrategy.FirstBox) { gain = broke; value = ChestReward; }
+                        break;
+                    }
+                    case ObstacleKind.Balloons:
+                    {
+                        var left = Vector.ConditionalSelect(hit, st.hp - Vector<float>.One, st.hp);
+                        st.hp = left;
+                        bool breaking = endStrategy == EndStrategy.BreakRows;
+                        gain = hit;
+                        value = !o.chest ? BalloonReward : breaking ? ChestBalloonReward : ChestReward / 4f;
+                        st.breakTime = Vector.ConditionalSelect(hit & Vector.LessThanOrEqual(left, Vector<float>.Zero), th, st.breakTime);
+                        break;
+                    }
+                    case ObstacleKind.Gate:
+                        st.gateHits = Vector.ConditionalSelect(hit, st.gateHits + Vector<float>.One, st.gateHits);
+                        break;
                 }
-                case ObstacleKind.Balloons:
+                if (gain != Vector<int>.Zero)
                 {
-                    var left = Vector.ConditionalSelect(hit, hp[j] - Vector<float>.One, hp[j]);
-                    hp[j] = left;
-                    bool breaking = endStrategy == EndStrategy.BreakRows;
-                    gain = hit;
-                    value = !o.chest ? BalloonReward : breaking ? ChestBalloonReward : ChestReward / 4f;
-                    breakTime[j] = Vector.ConditionalSelect(hit & Vector.LessThanOrEqual(left, Vector<float>.Zero), th, breakTime[j]);
-                    break;
+                    gains |= gain;
+                    gainedAt = Vector.ConditionalSelect(gain, th, gainedAt);
+                    gained = Vector.ConditionalSelect(gain, new Vector<float>(value), gained);
                 }
-                case ObstacleKind.Gate:
-                    gateHits[j] = Vector.ConditionalSelect(hit, gateHits[j] + Vector<float>.One, gateHits[j]);
-                    break;
+                if (done == All) break;
             }
-            if (gain != Vector<int>.Zero)
-            {
-                gains |= gain;
-                gainedAt = Vector.ConditionalSelect(gain, th, gainedAt);
-                gained = Vector.ConditionalSelect(gain, new Vector<float>(value), gained);
-            }
-            if (done == All) break;
+            if (gains != Vector<int>.Zero) Reward(gainedAt, gained);
         }
-        if (gains != Vector<int>.Zero) Reward(gainedAt, gained);
     }
 
     void Reward(Vector<float> t, Vector<float> value)

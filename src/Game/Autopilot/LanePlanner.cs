@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Fletch.Game.Autopilot;
 
@@ -92,14 +93,18 @@ internal sealed partial class LanePlanner
     static int LaneBatches => (Lanes + Width - 1) / Width;
 
     /// <summary>
-    /// The planned paths of the plans scored together, sample by sample: sample k of slot i is at
-    /// k × <see cref="Width"/> + i. One of <see cref="lanePaths"/>, or <see cref="followPaths"/>.
+    /// The planned paths of the plans scored together, sample by sample: row k holds sample k of
+    /// every slot. One of <see cref="lanePaths"/>, or <see cref="followPaths"/>.
     /// </summary>
-    float[] paths;
-    readonly float[][] lanePaths;
-    readonly float[] followPaths = new float[Samples * Vector<float>.Count];
+    Vector<float>[] paths;
+    readonly Vector<float>[][] lanePaths;
+    readonly Vector<float>[] followPaths = new Vector<float>[Samples];
+    /// <summary>A batch's goals at each step of its paths, laid out as <see cref="paths"/>, when some follow an obstacle that slides.</summary>
+    readonly Vector<float>[] stepGoals = new Vector<float>[Samples];
     // What the kept lane paths were made for; NaN: none kept.
     float lanesX = float.NaN, lanesHorSpeed, lanesBoundary;
+    /// <summary>Per batch of <see cref="lanePaths"/>: whether it holds lanes alone (the last one may hold obstacles to follow too).</summary>
+    readonly bool[] lanesKept = new bool[LaneBatches];
     /// <summary>The plans in the order they are scored: the obstacles to follow that stand still before those that slide, so a batch of still ones stops its paths early.</summary>
     int[] order = new int[64];
 
@@ -120,6 +125,10 @@ internal sealed partial class LanePlanner
     object keptSource;
     int keptLane = -1;
 
+    /// <summary>Every plan's score at the last choice (lanes first, then the obstacles to follow in the view's order), for tests.</summary>
+    internal ReadOnlySpan<float> planScores => planScore.AsSpan(0, scoredPlans);
+    int scoredPlans;
+
     /// <summary>The chosen plan's score, for traces and tests.</summary>
     public float bestScore { get; private set; }
 
@@ -134,8 +143,8 @@ internal sealed partial class LanePlanner
 
     public LanePlanner()
     {
-        lanePaths = new float[LaneBatches][];
-        for (int b = 0; b < lanePaths.Length; b++) lanePaths[b] = new float[Samples * Width];
+        lanePaths = new Vector<float>[LaneBatches][];
+        for (int b = 0; b < lanePaths.Length; b++) lanePaths[b] = new Vector<float>[Samples];
     }
 
     public void Reset()
@@ -155,31 +164,27 @@ internal sealed partial class LanePlanner
         Grow(v.obstacles.Length);
         shared.Build(v, Margin(), endStrategy);
 
-        // Lanes first, then the obstacles to follow; a batch short of plans repeats its last one.
+        // Lanes first, then the obstacles to follow, packed into batches side by side; a batch
+        // short of plans repeats its last one.
+        int plans = Lanes + n;
+        for (int i = 0; i < Lanes; i++) order[i] = i;
+        int next = Lanes;
+        for (int j = 0; j < n; j++) if (!v.obstacles[j].moving) order[next++] = Lanes + j;
+        for (int j = 0; j < n; j++) if (v.obstacles[j].moving) order[next++] = Lanes + j;
         bool keepLanes = !(dt > Step * 1.5f) && v.x == lanesX && v.horSpeed == lanesHorSpeed && v.boundaryX == lanesBoundary;
-        for (int b = 0; b < LaneBatches; b++)
+        for (int first = 0, b = 0; first < plans; first += Width, b++)
         {
-            int first = b * Width, count = Math.Min(Width, Lanes - first);
-            for (int i = 0; i < count; i++) order[first + i] = first + i;
-            paths = lanePaths[b];
-            if (keepLanes) LaneGoals(first, count);
+            int count = Math.Min(Width, plans - first);
+            bool lanesOnly = first + count <= Lanes;
+            paths = b < LaneBatches ? lanePaths[b] : followPaths;
+            if (keepLanes && lanesOnly && lanesKept[b]) LaneGoals(first, count);
             else BuildPaths(first, count);
+            if (b < LaneBatches) lanesKept[b] = lanesOnly;
             Score(first, count);
         }
         lanesX = dt > Step * 1.5f ? float.NaN : v.x;
         lanesHorSpeed = v.horSpeed;
         lanesBoundary = v.boundaryX;
-        int plans = Lanes + n;
-        int next = Lanes;
-        for (int j = 0; j < n; j++) if (!v.obstacles[j].moving) order[next++] = Lanes + j;
-        for (int j = 0; j < n; j++) if (v.obstacles[j].moving) order[next++] = Lanes + j;
-        paths = followPaths;
-        for (int first = Lanes; first < plans; first += Width)
-        {
-            int count = Math.Min(Width, plans - first);
-            BuildPaths(first, count);
-            Score(first, count);
-        }
 
         float best = float.NegativeInfinity;
         int bestPlan = -1;
@@ -194,6 +199,7 @@ internal sealed partial class LanePlanner
         keptLane = planObstacle < 0 ? bestPlan : -1;
         keptSource = planObstacle < 0 ? null : v.obstacles[planObstacle].source;
         bestScore = best;
+        scoredPlans = plans;
         goalX = Target(MathF.Max(dt, 0f));
         otherGoalX = float.NaN;
         float other = float.NegativeInfinity;
@@ -268,15 +274,7 @@ internal sealed partial class LanePlanner
 
     void Grow(int n)
     {
-        if (hp.Length < n)
-        {
-            int size = Math.Max(n, hp.Length * 2);
-            Array.Resize(ref hp, size);
-            Array.Resize(ref breakTime, size);
-            Array.Resize(ref contactTime, size);
-            Array.Resize(ref sureTime, size);
-            Array.Resize(ref gateHits, size);
-        }
+        if (tally.Length < n) Array.Resize(ref tally, Math.Max(n, tally.Length * 2));
         if (order.Length < Lanes + n) Array.Resize(ref order, Lanes + Math.Max(n, order.Length));
         if (planScore.Length < Lanes + n)
         {
@@ -322,43 +320,112 @@ internal sealed partial class LanePlanner
         {
             int plan = order[first + Math.Min(slot, count - 1)];
             SetPlan(plan);
-            if (slot < count) planGoal[plan] = Target(MathF.Max(frameTime, 0f));
+            float frameGoal = slot < count ? planGoal[plan] = Target(MathF.Max(frameTime, 0f)) : 0f;
             if (longFrame) { BuildPath(slot); continue; }
-            goals[slot] = Target(Step);
+            // The slots past count repeat the last plan: its numbers, not worked out again.
+            if (slot >= count)
+            {
+                goals[slot] = goals[count - 1];
+                follows[slot] = follows[count - 1];
+                offsets[slot] = offsets[count - 1];
+                continue;
+            }
             follows[slot] = planObstacle >= 0 && v.obstacles[planObstacle].moving ? planObstacle : -1;
+            // Where a plan wants the runner a step on is where it wants it a frame on, when a frame is a step or its target stands still.
+            goals[slot] = follows[slot] < 0 || MathF.Max(frameTime, 0f) == Step ? frameGoal : Target(Step);
             offsets[slot] = planOffset;
             moving |= follows[slot] >= 0;
         }
         if (longFrame) return;
+        if (moving) SlidingGoals(goals, follows, offsets);
 
         var xs = paths;
         float stepMax = v.horSpeed * Step;
         var lo = new Vector<float>(-stepMax);
         var hi = new Vector<float>(stepMax);
         var cur = new Vector<float>(v.x);
-        cur.CopyTo(xs, 0);
+        xs[0] = cur;
         var goal = new Vector<float>(goals);
         for (int k = 1; k < Samples; k++)
         {
-            if (moving)
-            {
-                float t = k * Step;
-                for (int slot = 0; slot < w; slot++)
-                {
-                    int j = follows[slot];
-                    if (j >= 0) goals[slot] = Math.Clamp(v.XAt(v.obstacles[j], t) + offsets[slot], -v.boundaryX, v.boundaryX);
-                }
-                goal = new Vector<float>(goals);
-            }
+            if (moving) goal = stepGoals[k];
             var next = cur + Vector.Max(lo, Vector.Min(goal - cur, hi));
-            next.CopyTo(xs, k * w);
+            xs[k] = next;
             // Goals that stand still: once no step moves a runner, no later step does.
             if (!moving && next == cur)
             {
-                for (k++; k < Samples; k++) cur.CopyTo(xs, k * w);
+                for (k++; k < Samples; k++) xs[k] = cur;
                 return;
             }
             cur = next;
+        }
+    }
+
+    /// <summary>
+    /// The goals of the batch at every step of the path into <see cref="stepGoals"/>, for a batch
+    /// where some plans follow an obstacle that slides: where it is at each step (by
+    /// <see cref="TrackView.XAt"/>'s rule, all slots at once), plus the plan's offset, within the
+    /// track; the others keep their goal. Worked out ahead of the path, so its steps run on
+    /// vectors alone. The slots past count repeat the last plan.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void SlidingGoals(Span<float> goals, Span<int> follows, Span<float> offsets)
+    {
+        var v = view;
+        int w = Width;
+        // Per slot: the slide of the obstacle it follows; one that stands still slides nowhere, in range.
+        Span<float> start = stackalloc float[w], velocity = stackalloc float[w], bound = stackalloc float[w], boxOffset = stackalloc float[w];
+        Span<int> slides = stackalloc int[w];
+        for (int slot = 0; slot < w; slot++)
+        {
+            int j = follows[slot];
+            if (j < 0) { bound[slot] = 1f; continue; }
+            ref var o = ref v.obstacles[j];
+            start[slot] = o.x - o.boxOffset;
+            velocity[slot] = o.dir * o.slideSpeed;
+            bound[slot] = o.slideBound;
+            boxOffset[slot] = o.boxOffset;
+            slides[slot] = -1;
+        }
+        var table = stepGoals;
+        var u0 = new Vector<float>(start);
+        var speed = new Vector<float>(velocity);
+        var b = new Vector<float>(bound);
+        var shift = new Vector<float>(boxOffset);
+        var offset = new Vector<float>(offsets);
+        var still = new Vector<float>(goals);
+        var sliding = new Vector<int>(slides);
+        var period = 4f * b;
+        var twoPeriods = 2f * period;
+        var lo = new Vector<float>(-v.boundaryX);
+        var hi = new Vector<float>(v.boundaryX);
+        // The steps where some slide runs past its plain stretch are marked, and worked out after
+        // the others, slot by slot as one plan each would.
+        Span<bool> proper = stackalloc bool[Samples];
+        bool anyProper = false;
+        for (int k = 1; k < Samples; k++)
+        {
+            float t = k * Step;
+            var plain = TrackView.SlideX(u0 + speed * t, b, period, twoPeriods, shift, out var x) | ~sliding;
+            var g = x + offset;
+            g = Vector.ConditionalSelect(Vector.LessThan(g, lo), lo, Vector.ConditionalSelect(Vector.GreaterThan(g, hi), hi, g));
+            table[k] = Vector.ConditionalSelect(sliding, g, still);
+            bool odd = plain != All;
+            proper[k] = odd;
+            anyProper |= odd;
+        }
+        if (!anyProper) return;
+        var flat = MemoryMarshal.Cast<Vector<float>, float>(table.AsSpan());
+        for (int k = 1; k < Samples; k++)
+        {
+            if (!proper[k]) continue;
+            float t = k * Step;
+            int row = k * w;
+            for (int slot = 0; slot < w; slot++)
+            {
+                int j = follows[slot];
+                flat[row + slot] = j < 0 ? goals[slot] : Math.Clamp(v.XAt(v.obstacles[j], t) + offsets[slot], -v.boundaryX, v.boundaryX);
+            }
         }
     }
 
@@ -369,7 +436,7 @@ internal sealed partial class LanePlanner
     /// </summary>
     void BuildPath(int slot)
     {
-        var xs = paths;
+        var xs = MemoryMarshal.Cast<Vector<float>, float>(paths.AsSpan());
         int w = Width;
         float dt = frameTime;
         float frameMax = view.horSpeed * dt;

@@ -31,6 +31,15 @@ internal sealed class PlanFrame
     public ContactStep[] steps = new ContactStep[2048];
     public int stepCount;
 
+    /// <summary>The obstacles a dart can hit, by their place in the view, in its order.</summary>
+    int[] shootable = new int[64];
+    int shootableCount;
+    /// <summary>While the shots are releases in turn: the first of <see cref="shootable"/> not yet behind the darts.</summary>
+    bool behindFirst;
+    int behind;
+    /// <summary>The darts' speed, kept off 0.</summary>
+    float dartSpeed;
+
     TrackView view;
 
     /// <summary>
@@ -68,6 +77,19 @@ internal sealed class PlanFrame
 
         shotCount = 0;
         targetCount = 0;
+        // What a dart can hit at all, nearest first: targets and gates at the height of its line.
+        Grow(ref shootable, n);
+        shootableCount = 0;
+        float dartY = v.y + v.dartOffset.Y;
+        for (int j = 0; j < n; j++)
+        {
+            ref var o = ref v.obstacles[j];
+            if (o.kind is ObstacleKind.YearGate or ObstacleKind.Coin) continue;
+            if (dartY + v.dartHalfWidth < o.minY || dartY - v.dartHalfWidth > o.maxY) continue;
+            shootable[shootableCount++] = j;
+        }
+        behindFirst = false;
+        dartSpeed = MathF.Max(v.dartSpeed, 0.01f);
         for (int i = 0; i < v.dartCount; i++)
         {
             var d = v.darts[i];
@@ -75,6 +97,10 @@ internal sealed class PlanFrame
         }
         if (v.releaseInterval > 0f && !float.IsInfinity(v.releaseInterval))
         {
+            // Each release is further along than the last while the runner runs forward: what lies
+            // behind one dart lies behind every later one, and is passed over once.
+            behindFirst = v.speed >= 0f;
+            behind = 0;
             float interval = MathF.Max(v.releaseInterval, LanePlanner.MinInterval);
             for (float t = v.nextRelease; t < LanePlanner.Horizon; t += interval)
                 Shot(true, 0f, t, v.z + v.speed * t + v.dartOffset.Z, t, v.range);
@@ -142,28 +168,25 @@ internal sealed class PlanFrame
         var v = view;
         int first = targetCount;
         float front = z + v.dartHalfLength, back = z - v.dartHalfLength;
-        float dartY = v.y + v.dartOffset.Y;
-        for (int j = 0; j < v.obstacleCount; j++)
+        if (behindFirst)
+            while (behind < shootableCount && v.obstacles[shootable[behind]].maxZ < back) behind++;
+        // Sorted by the near face: past the first out of range everything is out of range too.
+        for (int c = behindFirst ? behind : 0; c < shootableCount; c++)
         {
+            int j = shootable[c];
             ref var o = ref v.obstacles[j];
-            if (o.kind is ObstacleKind.YearGate or ObstacleKind.Coin) continue;
             if (o.maxZ < back) continue;
             float dist = o.minZ - front;
-            // Sorted by the near face: everything further is out of range too.
             if (dist > rangeLeft) break;
             if (dist < 0f) dist = 0f;
-            if (dartY + v.dartHalfWidth < o.minY || dartY - v.dartHalfWidth > o.maxY) continue;
             // A hit on a move already made comes with the coming step, at once; the target is
             // met where it was when the dart passed.
-            float tAt = t0 + dist / MathF.Max(v.dartSpeed, 0.01f);
+            float tAt = t0 + dist / dartSpeed;
+            float targetX = o.moving ? v.XAt(o, tAt) : o.x, reach = o.halfWidth + v.dartHalfWidth;
+            // A dart in flight passes at the same x in every plan: one off its line is never hit.
+            if (!released && MathF.Abs(x - targetX) > reach) continue;
             Grow(ref targets, targetCount + 1);
-            targets[targetCount++] = new ShotTarget
-            {
-                obstacle = j,
-                time = MathF.Max(0f, tAt),
-                x = v.XAt(o, tAt),
-                reach = o.halfWidth + v.dartHalfWidth,
-            };
+            targets[targetCount++] = new ShotTarget { obstacle = j, time = MathF.Max(0f, tAt), x = targetX, reach = reach };
         }
         if (targetCount == first) return;
         Grow(ref shots, shotCount + 1);
@@ -181,6 +204,7 @@ internal sealed class PlanFrame
     {
         Grow(ref windows, obstacles);
         Grow(ref strictWindows, obstacles);
+        Grow(ref shootable, obstacles);
     }
 
     static void Grow<T>(ref T[] a, int n)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Fletch.Engine;
 using Fletch.Engine.Physics;
 using Fletch.Game.End;
@@ -170,8 +171,8 @@ internal sealed class TrackView
             switch (source)
             {
                 case ITarget t:
-                    if (!InReach(t.node.sceneObject.GetComponent<Collider>(), out var box, out _) || !t.standing) return false;
-                    FillTarget(ref o, t, box);
+                    if (!InReach(t.node.sceneObject.GetComponent<Collider>(), out var box, out _) || !Standing(t, out var kind, out float strength)) return false;
+                    FillTarget(ref o, t, kind, strength, box);
                     return true;
                 case CoinHandler coin:
                     if (!coin.isReleased || !InReach(coin.node.sceneObject.GetComponent<Collider>(), out var coinBox, out _)) return false;
@@ -393,18 +394,32 @@ internal sealed class TrackView
             }
             return false;
         }
-        if (!t.standing) return false;
-        FillTarget(ref Add(), t, box);
+        if (!Standing(t, out var kind, out float strength)) return false;
+        FillTarget(ref Add(), t, kind, strength, box);
         return true;
     }
 
-    void FillTarget(ref Obstacle o, ITarget t, in Aabb box)
+    /// <summary>Whether the target stands in the runner's way, with its kind and strength; a cluster stands while it has balloons left, counted once.</summary>
+    static bool Standing(ITarget t, out TargetKind kind, out float strength)
     {
-        var kind = t.kind;
+        kind = t.kind;
+        if (kind == TargetKind.Balloons)
+        {
+            strength = t.strength;
+            return strength > 0f;
+        }
+        strength = 0f;
+        if (!t.standing) return false;
+        strength = t.strength;
+        return true;
+    }
+
+    void FillTarget(ref Obstacle o, ITarget t, TargetKind kind, float strength, in Aabb box)
+    {
         Fill(ref o, ObstacleOf(kind), box, t);
         o.chest = t.isChest;
         if (o.chest) ChestLine(ref o, t.node.sceneObject);
-        o.strength = t.strength;
+        o.strength = strength;
         o.row = t.row;
         if (o.kind == ObstacleKind.Gate)
         {
@@ -485,9 +500,46 @@ internal sealed class TrackView
         float b = o.slideBound;
         float u = o.x - o.boxOffset + o.dir * o.slideSpeed * t;
         float period = 4f * b;
-        float m = (u + b) % period;
+        float m = Remainder(u + b, period);
         if (m < 0f) m += period;
         float folded = m <= 2f * b ? -b + m : 3f * b - m;
         return folded + o.boxOffset;
+    }
+
+    /// <summary>
+    /// <see cref="XAt"/> for several obstacles at once, one a slot, at a time after now: from u,
+    /// each one's node x moved on by its slide, its bound, 4 and 8 bounds, and its box offset. Slot
+    /// for slot the same numbers; the slots it returns set are those where the fold is plain
+    /// (<see cref="Remainder"/> needs no remainder proper), the others are left for XAt.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static Vector<int> SlideX(Vector<float> u, Vector<float> b, Vector<float> period, Vector<float> twoPeriods, Vector<float> boxOffset, out Vector<float> x)
+    {
+        var m = u + b;
+        var up = Vector.GreaterThanOrEqual(m, Vector<float>.Zero);
+        var first = up & Vector.LessThan(m, period);
+        var second = Vector.AndNot(up, first) & Vector.LessThan(m, twoPeriods);
+        var below = Vector.AndNot(Vector.GreaterThan(m, -period), up);
+        m = Vector.ConditionalSelect(second, m - period, m);
+        m = Vector.ConditionalSelect(Vector.LessThan(m, Vector<float>.Zero), m + period, m);
+        var folded = Vector.ConditionalSelect(Vector.LessThanOrEqual(m, 2f * b), -b + m, 3f * b - m);
+        x = folded + boxOffset;
+        return first | second | below;
+    }
+
+    /// <summary>
+    /// x % period, the remainder with the sign of x, without the library call where it is plain:
+    /// within one period either side of 0 it is x itself, and within the next period up x − period,
+    /// which a float holds exactly. Anything else goes to the remainder proper.
+    /// </summary>
+    internal static float Remainder(float x, float period)
+    {
+        if (x >= 0f)
+        {
+            if (x < period) return x;
+            if (x < 2f * period) return x - period;
+        }
+        else if (x > -period) return x;
+        return x % period;
     }
 }

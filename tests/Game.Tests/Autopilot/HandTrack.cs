@@ -102,6 +102,14 @@ internal sealed class HandTrack
         return touched;
     }
 
+    /// <summary>The view of what is laid from a runner at (x, z), t seconds after the start.</summary>
+    public TrackView View(float x, float z, float t)
+    {
+        var v = new TrackView();
+        Fill(v, x, z, t, laid.Select(o => o.strength).ToArray());
+        return v;
+    }
+
     /// <summary>An obstacle where it is t seconds after the start, sliding on by its rule.</summary>
     static Obstacle Now(Obstacle o, float t)
     {

@@ -1,0 +1,139 @@
+using System.Numerics;
+using Fletch.Game.Autopilot;
+using static Fletch.Game.Tests.Autopilot.HandTrack;
+
+namespace Fletch.Game.Tests.Autopilot;
+
+/// <summary>
+/// What the planner keeps or works out the quick way gives the numbers of a fresh planner working
+/// everything out: lane paths kept from the last look while the runner holds its x, whatever came
+/// onto or left the track in between; and the slide rule folded without the remainder call.
+/// </summary>
+public class PlanReuseTests
+{
+    static HandTrack Track(string name)
+    {
+        var track = new HandTrack();
+        Obstacle[] laid = name switch
+        {
+            "nothing" => [],
+            "boards, gates and a coin" =>
+            [
+                Board(-2f, 15f, 400f), Board(2f, 15f, 400f), Coin(0f, 20f), Gate(-2.3f, 25f, 1f), Gate(2.3f, 25f, -0.5f), Board(0f, 30f, 30f),
+            ],
+            "sliding boards and a sliding gate" =>
+            [
+                Sliding(Board(-2f, 15f, 400f), 3f, 2.5f), Sliding(Board(1f, 25f, 400f), 2f, 2.5f), Sliding(Gate(0f, 35f, 1.5f), 2f, 2f),
+            ],
+            "a long row, some sliding" =>
+            [
+                Board(-2f, 12f, 20f), Coin(1f, 14f), Sliding(Board(0f, 18f, 400f), 2.5f, 2.5f), Gate(-2.3f, 22f, 0.8f), Gate(2.3f, 22f, 0.4f),
+                Board(2f, 26f, 60f), Coin(-1f, 28f), Sliding(Gate(0f, 31f, 1.2f), 3f, 2f), Board(-1.5f, 34f, 400f), Coin(2f, 36f),
+            ],
+            _ => throw new ArgumentException(name),
+        };
+        foreach (var o in laid) track.Add(o);
+        return track;
+    }
+
+    /// <summary>Two looks from the same x: what lies ahead at the first, then at the second.</summary>
+    public static TheoryData<string, string> Looks() => new()
+    {
+        { "boards, gates and a coin", "nothing" },
+        { "nothing", "boards, gates and a coin" },
+        { "sliding boards and a sliding gate", "boards, gates and a coin" },
+        { "boards, gates and a coin", "sliding boards and a sliding gate" },
+        { "a long row, some sliding", "sliding boards and a sliding gate" },
+        { "sliding boards and a sliding gate", "a long row, some sliding" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Looks))]
+    public void A_planner_that_looked_before_scores_every_plan_as_a_fresh_one(string first, string second)
+    {
+        const float X = 0.5f;
+        var planner = new LanePlanner();
+        planner.Choose(Track(first).View(X, 0f, 0f), Dt);
+        // The plan kept from the first look earns a bonus of its own: forgotten, so only the kept paths remain.
+        planner.Reset();
+        float goal = planner.Choose(Track(second).View(X, 0f, 0.5f), Dt);
+
+        var fresh = new LanePlanner();
+        float freshGoal = fresh.Choose(Track(second).View(X, 0f, 0.5f), Dt);
+
+        Assert.Equal(Bits(fresh.planScores), Bits(planner.planScores));
+        Assert.Equal(BitConverter.SingleToInt32Bits(freshGoal), BitConverter.SingleToInt32Bits(goal));
+    }
+
+    /// <summary>Slides: bound, speed, direction now, the node's x and the box's offset from it.</summary>
+    public static TheoryData<float, float, int, float, float> Slides() => new()
+    {
+        { 2f, 2f, 1, 0f, 0f },
+        { 2.5f, 3f, -1, -2.4f, 0.1f },
+        // Several periods within the horizon, both ways.
+        { 1.5f, 6f, 1, 1.5f, -0.2f },
+        { 0.7f, 9f, -1, 0.3f, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Slides))]
+    public void The_slide_rule_puts_a_sliding_obstacle_where_the_plain_remainder_does(float bound, float speed, int dir, float nodeX, float offset)
+    {
+        var o = new Obstacle { moving = true, slideBound = bound, slideSpeed = speed, dir = dir, x = nodeX + offset, boxOffset = offset };
+        var view = new TrackView();
+        int w = Vector<float>.Count;
+        Span<float> times = stackalloc float[w];
+        // Before now (a dart's last move) and every step of the path, past its end.
+        for (int k = -40; k < LanePlanner.Samples + 40; k += w)
+        {
+            for (int i = 0; i < w; i++)
+            {
+                float t = (k + i) * LanePlanner.Step;
+                times[i] = t;
+                Assert.Equal(BitConverter.SingleToInt32Bits(Plain(o, t)), BitConverter.SingleToInt32Bits(view.XAt(o, t)));
+            }
+            // All the steps at once, as the plans that follow it work them out.
+            var b = new Vector<float>(bound);
+            var period = 4f * b;
+            var u = new Vector<float>(o.x - o.boxOffset) + new Vector<float>(o.dir * o.slideSpeed) * new Vector<float>(times);
+            var plain = TrackView.SlideX(u, b, period, 2f * period, new Vector<float>(offset), out var x);
+            for (int i = 0; i < w; i++)
+                if (plain[i] != 0 && times[i] != 0f)
+                    Assert.Equal(BitConverter.SingleToInt32Bits(Plain(o, times[i])), BitConverter.SingleToInt32Bits(x[i]));
+        }
+    }
+
+    public static TheoryData<float, float> Remainders() => new()
+    {
+        { 0f, 4f }, { -0f, 4f }, { 3.9999998f, 4f }, { 4f, 4f }, { 7.9999995f, 4f }, { 8f, 4f }, { 13f, 4f },
+        { -3.9999998f, 4f }, { -4f, 4f }, { -9f, 4f }, { 1e-40f, 1e-39f }, { 3f, 0f }, { -3f, -2f },
+        { float.NaN, 4f }, { float.PositiveInfinity, 4f }, { 2f, float.PositiveInfinity }, { 3e38f, 2e38f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Remainders))]
+    public void The_quick_remainder_is_the_remainder(float x, float period)
+    {
+        Assert.Equal(BitConverter.SingleToInt32Bits(x % period), BitConverter.SingleToInt32Bits(TrackView.Remainder(x, period)));
+    }
+
+    /// <summary>The slide rule with the remainder proper.</summary>
+    static float Plain(in Obstacle o, float t)
+    {
+        if (!o.moving || t == 0f) return o.x;
+        float b = o.slideBound;
+        float u = o.x - o.boxOffset + o.dir * o.slideSpeed * t;
+        float period = 4f * b;
+        float m = (u + b) % period;
+        if (m < 0f) m += period;
+        float folded = m <= 2f * b ? -b + m : 3f * b - m;
+        return folded + o.boxOffset;
+    }
+
+    static int[] Bits(ReadOnlySpan<float> values)
+    {
+        var bits = new int[values.Length];
+        for (int i = 0; i < values.Length; i++) bits[i] = BitConverter.SingleToInt32Bits(values[i]);
+        return bits;
+    }
+}
