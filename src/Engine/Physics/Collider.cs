@@ -56,9 +56,9 @@ public abstract class Collider : Component
     /// <summary>
     /// <see cref="ComputeBounds"/>, kept while neither the node's placement (its version counts
     /// every change, a parent's included) nor the centre and shape changed: a track tile that
-    /// stands still is not computed again every step.
+    /// stands still is not computed again every step, nor for every look the bot takes at it.
     /// </summary>
-    internal Aabb CurrentBounds()
+    public Aabb CurrentBounds()
     {
         int version = node.version;
         var shape = Shape;

@@ -192,7 +192,7 @@ internal sealed class TrackView
         var body = SolidCollider(pm.sceneObject);
         if (body != null)
         {
-            var b = body.ComputeBounds();
+            var b = body.CurrentBounds();
             // The world box, so it widens as the runner turns.
             halfWidth = MathF.Max(b.size.X * 0.5f, 0.1f);
             minY = b.min.Y; maxY = b.max.Y; backZ = b.min.Z; frontZ = b.max.Z;
@@ -224,7 +224,7 @@ internal sealed class TrackView
     {
         var c = pm.bulletObj?.GetComponent<Collider>();
         if (c == null) return new Vector3(0.15f, 0.15f, 0.5f);
-        var b = c.ComputeBounds();
+        var b = c.CurrentBounds();
         return b.size * 0.5f;
     }
 
@@ -350,7 +350,7 @@ internal sealed class TrackView
         box = default;
         beyond = 0f;
         if (col == null || !col.enabled) return false;
-        box = col.ComputeBounds();
+        box = col.CurrentBounds();
         beyond = box.min.Z - (z + lookAhead);
         if (beyond < 0f) beyond = 0f;
         return box.max.Z >= backZ - 0.5f && box.min.Z <= z + lookAhead;
