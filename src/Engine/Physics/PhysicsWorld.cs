@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Fletch.Engine.Core;
 
 namespace Fletch.Engine.Physics;
 
@@ -122,17 +123,7 @@ public sealed class PhysicsWorld
         if (freeSlots.Count > 0) slot = freeSlots.Pop();
         else
         {
-            if (slotCount == colliders.Length)
-            {
-                Array.Resize(ref colliders, slotCount * 2);
-                Array.Resize(ref slots, slotCount * 2);
-                Array.Resize(ref positions, slotCount * 2);
-                Array.Resize(ref entries, slotCount * 2);
-                Array.Resize(ref boxes, slotCount * 2);
-                Array.Resize(ref reaches, slotCount * 2);
-                Array.Resize(ref layerBits, slotCount * 2);
-                Array.Resize(ref queuedBits, BitWords(slotCount * 2));
-            }
+            if (slotCount == colliders.Length) GrowSlotTables(slotCount * 2);
             slot = slotCount++;
         }
         colliders[slot] = c;
@@ -190,7 +181,11 @@ public sealed class PhysicsWorld
         ref var s = ref slots[slot];
         if (switches) s.switches = true;
         if (s.boxStep == stepNumber) s.movedSince = true;
-        if (s.queued) return;
+        if (!s.queued) Enqueue(slot, ref s);
+    }
+
+    void Enqueue(int slot, ref ColliderSlot s)
+    {
         s.queued = true;
         queuedBits[slot >> 6] |= 1UL << slot;
     }
@@ -265,11 +260,7 @@ public sealed class PhysicsWorld
             s.boxStep = stepNumber;
             s.movedSince = false;
             s.settled = Settled(c);
-            if (!s.queued && !s.settled)
-            {
-                s.queued = true;
-                queuedBits[c.slot >> 6] |= 1UL << c.slot;
-            }
+            if (!s.queued && !s.settled) Enqueue(c.slot, ref s);
         }
     }
 
@@ -286,6 +277,19 @@ public sealed class PhysicsWorld
 
     internal void RemoveBody(Rigidbody body) => bodies.Remove(body);
 
+    /// <summary>Every table kept by slot, grown to <paramref name="room"/> slots.</summary>
+    void GrowSlotTables(int room)
+    {
+        Array.Resize(ref colliders, room);
+        Array.Resize(ref slots, room);
+        Array.Resize(ref positions, room);
+        Array.Resize(ref entries, room);
+        Array.Resize(ref boxes, room);
+        Array.Resize(ref reaches, room);
+        Array.Resize(ref layerBits, room);
+        Array.Resize(ref queuedBits, BitWords(room));
+    }
+
     /// <summary>
     /// Room for <paramref name="moreColliders"/> colliders and <paramref name="moreBodies"/> bodies
     /// beyond those live now, and for the contacts they can make, so that a step does not grow a list.
@@ -293,17 +297,7 @@ public sealed class PhysicsWorld
     internal void EnsureRoom(int moreColliders, int moreBodies)
     {
         int slotRoom = slotCount + moreColliders;
-        if (colliders.Length < slotRoom)
-        {
-            Array.Resize(ref colliders, slotRoom);
-            Array.Resize(ref slots, slotRoom);
-            Array.Resize(ref positions, slotRoom);
-            Array.Resize(ref entries, slotRoom);
-            Array.Resize(ref boxes, slotRoom);
-            Array.Resize(ref reaches, slotRoom);
-            Array.Resize(ref layerBits, slotRoom);
-        }
-        if (queuedBits.Length < BitWords(colliders.Length)) Array.Resize(ref queuedBits, BitWords(colliders.Length));
+        if (colliders.Length < slotRoom) GrowSlotTables(slotRoom);
         int colliderRoom = orderCount + moreColliders;
         if (order.Length < colliderRoom)
         {
@@ -850,11 +844,7 @@ public sealed class PhysicsWorld
 
     static bool Same(in Aabb x, in Aabb y) => x.min == y.min && x.max == y.max;
 
-    static bool SameBits(in Aabb x, in Aabb y) =>
-        Bits(x.min.X) == Bits(y.min.X) && Bits(x.min.Y) == Bits(y.min.Y) && Bits(x.min.Z) == Bits(y.min.Z) &&
-        Bits(x.max.X) == Bits(y.max.X) && Bits(x.max.Y) == Bits(y.max.Y) && Bits(x.max.Z) == Bits(y.max.Z);
-
-    static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
+    static bool SameBits(in Aabb x, in Aabb y) => MathUtil.SameBits(x.min, y.min) && MathUtil.SameBits(x.max, y.max);
 
     void Dispatch(Collider self, Collider other, bool enter)
     {

@@ -43,7 +43,7 @@ public sealed class Node
     /// <summary>Makes room for <paramref name="more"/> children beyond those it has, so adding them later does not grow its list.</summary>
     public void EnsureChildRoom(int more) => children.EnsureCapacity(children.Count + more);
 
-    /// <summary>Bumped on every change of this node's world placement; lets caches skip work.</summary>
+    /// <summary>Bumped when this node's world placement changes after it was last read; lets caches skip work.</summary>
     public int version { get; private set; }
 
     // Live colliders on this node's object: a change of its placement is news for the physics world.
@@ -56,7 +56,9 @@ public sealed class Node
         get => localPosition;
         set
         {
-            if (SameBits(localPosition, value)) return;
+            // The same bits (a zero's sign included) change nothing below it: a part set each
+            // frame to where it stands costs nothing for the nodes and colliders under it.
+            if (MathUtil.SameBits(localPosition, value)) return;
             localPosition = value;
             MarkDirty();
         }
@@ -68,7 +70,7 @@ public sealed class Node
         set
         {
             var q = Quaternion.Normalize(value);
-            if (SameBits(localRotation, q)) return;
+            if (MathUtil.SameBits(localRotation, q)) return;
             localRotation = q;
             MarkDirty();
         }
@@ -79,22 +81,11 @@ public sealed class Node
         get => localScale;
         set
         {
-            if (SameBits(localScale, value)) return;
+            if (MathUtil.SameBits(localScale, value)) return;
             localScale = value;
             MarkDirty();
         }
     }
-
-    // A placement set to what it already is changes nothing below it: the same bits, so even a
-    // zero's sign is kept. Setting it again each frame (a part that follows a still target) then
-    // costs nothing for the nodes and colliders under it.
-    static bool SameBits(Vector3 a, Vector3 b) =>
-        Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z);
-
-    static bool SameBits(Quaternion a, Quaternion b) =>
-        Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z) && Bits(a.W) == Bits(b.W);
-
-    static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
 
     public Vector3 LocalEulerAngles
     {
