@@ -1,4 +1,3 @@
-using System.Numerics;
 using Fletch.Game.Autopilot;
 using static Fletch.Game.Tests.Autopilot.HandTrack;
 
@@ -80,9 +79,16 @@ public class PlanReuseTests
     public void The_slide_rule_puts_a_sliding_obstacle_where_the_plain_remainder_does(float bound, float speed, int dir, float nodeX, float offset)
     {
         var o = new Obstacle { moving = true, slideBound = bound, slideSpeed = speed, dir = dir, x = nodeX + offset, boxOffset = offset };
+        // Both widths the planner scores at, 16 slots and Vector<float>'s.
+        SlidesAsTheRemainder<Slots512>(o);
+        SlidesAsTheRemainder<SlotsOfVector>(o);
+    }
+
+    static void SlidesAsTheRemainder<T>(in Obstacle o) where T : struct, IPlanSlots<T>
+    {
         var view = new TrackView();
-        int w = Vector<float>.Count;
-        Span<float> times = stackalloc float[w];
+        int w = T.Count;
+        Span<float> times = stackalloc float[w], plains = stackalloc float[w], xs = stackalloc float[w];
         // Before now (a dart's last move) and every step of the path, past its end.
         for (int k = -40; k < LanePlanner.Samples + 40; k += w)
         {
@@ -93,13 +99,15 @@ public class PlanReuseTests
                 Assert.Equal(BitConverter.SingleToInt32Bits(Plain(o, t)), BitConverter.SingleToInt32Bits(view.XAt(o, t)));
             }
             // All the steps at once, as the plans that follow it work them out.
-            var b = new Vector<float>(bound);
+            var b = T.Of(o.slideBound);
             var period = 4f * b;
-            var u = new Vector<float>(o.x - o.boxOffset) + new Vector<float>(o.dir * o.slideSpeed) * new Vector<float>(times);
-            var plain = TrackView.SlideX(u, b, period, 2f * period, new Vector<float>(offset), out var x);
+            var u = T.Of(o.x - o.boxOffset) + T.Of(o.dir * o.slideSpeed) * T.Load(times);
+            var plain = TrackView.SlideX(u, b, period, 2f * period, T.Of(o.boxOffset), out var x);
+            T.Store(plain, plains);
+            T.Store(x, xs);
             for (int i = 0; i < w; i++)
-                if (plain[i] != 0 && times[i] != 0f)
-                    Assert.Equal(BitConverter.SingleToInt32Bits(Plain(o, times[i])), BitConverter.SingleToInt32Bits(x[i]));
+                if (BitConverter.SingleToInt32Bits(plains[i]) != 0 && times[i] != 0f)
+                    Assert.Equal(BitConverter.SingleToInt32Bits(Plain(o, times[i])), BitConverter.SingleToInt32Bits(xs[i]));
         }
     }
 

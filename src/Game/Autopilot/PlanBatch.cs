@@ -1,0 +1,156 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using static Fletch.Game.Autopilot.LanePlanner;
+
+namespace Fletch.Game.Autopilot;
+
+/// <summary>
+/// Plans of <see cref="LanePlanner"/> scored side by side, one slot of a <typeparamref name="T"/>
+/// each: their planned paths, sample by sample, and their scores (PlanBatch.Scoring.cs). The
+/// planner packs its plans into batches as wide as the vector; the slots past a batch's last plan
+/// repeat it. The batches of lanes keep their paths from one plan to the next.
+/// </summary>
+internal sealed partial class PlanBatch<T> : IPlanBatch where T : struct, IPlanSlots<T>
+{
+    static int Width => T.Count;
+
+    /// <summary>
+    /// The planned paths of the plans scored together, sample by sample: row k holds sample k of
+    /// every slot. One of <see cref="lanePaths"/>, or <see cref="followPaths"/>.
+    /// </summary>
+    T[] batchPaths;
+    readonly T[][] lanePaths;
+    readonly T[] followPaths = new T[Samples];
+    /// <summary>A batch's goals at each step of its paths, laid out as <see cref="batchPaths"/>, when some follow an obstacle that slides.</summary>
+    readonly T[] stepGoals = new T[Samples];
+
+    readonly PlanFrame shared;
+    TrackView view;
+    EndStrategy endStrategy;
+
+    /// <summary>A batch over what the planner's plans share each frame, with <paramref name="laneBatches"/> batches of lanes.</summary>
+    public PlanBatch(PlanFrame shared, int laneBatches)
+    {
+        this.shared = shared;
+        lanePaths = new T[laneBatches][];
+        for (int b = 0; b < lanePaths.Length; b++) lanePaths[b] = new T[Samples];
+        batchPaths = followPaths;
+    }
+
+    int IPlanBatch.Width => Width;
+
+    public void Look(TrackView v, EndStrategy strategy)
+    {
+        view = v;
+        endStrategy = strategy;
+    }
+
+    public void Use(int batch) => batchPaths = batch < lanePaths.Length ? lanePaths[batch] : followPaths;
+
+    public Span<float> paths => MemoryMarshal.Cast<T, float>(batchPaths.AsSpan());
+
+    public void MakeRoom(int obstacles)
+    {
+        if (tally.Length < obstacles) Array.Resize(ref tally, Math.Max(obstacles, tally.Length * 2));
+    }
+
+    /// <summary>
+    /// In frames of about the path's step, all slots at once: toward each plan's target at full
+    /// sideways speed; a target that stands still is the same at every step.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void StepPaths(ReadOnlySpan<float> goals, ReadOnlySpan<int> follows, ReadOnlySpan<float> offsets, bool moving)
+    {
+        var v = view;
+        if (moving) SlidingGoals(goals, follows, offsets);
+
+        var xs = batchPaths;
+        float stepMax = v.horSpeed * Step;
+        var lo = T.Of(-stepMax);
+        var hi = T.Of(stepMax);
+        var cur = T.Of(v.x);
+        xs[0] = cur;
+        var goal = T.Load(goals);
+        for (int k = 1; k < Samples; k++)
+        {
+            if (moving) goal = stepGoals[k];
+            var next = cur + T.Max(lo, T.Min(goal - cur, hi));
+            xs[k] = next;
+            // Goals that stand still: once no step moves a runner, no later step does.
+            if (!moving && T.Every(T.Equal(next, cur)))
+            {
+                for (k++; k < Samples; k++) xs[k] = cur;
+                return;
+            }
+            cur = next;
+        }
+    }
+
+    /// <summary>
+    /// The goals of the batch at every step of the path into <see cref="stepGoals"/>, for a batch
+    /// where some plans follow an obstacle that slides: where it is at each step (by
+    /// <see cref="TrackView.XAt"/>'s rule, all slots at once), plus the plan's offset, within the
+    /// track; the others keep their goal. Worked out ahead of the path, so its steps run on
+    /// vectors alone. The slots past count repeat the last plan.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void SlidingGoals(ReadOnlySpan<float> goals, ReadOnlySpan<int> follows, ReadOnlySpan<float> offsets)
+    {
+        var v = view;
+        int w = Width;
+        // Per slot: the slide of the obstacle it follows; one that stands still slides nowhere, in range.
+        Span<float> start = stackalloc float[w], velocity = stackalloc float[w], bound = stackalloc float[w], boxOffset = stackalloc float[w];
+        Span<int> slides = stackalloc int[w];
+        for (int slot = 0; slot < w; slot++)
+        {
+            int j = follows[slot];
+            if (j < 0) { bound[slot] = 1f; continue; }
+            ref var o = ref v.obstacles[j];
+            start[slot] = o.x - o.boxOffset;
+            velocity[slot] = o.dir * o.slideSpeed;
+            bound[slot] = o.slideBound;
+            boxOffset[slot] = o.boxOffset;
+            slides[slot] = -1;
+        }
+        var table = stepGoals;
+        var u0 = T.Load(start);
+        var speed = T.Load(velocity);
+        var b = T.Load(bound);
+        var shift = T.Load(boxOffset);
+        var offset = T.Load(offsets);
+        var still = T.Load(goals);
+        var sliding = T.Load(MemoryMarshal.Cast<int, float>(slides));
+        var period = 4f * b;
+        var twoPeriods = 2f * period;
+        var lo = T.Of(-v.boundaryX);
+        var hi = T.Of(v.boundaryX);
+        // The steps where some slide runs past its plain stretch are marked, and worked out after
+        // the others, slot by slot as one plan each would.
+        Span<bool> proper = stackalloc bool[Samples];
+        bool anyProper = false;
+        for (int k = 1; k < Samples; k++)
+        {
+            float t = k * Step;
+            var plain = TrackView.SlideX(u0 + speed * t, b, period, twoPeriods, shift, out var x) | ~sliding;
+            var g = x + offset;
+            g = T.Select(T.LessThan(g, lo), lo, T.Select(T.GreaterThan(g, hi), hi, g));
+            table[k] = T.Select(sliding, g, still);
+            bool odd = !T.Every(plain);
+            proper[k] = odd;
+            anyProper |= odd;
+        }
+        if (!anyProper) return;
+        var flat = MemoryMarshal.Cast<T, float>(table.AsSpan());
+        for (int k = 1; k < Samples; k++)
+        {
+            if (!proper[k]) continue;
+            float t = k * Step;
+            int row = k * w;
+            for (int slot = 0; slot < w; slot++)
+            {
+                int j = follows[slot];
+                flat[row + slot] = j < 0 ? goals[slot] : Math.Clamp(v.XAt(v.obstacles[j], t) + offsets[slot], -v.boundaryX, v.boundaryX);
+            }
+        }
+    }
+}
