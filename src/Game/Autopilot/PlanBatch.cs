@@ -23,6 +23,8 @@ internal sealed partial class PlanBatch<T> : IPlanBatch where T : struct, IPlanS
     readonly T[] followPaths = new T[Samples];
     /// <summary>A batch's goals at each step of its paths, laid out as <see cref="batchPaths"/>, when some follow an obstacle that slides.</summary>
     readonly T[] stepGoals = new T[Samples];
+    /// <summary>Per step of <see cref="stepGoals"/>, the slots whose slide was folded the plain way (a mask).</summary>
+    readonly T[] plainSteps = new T[Samples];
 
     readonly PlanFrame shared;
     TrackView view;
@@ -124,8 +126,8 @@ internal sealed partial class PlanBatch<T> : IPlanBatch where T : struct, IPlanS
         var twoPeriods = 2f * period;
         var lo = T.Of(-v.boundaryX);
         var hi = T.Of(v.boundaryX);
-        // The steps where some slide runs past its plain stretch are marked, and worked out after
-        // the others, slot by slot as one plan each would.
+        // The steps where some slide runs past its plain stretch are marked, and their slots that
+        // slide past it are worked out after the others, one by one as one plan each would.
         Span<bool> proper = stackalloc bool[Samples];
         bool anyProper = false;
         for (int k = 1; k < Samples; k++)
@@ -135,22 +137,23 @@ internal sealed partial class PlanBatch<T> : IPlanBatch where T : struct, IPlanS
             var g = x + offset;
             g = T.Select(T.LessThan(g, lo), lo, T.Select(T.GreaterThan(g, hi), hi, g));
             table[k] = T.Select(sliding, g, still);
+            plainSteps[k] = plain;
             bool odd = !T.Every(plain);
             proper[k] = odd;
             anyProper |= odd;
         }
         if (!anyProper) return;
         var flat = MemoryMarshal.Cast<T, float>(table.AsSpan());
+        var plainFlat = MemoryMarshal.Cast<T, int>(plainSteps.AsSpan());
         for (int k = 1; k < Samples; k++)
         {
             if (!proper[k]) continue;
             float t = k * Step;
             int row = k * w;
+            // A slot folded the plain way has XAt's number already; one that does not slide is never marked.
             for (int slot = 0; slot < w; slot++)
-            {
-                int j = follows[slot];
-                flat[row + slot] = j < 0 ? goals[slot] : Math.Clamp(v.XAt(v.obstacles[j], t) + offsets[slot], -v.boundaryX, v.boundaryX);
-            }
+                if (plainFlat[row + slot] == 0)
+                    flat[row + slot] = Math.Clamp(v.XAt(v.obstacles[follows[slot]], t) + offsets[slot], -v.boundaryX, v.boundaryX);
         }
     }
 }

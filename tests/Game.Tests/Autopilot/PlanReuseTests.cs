@@ -111,6 +111,54 @@ public class PlanReuseTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Slides))]
+    public void A_plan_following_a_sliding_obstacle_steps_toward_where_the_slide_rule_puts_it(float bound, float speed, int dir, float nodeX, float offset)
+    {
+        var o = new Obstacle { moving = true, slideBound = bound, slideSpeed = speed, dir = dir, x = nodeX + offset, boxOffset = offset };
+        StepsTowardTheSlide<Slots512>(o);
+        StepsTowardTheSlide<SlotsOfVector>(o);
+    }
+
+    /// <summary>
+    /// A batch whose even slots follow the obstacle (each with an aim offset of its own) and whose
+    /// odd slots hold a goal: each slot's path, step by step, against one plan's path worked out
+    /// on its own by <see cref="TrackView.XAt"/>.
+    /// </summary>
+    static void StepsTowardTheSlide<T>(in Obstacle o) where T : struct, IPlanSlots<T>
+    {
+        var v = new TrackView { x = 0.4f, horSpeed = 7f, boundaryX = 3.7f };
+        v.obstacles[0] = o;
+        v.obstacleCount = 1;
+        var batch = new PlanBatch<T>(new PlanFrame(), 1);
+        batch.Look(v, EndStrategy.BreakRows);
+        batch.Use(1);
+        int w = T.Count;
+        var goals = new float[w];
+        var follows = new int[w];
+        var offsets = new float[w];
+        for (int slot = 0; slot < w; slot++)
+        {
+            follows[slot] = slot % 2 == 0 ? 0 : -1;
+            offsets[slot] = slot % 2 == 0 ? -0.34f + 0.1f * slot : 0f;
+            goals[slot] = slot % 2 == 0 ? v.XAt(o, LanePlanner.Step) + offsets[slot] : -3f + 0.4f * slot;
+        }
+        batch.StepPaths(goals, follows, offsets, moving: true);
+        var paths = batch.paths;
+        float stepMax = v.horSpeed * LanePlanner.Step;
+        for (int slot = 0; slot < w; slot++)
+        {
+            float x = v.x;
+            Assert.Equal(BitConverter.SingleToInt32Bits(x), BitConverter.SingleToInt32Bits(paths[slot]));
+            for (int k = 1; k < LanePlanner.Samples; k++)
+            {
+                float goal = follows[slot] < 0 ? goals[slot] : Math.Clamp(v.XAt(o, k * LanePlanner.Step) + offsets[slot], -v.boundaryX, v.boundaryX);
+                x += Math.Clamp(goal - x, -stepMax, stepMax);
+                Assert.Equal(BitConverter.SingleToInt32Bits(x), BitConverter.SingleToInt32Bits(paths[k * w + slot]));
+            }
+        }
+    }
+
     public static TheoryData<float, float> Remainders() => new()
     {
         { 0f, 4f }, { -0f, 4f }, { 3.9999998f, 4f }, { 4f, 4f }, { 7.9999995f, 4f }, { 8f, 4f }, { 13f, 4f },
