@@ -21,10 +21,6 @@ internal sealed partial class PlanBatch<T> : IPlanBatch where T : struct, IPlanS
     T[] batchPaths;
     readonly T[][] lanePaths;
     readonly T[] followPaths = new T[Samples];
-    /// <summary>A batch's goals at each step of its paths, laid out as <see cref="batchPaths"/>, when some follow an obstacle that slides.</summary>
-    readonly T[] stepGoals = new T[Samples];
-    /// <summary>Per step of <see cref="stepGoals"/>, the slots whose slide was folded the plain way (a mask).</summary>
-    readonly T[] plainSteps = new T[Samples];
 
     readonly PlanFrame shared;
     TrackView view;
@@ -63,9 +59,12 @@ internal sealed partial class PlanBatch<T> : IPlanBatch where T : struct, IPlanS
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void StepPaths(ReadOnlySpan<float> goals, ReadOnlySpan<int> follows, ReadOnlySpan<float> offsets, bool moving)
     {
+        if (moving)
+        {
+            SlidingPaths(goals, follows, offsets);
+            return;
+        }
         var v = view;
-        if (moving) SlidingGoals(goals, follows, offsets);
-
         var xs = batchPaths;
         float stepMax = v.horSpeed * Step;
         var lo = T.Of(-stepMax);
@@ -75,11 +74,10 @@ internal sealed partial class PlanBatch<T> : IPlanBatch where T : struct, IPlanS
         var goal = T.Load(goals);
         for (int k = 1; k < Samples; k++)
         {
-            if (moving) goal = stepGoals[k];
             var next = cur + T.Max(lo, T.Min(goal - cur, hi));
             xs[k] = next;
-            // Goals that stand still: once no step moves a runner, no later step does.
-            if (!moving && T.Every(T.Equal(next, cur)))
+            // Once no step moves a runner, no later step does.
+            if (T.Every(T.Equal(next, cur)))
             {
                 for (k++; k < Samples; k++) xs[k] = cur;
                 return;
@@ -89,14 +87,13 @@ internal sealed partial class PlanBatch<T> : IPlanBatch where T : struct, IPlanS
     }
 
     /// <summary>
-    /// The goals of the batch at every step of the path into <see cref="stepGoals"/>, for a batch
-    /// where some plans follow an obstacle that slides: where it is at each step (by
-    /// <see cref="TrackView.XAt"/>'s rule, all slots at once), plus the plan's offset, within the
-    /// track; the others keep their goal. Worked out ahead of the path, so its steps run on
-    /// vectors alone. The slots past count repeat the last plan.
+    /// The paths of a batch where some plans follow an obstacle that slides: at each step toward
+    /// where it is then (by <see cref="TrackView.XAt"/>'s rule, all slots at once), plus the plan's
+    /// offset, within the track; the others toward their goal. The slots past count repeat the
+    /// last plan.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    void SlidingGoals(ReadOnlySpan<float> goals, ReadOnlySpan<int> follows, ReadOnlySpan<float> offsets)
+    void SlidingPaths(ReadOnlySpan<float> goals, ReadOnlySpan<int> follows, ReadOnlySpan<float> offsets)
     {
         var v = view;
         int w = Width;
@@ -114,7 +111,6 @@ internal sealed partial class PlanBatch<T> : IPlanBatch where T : struct, IPlanS
             boxOffset[slot] = o.boxOffset;
             slides[slot] = -1;
         }
-        var table = stepGoals;
         var u0 = T.Load(start);
         var speed = T.Load(velocity);
         var b = T.Load(bound);
@@ -124,36 +120,44 @@ internal sealed partial class PlanBatch<T> : IPlanBatch where T : struct, IPlanS
         var sliding = T.Load(MemoryMarshal.Cast<int, float>(slides));
         var period = 4f * b;
         var twoPeriods = 2f * period;
-        var lo = T.Of(-v.boundaryX);
-        var hi = T.Of(v.boundaryX);
-        // The steps where some slide runs past its plain stretch are marked, and their slots that
-        // slide past it are worked out after the others, one by one as one plan each would.
-        Span<bool> proper = stackalloc bool[Samples];
-        bool anyProper = false;
+        var left = T.Of(-v.boundaryX);
+        var right = T.Of(v.boundaryX);
+
+        var xs = batchPaths;
+        float stepMax = v.horSpeed * Step;
+        var lo = T.Of(-stepMax);
+        var hi = T.Of(stepMax);
+        var cur = T.Of(v.x);
+        xs[0] = cur;
         for (int k = 1; k < Samples; k++)
         {
             float t = k * Step;
             var plain = TrackView.SlideX(u0 + speed * t, b, period, twoPeriods, shift, out var x) | ~sliding;
             var g = x + offset;
-            g = T.Select(T.LessThan(g, lo), lo, T.Select(T.GreaterThan(g, hi), hi, g));
-            table[k] = T.Select(sliding, g, still);
-            plainSteps[k] = plain;
-            bool odd = !T.Every(plain);
-            proper[k] = odd;
-            anyProper |= odd;
+            g = T.Select(T.LessThan(g, left), left, T.Select(T.GreaterThan(g, right), right, g));
+            var goal = T.Select(sliding, g, still);
+            if (!T.Every(plain)) goal = PastThePlainFold(goal, plain, t, follows, offsets);
+            var next = cur + T.Max(lo, T.Min(goal - cur, hi));
+            xs[k] = next;
+            cur = next;
         }
-        if (!anyProper) return;
-        var flat = MemoryMarshal.Cast<T, float>(table.AsSpan());
-        var plainFlat = MemoryMarshal.Cast<T, int>(plainSteps.AsSpan());
-        for (int k = 1; k < Samples; k++)
-        {
-            if (!proper[k]) continue;
-            float t = k * Step;
-            int row = k * w;
-            // A slot folded the plain way has XAt's number already; one that does not slide is never marked.
-            for (int slot = 0; slot < w; slot++)
-                if (plainFlat[row + slot] == 0)
-                    flat[row + slot] = Math.Clamp(v.XAt(v.obstacles[follows[slot]], t) + offsets[slot], -v.boundaryX, v.boundaryX);
-        }
+    }
+
+    /// <summary>
+    /// The goals of a step where some slide runs past its plain stretch: those slots worked out
+    /// one by one as one plan each would; a slot folded the plain way has <see cref="TrackView.XAt"/>'s
+    /// number already, and one that does not slide is never past it.
+    /// </summary>
+    T PastThePlainFold(T goal, T plain, float t, ReadOnlySpan<int> follows, ReadOnlySpan<float> offsets)
+    {
+        var v = view;
+        int w = Width;
+        Span<float> goals = stackalloc float[w], plains = stackalloc float[w];
+        T.Store(goal, goals);
+        T.Store(plain, plains);
+        for (int slot = 0; slot < w; slot++)
+            if (BitConverter.SingleToInt32Bits(plains[slot]) == 0)
+                goals[slot] = Math.Clamp(v.XAt(v.obstacles[follows[slot]], t) + offsets[slot], -v.boundaryX, v.boundaryX);
+        return T.Load(goals);
     }
 }
