@@ -129,6 +129,28 @@ internal sealed partial class PlanBatch<T> : IPlanBatch where T : struct, IPlanS
         var hi = T.Of(stepMax);
         var cur = T.Of(v.x);
         xs[0] = cur;
+        // Each slide runs one way over the horizon, so its fold's stretch at the first and last
+        // steps bounds every step's: where all stay plain, the steps need no masks of it.
+        var atFirst = u0 + speed * (1 * Step) + b;
+        var atLast = u0 + speed * ((Samples - 1) * Step) + b;
+        var low = T.Min(atFirst, atLast);
+        var high = T.Max(atFirst, atLast);
+        if (T.Every(T.GreaterThan(low, -period) & T.LessThan(high, twoPeriods)))
+        {
+            bool mayPass = !T.None(T.GreaterThanOrEqual(high, period));
+            bool mayGoBelow = !T.None(T.LessThan(low, T.Zero));
+            for (int k = 1; k < Samples; k++)
+            {
+                float t = k * Step;
+                var g = TrackView.SlidePlainX(u0 + speed * t, b, period, shift, mayPass, mayGoBelow) + offset;
+                g = T.Select(T.LessThan(g, left), left, T.Select(T.GreaterThan(g, right), right, g));
+                var goal = T.Select(sliding, g, still);
+                var next = cur + T.Max(lo, T.Min(goal - cur, hi));
+                xs[k] = next;
+                cur = next;
+            }
+            return;
+        }
         for (int k = 1; k < Samples; k++)
         {
             float t = k * Step;

@@ -528,6 +528,23 @@ internal sealed class TrackView
     }
 
     /// <summary>
+    /// <see cref="SlideX"/> where every slot's fold is known to be plain (u + b between −period and
+    /// two periods): the same numbers, without the masks of where it is plain. A slot reaches the
+    /// second period only where <paramref name="mayPass"/>, and goes below 0 only where
+    /// <paramref name="mayGoBelow"/>; otherwise that step of the fold leaves it as it is.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static T SlidePlainX<T>(T u, T b, T period, T boxOffset, bool mayPass, bool mayGoBelow) where T : struct, IPlanSlots<T>
+    {
+        var m = u + b;
+        // Within the plain stretch, the second period is where m ≥ period.
+        if (mayPass) m = T.Select(T.GreaterThanOrEqual(m, period), m - period, m);
+        if (mayGoBelow) m = T.Select(T.LessThan(m, T.Zero), m + period, m);
+        var folded = T.Select(T.LessThanOrEqual(m, 2f * b), -b + m, 3f * b - m);
+        return folded + boxOffset;
+    }
+
+    /// <summary>
     /// x % period, the remainder with the sign of x, without the library call where it is plain:
     /// within one period either side of 0 it is x itself, and within the next period up x − period,
     /// which a float holds exactly. Anything else goes to the remainder proper.

@@ -69,6 +69,9 @@ public class PlanReuseTests
     {
         { 2f, 2f, 1, 0f, 0f },
         { 2.5f, 3f, -1, -2.4f, 0.1f },
+        // Within the first period, then from it to below its start.
+        { 3f, 0.5f, 1, 0f, 0f },
+        { 3f, 1f, -1, 0f, 0.2f },
         // Several periods within the horizon, both ways.
         { 1.5f, 6f, 1, 1.5f, -0.2f },
         { 0.7f, 9f, -1, 0.3f, 0f },
