@@ -137,18 +137,8 @@ internal sealed partial class PlanBatch<T> : IPlanBatch where T : struct, IPlanS
         var high = T.Max(atFirst, atLast);
         if (T.Every(T.GreaterThan(low, -period) & T.LessThan(high, twoPeriods)))
         {
-            bool mayPass = !T.None(T.GreaterThanOrEqual(high, period));
-            bool mayGoBelow = !T.None(T.LessThan(low, T.Zero));
-            for (int k = 1; k < Samples; k++)
-            {
-                float t = k * Step;
-                var g = TrackView.SlidePlainX(u0 + speed * t, b, period, shift, mayPass, mayGoBelow) + offset;
-                g = T.Select(T.LessThan(g, left), left, T.Select(T.GreaterThan(g, right), right, g));
-                var goal = T.Select(sliding, g, still);
-                var next = cur + T.Max(lo, T.Min(goal - cur, hi));
-                xs[k] = next;
-                cur = next;
-            }
+            PlainSlidingPaths(new PlainSlides(u0, speed, b, period, shift, offset, still, sliding, left, right),
+                !T.None(T.GreaterThanOrEqual(high, period)), !T.None(T.LessThan(low, T.Zero)));
             return;
         }
         for (int k = 1; k < Samples; k++)
@@ -159,6 +149,36 @@ internal sealed partial class PlanBatch<T> : IPlanBatch where T : struct, IPlanS
             g = T.Select(T.LessThan(g, left), left, T.Select(T.GreaterThan(g, right), right, g));
             var goal = T.Select(sliding, g, still);
             if (!T.Every(plain)) goal = PastThePlainFold(goal, plain, t, follows, offsets);
+            var next = cur + T.Max(lo, T.Min(goal - cur, hi));
+            xs[k] = next;
+            cur = next;
+        }
+    }
+
+    /// <summary>What <see cref="PlainSlidingPaths"/> steps from, worked out by <see cref="SlidingPaths"/>.</summary>
+    readonly record struct PlainSlides(T u0, T speed, T b, T period, T shift, T offset, T still, T sliding, T left, T right);
+
+    /// <summary>
+    /// <see cref="SlidingPaths"/>'s steps where every slide stays on the plain stretch of its fold
+    /// (<see cref="TrackView.SlidePlainX"/>): a loop of vectors alone, its own method so that the
+    /// runner's x stays in a register from step to step.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void PlainSlidingPaths(in PlainSlides p, bool mayPass, bool mayGoBelow)
+    {
+        var v = view;
+        var (u0, speed, b, period, shift, offset, still, sliding, left, right) = p;
+        var xs = batchPaths;
+        float stepMax = v.horSpeed * Step;
+        var lo = T.Of(-stepMax);
+        var hi = T.Of(stepMax);
+        var cur = T.Of(v.x);
+        for (int k = 1; k < Samples; k++)
+        {
+            float t = k * Step;
+            var g = TrackView.SlidePlainX(u0 + speed * t, b, period, shift, mayPass, mayGoBelow) + offset;
+            g = T.Select(T.LessThan(g, left), left, T.Select(T.GreaterThan(g, right), right, g));
+            var goal = T.Select(sliding, g, still);
             var next = cur + T.Max(lo, T.Min(goal - cur, hi));
             xs[k] = next;
             cur = next;
