@@ -21,7 +21,7 @@ namespace Fletch.Game.Autopilot;
 /// holds (<see cref="PlanBatch{T}"/>); what they share is worked out once per frame
 /// (<see cref="PlanFrame"/>).
 /// </summary>
-internal sealed partial class LanePlanner
+internal sealed class LanePlanner
 {
     /// <summary>Seconds each plan looks ahead.</summary>
     public const float Horizon = 4f;

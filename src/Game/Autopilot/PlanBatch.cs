@@ -137,7 +137,7 @@ internal sealed partial class PlanBatch<T> : IPlanBatch where T : struct, IPlanS
         var high = T.Max(atFirst, atLast);
         if (T.Every(T.GreaterThan(low, -period) & T.LessThan(high, twoPeriods)))
         {
-            PlainSlidingPaths(new PlainSlides(u0, speed, b, period, shift, offset, still, sliding, left, right),
+            PlainSlidingPaths(u0, speed, b, period, shift, offset, still, sliding, left, right,
                 !T.None(T.GreaterThanOrEqual(high, period)), !T.None(T.LessThan(low, T.Zero)));
             return;
         }
@@ -155,19 +155,15 @@ internal sealed partial class PlanBatch<T> : IPlanBatch where T : struct, IPlanS
         }
     }
 
-    /// <summary>What <see cref="PlainSlidingPaths"/> steps from, worked out by <see cref="SlidingPaths"/>.</summary>
-    readonly record struct PlainSlides(T u0, T speed, T b, T period, T shift, T offset, T still, T sliding, T left, T right);
-
     /// <summary>
     /// <see cref="SlidingPaths"/>'s steps where every slide stays on the plain stretch of its fold
     /// (<see cref="TrackView.SlidePlainX"/>): a loop of vectors alone, its own method so that the
     /// runner's x stays in a register from step to step.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    void PlainSlidingPaths(in PlainSlides p, bool mayPass, bool mayGoBelow)
+    void PlainSlidingPaths(T u0, T speed, T b, T period, T shift, T offset, T still, T sliding, T left, T right, bool mayPass, bool mayGoBelow)
     {
         var v = view;
-        var (u0, speed, b, period, shift, offset, still, sliding, left, right) = p;
         var xs = batchPaths;
         float stepMax = v.horSpeed * Step;
         var lo = T.Of(-stepMax);
