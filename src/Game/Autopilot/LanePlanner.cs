@@ -1,6 +1,5 @@
-using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Fletch.Game.Autopilot;
 
@@ -17,10 +16,12 @@ namespace Fletch.Game.Autopilot;
 /// each line worth more than a board, until the runner nears the last box standing and must be
 /// on its way into one its darts leave alone.
 /// The best plan wins, the previous one by a small margin, so the runner does not dither.
-/// Plans are scored side by side, as many at once as a <see cref="Vector{T}"/> of floats holds
-/// (LanePlanner.Scoring.cs); what they share is worked out once per frame (<see cref="PlanFrame"/>).
+/// Plans are scored side by side in batches, as many at once as a vector of floats holds: 16 where
+/// the machine runs vectors of 16 floats, otherwise as many as <see cref="System.Numerics.Vector{T}"/>
+/// holds (<see cref="PlanBatch{T}"/>); what they share is worked out once per frame
+/// (<see cref="PlanFrame"/>).
 /// </summary>
-internal sealed partial class LanePlanner
+internal sealed class LanePlanner
 {
     /// <summary>Seconds each plan looks ahead.</summary>
     public const float Horizon = 4f;
@@ -31,40 +32,40 @@ internal sealed partial class LanePlanner
     const int Lanes = 21;
 
     // What things are worth, in boards broken.
-    const float BoardReward = 1f;
-    const float BalloonReward = 0.35f;
+    internal const float BoardReward = 1f;
+    internal const float BalloonReward = 0.35f;
     /// <summary>A coin walked over is the cash itself, worth more than the board that dropped it: it is lost if the runner steers away.</summary>
-    const float CoinReward = 2f;
-    const float KnockbackPenalty = 8f;
+    internal const float CoinReward = 2f;
+    internal const float KnockbackPenalty = 8f;
     /// <summary>
     /// Ending at the first box: running into a chest box is worth more than any chest the darts
     /// could break meanwhile, or a strong gun would clear every row and run on past the end.
     /// </summary>
-    const float ChestContactReward = 30f;
-    const float ChestReward = 0.3f;
+    internal const float ChestContactReward = 30f;
+    internal const float ChestReward = 0.3f;
     /// <summary>
     /// Breaking the rows: a line opened is worth more than a board on the track; running into a
     /// box is worth nothing (it ends the level, and nothing counts after it), but running on past
     /// the last box standing would never end the level.
     /// </summary>
-    const float ChestBreakReward = 2f;
-    const float ChestBalloonReward = 0.1f;
-    const float RunPastPenalty = 40f;
+    internal const float ChestBreakReward = 2f;
+    internal const float ChestBalloonReward = 0.1f;
+    internal const float RunPastPenalty = 40f;
     /// <summary>Seconds before the last line by which the runner must be on its way into a box.</summary>
-    const float EndingTime = 0.6f;
+    internal const float EndingTime = 0.6f;
     /// <summary>Darts more than planned a box must be able to take for the runner to count on running into it.</summary>
-    const float SpareDarts = 2f;
+    internal const float SpareDarts = 2f;
     /// <summary>Per unit of gate rate; range is worth a little less than fire rate at the same rate.</summary>
-    const float GateWeight = 2f;
-    const float RangeFactor = 0.98f;
+    internal const float GateWeight = 2f;
+    internal const float RangeFactor = 0.98f;
     /// <summary>Per dart band a year gate's years add.</summary>
-    const float YearGateWeight = 4f;
+    internal const float YearGateWeight = 4f;
     /// <summary>Rewards further ahead are less sure; per second of the horizon.</summary>
-    const float Discount = 0.08f;
+    internal const float Discount = 0.08f;
     /// <summary>A knock-back far ahead can still be dodged later; it weighs this much less at the horizon.</summary>
-    const float FarKnockbackRelief = 0.4f;
-    const float MoveCost = 0.02f;
-    const float CentreCost = 0.04f;
+    internal const float FarKnockbackRelief = 0.4f;
+    internal const float MoveCost = 0.02f;
+    internal const float CentreCost = 0.04f;
     /// <summary>
     /// How much wider the runner counts when it keeps away from a target, and narrower when it
     /// means to touch one (a gate, a chest box): room for the yaw that widens its box and for the
@@ -79,32 +80,25 @@ internal sealed partial class LanePlanner
     const float LaneApart = 1.2f;
 
     // How a gate's rate turns into fire-rate levels and range, as the gates apply it.
-    const float SpeedPerRate = 0.5f;
-    const float RangePerRate = 4f;
+    internal const float SpeedPerRate = 0.5f;
+    internal const float RangePerRate = 4f;
     /// <summary>What a dart hit adds to a gate's rate.</summary>
-    const float DartRateGain = 0.2f;
+    internal const float DartRateGain = 0.2f;
     /// <summary>Releases closer together than this are planned at this spacing (a runaway fire rate stays cheap to plan).</summary>
     internal const float MinInterval = 1f / 60f;
 
+    /// <summary>The plans' paths and scores, a batch at a time.</summary>
+    readonly IPlanBatch batch;
+
     /// <summary>Plans scored at once: one slot of a vector each.</summary>
-    static int Width => Vector<float>.Count;
+    readonly int width;
 
     /// <summary>Batches of lanes: the lanes' paths, which depend only on where the runner is and how fast it steers, are kept from one plan to the next.</summary>
-    static int LaneBatches => (Lanes + Width - 1) / Width;
-
-    /// <summary>
-    /// The planned paths of the plans scored together, sample by sample: row k holds sample k of
-    /// every slot. One of <see cref="lanePaths"/>, or <see cref="followPaths"/>.
-    /// </summary>
-    Vector<float>[] paths;
-    readonly Vector<float>[][] lanePaths;
-    readonly Vector<float>[] followPaths = new Vector<float>[Samples];
-    /// <summary>A batch's goals at each step of its paths, laid out as <see cref="paths"/>, when some follow an obstacle that slides.</summary>
-    readonly Vector<float>[] stepGoals = new Vector<float>[Samples];
+    readonly int laneBatches;
     // What the kept lane paths were made for; NaN: none kept.
     float lanesX = float.NaN, lanesHorSpeed, lanesBoundary;
-    /// <summary>Per batch of <see cref="lanePaths"/>: whether it holds lanes alone (the last one may hold obstacles to follow too).</summary>
-    readonly bool[] lanesKept = new bool[LaneBatches];
+    /// <summary>Per batch of lanes: whether it holds lanes alone (the last one may hold obstacles to follow too).</summary>
+    readonly bool[] lanesKept;
     /// <summary>The plans in the order they are scored: the obstacles to follow that stand still before those that slide, so a batch of still ones stops its paths early.</summary>
     int[] order = new int[64];
 
@@ -141,10 +135,20 @@ internal sealed partial class LanePlanner
     /// <summary>How the chest rows at the end are played.</summary>
     public EndStrategy endStrategy = EndStrategy.BreakRows;
 
-    public LanePlanner()
+    /// <summary>A planner scoring 16 plans at once where the machine runs vectors of 16 floats (AVX-512), otherwise as many as <see cref="System.Numerics.Vector{T}"/> holds.</summary>
+    public LanePlanner() : this(Vector512.IsHardwareAccelerated) { }
+
+    /// <summary>
+    /// A planner scoring 16 plans at once (<paramref name="wide"/>; on a machine without vectors of
+    /// 16 floats the runtime works them out in halves, slowly), or as many as
+    /// <see cref="System.Numerics.Vector{T}"/> holds. Every plan scores the same either way.
+    /// </summary>
+    internal LanePlanner(bool wide)
     {
-        lanePaths = new Vector<float>[LaneBatches][];
-        for (int b = 0; b < lanePaths.Length; b++) lanePaths[b] = new Vector<float>[Samples];
+        width = wide ? Slots512.Count : SlotsOfVector.Count;
+        laneBatches = (Lanes + width - 1) / width;
+        lanesKept = new bool[laneBatches];
+        batch = wide ? new PlanBatch<Slots512>(shared, laneBatches) : new PlanBatch<SlotsOfVector>(shared, laneBatches);
     }
 
     public void Reset()
@@ -163,6 +167,7 @@ internal sealed partial class LanePlanner
         // As long as the view's obstacles, which have room for all the scene can bring.
         Grow(v.obstacles.Length);
         shared.Build(v, Margin(), endStrategy);
+        batch.Look(v, endStrategy);
 
         // Lanes first, then the obstacles to follow, packed into batches side by side; a batch
         // short of plans repeats its last one.
@@ -172,14 +177,14 @@ internal sealed partial class LanePlanner
         for (int j = 0; j < n; j++) if (!v.obstacles[j].moving) order[next++] = Lanes + j;
         for (int j = 0; j < n; j++) if (v.obstacles[j].moving) order[next++] = Lanes + j;
         bool keepLanes = !(dt > Step * 1.5f) && v.x == lanesX && v.horSpeed == lanesHorSpeed && v.boundaryX == lanesBoundary;
-        for (int first = 0, b = 0; first < plans; first += Width, b++)
+        for (int first = 0, b = 0; first < plans; first += width, b++)
         {
-            int count = Math.Min(Width, plans - first);
+            int count = Math.Min(width, plans - first);
             bool lanesOnly = first + count <= Lanes;
-            paths = b < LaneBatches ? lanePaths[b] : followPaths;
+            batch.Use(b);
             if (keepLanes && lanesOnly && lanesKept[b]) LaneGoals(first, count);
             else BuildPaths(first, count);
-            if (b < LaneBatches) lanesKept[b] = lanesOnly;
+            if (b < laneBatches) lanesKept[b] = lanesOnly;
             Score(first, count);
         }
         lanesX = dt > Step * 1.5f ? float.NaN : v.x;
@@ -274,7 +279,7 @@ internal sealed partial class LanePlanner
 
     void Grow(int n)
     {
-        if (tally.Length < n) Array.Resize(ref tally, Math.Max(n, tally.Length * 2));
+        batch.MakeRoom(n);
         if (order.Length < Lanes + n) Array.Resize(ref order, Lanes + Math.Max(n, order.Length));
         if (planScore.Length < Lanes + n)
         {
@@ -283,10 +288,11 @@ internal sealed partial class LanePlanner
         }
     }
 
-    /// <summary>Scores the plans whose paths are in <see cref="paths"/>: <see cref="order"/> [first, first + count).</summary>
+    /// <summary>Scores the plans whose paths are in the batch: <see cref="order"/> [first, first + count).</summary>
     void Score(int first, int count)
     {
-        var scores = Evaluate();
+        Span<float> scores = stackalloc float[width];
+        batch.Score(scores);
         for (int slot = 0; slot < count; slot++) planScore[order[first + slot]] = scores[slot];
     }
 
@@ -301,16 +307,16 @@ internal sealed partial class LanePlanner
     }
 
     /// <summary>
-    /// The paths of the plans <see cref="order"/> [first, first + count) into the slots of
-    /// <see cref="paths"/> (the slots past count repeat the last plan), and each plan's goal over
-    /// the coming frame. In frames of about the path's step, all slots at once: toward each plan's
-    /// target at full sideways speed; a target that stands still is the same at every step.
+    /// The paths of the plans <see cref="order"/> [first, first + count) into the slots of the
+    /// batch's paths (the slots past count repeat the last plan), and each plan's goal over the
+    /// coming frame. In frames of about the path's step, the batch steps them all at once
+    /// (<see cref="IPlanBatch.StepPaths"/>).
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void BuildPaths(int first, int count)
     {
         var v = view;
-        int w = Width;
+        int w = width;
         Span<float> goals = stackalloc float[w];
         Span<int> follows = stackalloc int[w];
         Span<float> offsets = stackalloc float[w];
@@ -337,107 +343,18 @@ internal sealed partial class LanePlanner
             moving |= follows[slot] >= 0;
         }
         if (longFrame) return;
-        if (moving) SlidingGoals(goals, follows, offsets);
-
-        var xs = paths;
-        float stepMax = v.horSpeed * Step;
-        var lo = new Vector<float>(-stepMax);
-        var hi = new Vector<float>(stepMax);
-        var cur = new Vector<float>(v.x);
-        xs[0] = cur;
-        var goal = new Vector<float>(goals);
-        for (int k = 1; k < Samples; k++)
-        {
-            if (moving) goal = stepGoals[k];
-            var next = cur + Vector.Max(lo, Vector.Min(goal - cur, hi));
-            xs[k] = next;
-            // Goals that stand still: once no step moves a runner, no later step does.
-            if (!moving && next == cur)
-            {
-                for (k++; k < Samples; k++) xs[k] = cur;
-                return;
-            }
-            cur = next;
-        }
+        batch.StepPaths(goals, follows, offsets, moving);
     }
 
     /// <summary>
-    /// The goals of the batch at every step of the path into <see cref="stepGoals"/>, for a batch
-    /// where some plans follow an obstacle that slides: where it is at each step (by
-    /// <see cref="TrackView.XAt"/>'s rule, all slots at once), plus the plan's offset, within the
-    /// track; the others keep their goal. Worked out ahead of the path, so its steps run on
-    /// vectors alone. The slots past count repeat the last plan.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    void SlidingGoals(Span<float> goals, Span<int> follows, Span<float> offsets)
-    {
-        var v = view;
-        int w = Width;
-        // Per slot: the slide of the obstacle it follows; one that stands still slides nowhere, in range.
-        Span<float> start = stackalloc float[w], velocity = stackalloc float[w], bound = stackalloc float[w], boxOffset = stackalloc float[w];
-        Span<int> slides = stackalloc int[w];
-        for (int slot = 0; slot < w; slot++)
-        {
-            int j = follows[slot];
-            if (j < 0) { bound[slot] = 1f; continue; }
-            ref var o = ref v.obstacles[j];
-            start[slot] = o.x - o.boxOffset;
-            velocity[slot] = o.dir * o.slideSpeed;
-            bound[slot] = o.slideBound;
-            boxOffset[slot] = o.boxOffset;
-            slides[slot] = -1;
-        }
-        var table = stepGoals;
-        var u0 = new Vector<float>(start);
-        var speed = new Vector<float>(velocity);
-        var b = new Vector<float>(bound);
-        var shift = new Vector<float>(boxOffset);
-        var offset = new Vector<float>(offsets);
-        var still = new Vector<float>(goals);
-        var sliding = new Vector<int>(slides);
-        var period = 4f * b;
-        var twoPeriods = 2f * period;
-        var lo = new Vector<float>(-v.boundaryX);
-        var hi = new Vector<float>(v.boundaryX);
-        // The steps where some slide runs past its plain stretch are marked, and worked out after
-        // the others, slot by slot as one plan each would.
-        Span<bool> proper = stackalloc bool[Samples];
-        bool anyProper = false;
-        for (int k = 1; k < Samples; k++)
-        {
-            float t = k * Step;
-            var plain = TrackView.SlideX(u0 + speed * t, b, period, twoPeriods, shift, out var x) | ~sliding;
-            var g = x + offset;
-            g = Vector.ConditionalSelect(Vector.LessThan(g, lo), lo, Vector.ConditionalSelect(Vector.GreaterThan(g, hi), hi, g));
-            table[k] = Vector.ConditionalSelect(sliding, g, still);
-            bool odd = plain != All;
-            proper[k] = odd;
-            anyProper |= odd;
-        }
-        if (!anyProper) return;
-        var flat = MemoryMarshal.Cast<Vector<float>, float>(table.AsSpan());
-        for (int k = 1; k < Samples; k++)
-        {
-            if (!proper[k]) continue;
-            float t = k * Step;
-            int row = k * w;
-            for (int slot = 0; slot < w; slot++)
-            {
-                int j = follows[slot];
-                flat[row + slot] = j < 0 ? goals[slot] : Math.Clamp(v.XAt(v.obstacles[j], t) + offsets[slot], -v.boundaryX, v.boundaryX);
-            }
-        }
-    }
-
-    /// <summary>
-    /// One plan's path in a frame longer than the path's step, into its slot of <see cref="paths"/>:
+    /// One plan's path in a frame longer than the path's step, into its slot of the batch's paths:
     /// the runner holds one stick through each frame, so the path runs straight over each frame
     /// to where the plan wants it at the frame's end, at full sideways speed.
     /// </summary>
     void BuildPath(int slot)
     {
-        var xs = MemoryMarshal.Cast<Vector<float>, float>(paths.AsSpan());
-        int w = Width;
+        var xs = batch.paths;
+        int w = width;
         float dt = frameTime;
         float frameMax = view.horSpeed * dt;
         float from = view.x, to = view.x, end = 0f;

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Fletch.Game.Autopilot;
 
 /// <summary>
@@ -8,10 +6,10 @@ namespace Fletch.Game.Autopilot;
 /// runner is sure to touch a chest box, and the darts a gate has taken. Kept together, so the
 /// scoring's busiest loops read one obstacle's numbers from one place.
 /// </summary>
-internal struct ObstacleTally
+internal struct ObstacleTally<T> where T : struct, IPlanSlots<T>
 {
-    public Vector<float> hp, breakTime, contactTime;
+    public T hp, breakTime, contactTime;
     /// <summary>Breaking the rows: when the runner is sure to touch a chest box (its box well inside the chest's); infinity for anything else.</summary>
-    public Vector<float> sureTime;
-    public Vector<float> gateHits;
+    public T sureTime;
+    public T gateHits;
 }

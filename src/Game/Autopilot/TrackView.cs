@@ -513,18 +513,35 @@ internal sealed class TrackView
     /// (<see cref="Remainder"/> needs no remainder proper), the others are left for XAt.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static Vector<int> SlideX(Vector<float> u, Vector<float> b, Vector<float> period, Vector<float> twoPeriods, Vector<float> boxOffset, out Vector<float> x)
+    internal static T SlideX<T>(T u, T b, T period, T twoPeriods, T boxOffset, out T x) where T : struct, IPlanSlots<T>
     {
         var m = u + b;
-        var up = Vector.GreaterThanOrEqual(m, Vector<float>.Zero);
-        var first = up & Vector.LessThan(m, period);
-        var second = Vector.AndNot(up, first) & Vector.LessThan(m, twoPeriods);
-        var below = Vector.AndNot(Vector.GreaterThan(m, -period), up);
-        m = Vector.ConditionalSelect(second, m - period, m);
-        m = Vector.ConditionalSelect(Vector.LessThan(m, Vector<float>.Zero), m + period, m);
-        var folded = Vector.ConditionalSelect(Vector.LessThanOrEqual(m, 2f * b), -b + m, 3f * b - m);
+        var up = T.GreaterThanOrEqual(m, T.Zero);
+        var first = up & T.LessThan(m, period);
+        var second = T.AndNot(up, first) & T.LessThan(m, twoPeriods);
+        var below = T.AndNot(T.GreaterThan(m, -period), up);
+        m = T.Select(second, m - period, m);
+        m = T.Select(T.LessThan(m, T.Zero), m + period, m);
+        var folded = T.Select(T.LessThanOrEqual(m, 2f * b), -b + m, 3f * b - m);
         x = folded + boxOffset;
         return first | second | below;
+    }
+
+    /// <summary>
+    /// <see cref="SlideX"/> where every slot's fold is known to be plain (u + b between −period and
+    /// two periods): the same numbers, without the masks of where it is plain. A slot reaches the
+    /// second period only where <paramref name="mayPass"/>, and goes below 0 only where
+    /// <paramref name="mayGoBelow"/>; otherwise that step of the fold leaves it as it is.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static T SlidePlainX<T>(T u, T b, T period, T boxOffset, bool mayPass, bool mayGoBelow) where T : struct, IPlanSlots<T>
+    {
+        var m = u + b;
+        // Within the plain stretch, the second period is where m ≥ period.
+        if (mayPass) m = T.Select(T.GreaterThanOrEqual(m, period), m - period, m);
+        if (mayGoBelow) m = T.Select(T.LessThan(m, T.Zero), m + period, m);
+        var folded = T.Select(T.LessThanOrEqual(m, 2f * b), -b + m, 3f * b - m);
+        return folded + boxOffset;
     }
 
     /// <summary>

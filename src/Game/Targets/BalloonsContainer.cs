@@ -32,6 +32,9 @@ public sealed class BalloonsContainer : Component, IValidated, ITarget
     float startMoveZ;
     int curInd;
     List<Balloon> balloons;
+    /// <summary>Every balloon on the cluster's object and below it, switched on or off, once the cluster is made (<see cref="made"/>): what <see cref="BalloonsOn"/> counts.</summary>
+    List<Balloon> everyBalloon;
+    bool made;
     // How the cluster stood at its first placement; every later placement starts from it again.
     LaidPlacement laid;
 
@@ -59,6 +62,7 @@ public sealed class BalloonsContainer : Component, IValidated, ITarget
         var all = new List<Balloon>();
         sceneObject.GetComponentsInChildren(all, includeInactive: true);
         balloons = new List<Balloon>(all.Count);
+        everyBalloon = new List<Balloon>(all.Count);
     }
 
     protected override void OnCreate()
@@ -67,6 +71,10 @@ public sealed class BalloonsContainer : Component, IValidated, ITarget
         balloons ??= new List<Balloon>();
         balloons.Clear();
         sceneObject.GetComponentsInChildren(balloons);
+        everyBalloon ??= new List<Balloon>();
+        everyBalloon.Clear();
+        sceneObject.GetComponentsInChildren(everyBalloon, includeInactive: true);
+        made = true;
     }
 
     protected override void OnStart() => PlaceAfresh();
@@ -131,7 +139,26 @@ public sealed class BalloonsContainer : Component, IValidated, ITarget
         if (curInd >= balloons.Count) sceneObject.SetActive(false);
     }
 
-    /// <summary>Balloons switched on at <paramref name="o"/> and below it; a burst balloon is switched off.</summary>
+    /// <summary>
+    /// Balloons switched on at the cluster and below it (a burst balloon is switched off): those
+    /// of <see cref="everyBalloon"/> whose objects up to the cluster's are all switched on, which
+    /// the bot asks for at every look. The cluster's tree is not rebuilt in play; before the
+    /// cluster is made, the tree itself is walked.
+    /// </summary>
+    int BalloonsOn()
+    {
+        if (!made) return BalloonsOn(sceneObject);
+        int n = 0;
+        for (int i = 0; i < everyBalloon.Count; i++)
+        {
+            var o = everyBalloon[i].sceneObject;
+            while (o != sceneObject && o != null && o.ActiveSelf) o = o.parent;
+            if (o == sceneObject && o.ActiveSelf) n++;
+        }
+        return n;
+    }
+
+    /// <summary>Balloons switched on at <paramref name="o"/> and below it, walking the tree.</summary>
     static int BalloonsOn(SceneObject o)
     {
         if (!o.ActiveSelf) return 0;
@@ -143,8 +170,8 @@ public sealed class BalloonsContainer : Component, IValidated, ITarget
     }
 
     TargetKind ITarget.kind => TargetKind.Balloons;
-    bool ITarget.standing => BalloonsOn(sceneObject) > 0;
-    float ITarget.strength => BalloonsOn(sceneObject);
+    bool ITarget.standing => BalloonsOn() > 0;
+    float ITarget.strength => BalloonsOn();
     float ITarget.strengthCap => float.PositiveInfinity;
     object ITarget.row => null;
     bool ITarget.isChest => isEndArea;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Fletch.Game.Autopilot;
 using static Fletch.Game.Tests.Autopilot.HandTrack;
 
@@ -70,6 +69,9 @@ public class PlanReuseTests
     {
         { 2f, 2f, 1, 0f, 0f },
         { 2.5f, 3f, -1, -2.4f, 0.1f },
+        // Within the first period, then from it to below its start.
+        { 3f, 0.5f, 1, 0f, 0f },
+        { 3f, 1f, -1, 0f, 0.2f },
         // Several periods within the horizon, both ways.
         { 1.5f, 6f, 1, 1.5f, -0.2f },
         { 0.7f, 9f, -1, 0.3f, 0f },
@@ -80,9 +82,16 @@ public class PlanReuseTests
     public void The_slide_rule_puts_a_sliding_obstacle_where_the_plain_remainder_does(float bound, float speed, int dir, float nodeX, float offset)
     {
         var o = new Obstacle { moving = true, slideBound = bound, slideSpeed = speed, dir = dir, x = nodeX + offset, boxOffset = offset };
+        // Both widths the planner scores at, 16 slots and Vector<float>'s.
+        SlidesAsTheRemainder<Slots512>(o);
+        SlidesAsTheRemainder<SlotsOfVector>(o);
+    }
+
+    static void SlidesAsTheRemainder<T>(in Obstacle o) where T : struct, IPlanSlots<T>
+    {
         var view = new TrackView();
-        int w = Vector<float>.Count;
-        Span<float> times = stackalloc float[w];
+        int w = T.Count;
+        Span<float> times = stackalloc float[w], plains = stackalloc float[w], xs = stackalloc float[w];
         // Before now (a dart's last move) and every step of the path, past its end.
         for (int k = -40; k < LanePlanner.Samples + 40; k += w)
         {
@@ -93,13 +102,63 @@ public class PlanReuseTests
                 Assert.Equal(BitConverter.SingleToInt32Bits(Plain(o, t)), BitConverter.SingleToInt32Bits(view.XAt(o, t)));
             }
             // All the steps at once, as the plans that follow it work them out.
-            var b = new Vector<float>(bound);
+            var b = T.Of(o.slideBound);
             var period = 4f * b;
-            var u = new Vector<float>(o.x - o.boxOffset) + new Vector<float>(o.dir * o.slideSpeed) * new Vector<float>(times);
-            var plain = TrackView.SlideX(u, b, period, 2f * period, new Vector<float>(offset), out var x);
+            var u = T.Of(o.x - o.boxOffset) + T.Of(o.dir * o.slideSpeed) * T.Load(times);
+            var plain = TrackView.SlideX(u, b, period, 2f * period, T.Of(o.boxOffset), out var x);
+            T.Store(plain, plains);
+            T.Store(x, xs);
             for (int i = 0; i < w; i++)
-                if (plain[i] != 0 && times[i] != 0f)
-                    Assert.Equal(BitConverter.SingleToInt32Bits(Plain(o, times[i])), BitConverter.SingleToInt32Bits(x[i]));
+                if (BitConverter.SingleToInt32Bits(plains[i]) != 0 && times[i] != 0f)
+                    Assert.Equal(BitConverter.SingleToInt32Bits(Plain(o, times[i])), BitConverter.SingleToInt32Bits(xs[i]));
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Slides))]
+    public void A_plan_following_a_sliding_obstacle_steps_toward_where_the_slide_rule_puts_it(float bound, float speed, int dir, float nodeX, float offset)
+    {
+        var o = new Obstacle { moving = true, slideBound = bound, slideSpeed = speed, dir = dir, x = nodeX + offset, boxOffset = offset };
+        StepsTowardTheSlide<Slots512>(o);
+        StepsTowardTheSlide<SlotsOfVector>(o);
+    }
+
+    /// <summary>
+    /// A batch whose even slots follow the obstacle (each with an aim offset of its own) and whose
+    /// odd slots hold a goal: each slot's path, step by step, against one plan's path worked out
+    /// on its own by <see cref="TrackView.XAt"/>.
+    /// </summary>
+    static void StepsTowardTheSlide<T>(in Obstacle o) where T : struct, IPlanSlots<T>
+    {
+        var v = new TrackView { x = 0.4f, horSpeed = 7f, boundaryX = 3.7f };
+        v.obstacles[0] = o;
+        v.obstacleCount = 1;
+        var batch = new PlanBatch<T>(new PlanFrame(), 1);
+        batch.Look(v, EndStrategy.BreakRows);
+        batch.Use(1);
+        int w = T.Count;
+        var goals = new float[w];
+        var follows = new int[w];
+        var offsets = new float[w];
+        for (int slot = 0; slot < w; slot++)
+        {
+            follows[slot] = slot % 2 == 0 ? 0 : -1;
+            offsets[slot] = slot % 2 == 0 ? -0.34f + 0.1f * slot : 0f;
+            goals[slot] = slot % 2 == 0 ? v.XAt(o, LanePlanner.Step) + offsets[slot] : -3f + 0.4f * slot;
+        }
+        batch.StepPaths(goals, follows, offsets, moving: true);
+        var paths = batch.paths;
+        float stepMax = v.horSpeed * LanePlanner.Step;
+        for (int slot = 0; slot < w; slot++)
+        {
+            float x = v.x;
+            Assert.Equal(BitConverter.SingleToInt32Bits(x), BitConverter.SingleToInt32Bits(paths[slot]));
+            for (int k = 1; k < LanePlanner.Samples; k++)
+            {
+                float goal = follows[slot] < 0 ? goals[slot] : Math.Clamp(v.XAt(o, k * LanePlanner.Step) + offsets[slot], -v.boundaryX, v.boundaryX);
+                x += Math.Clamp(goal - x, -stepMax, stepMax);
+                Assert.Equal(BitConverter.SingleToInt32Bits(x), BitConverter.SingleToInt32Bits(paths[k * w + slot]));
+            }
         }
     }
 

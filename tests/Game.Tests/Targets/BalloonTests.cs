@@ -55,6 +55,54 @@ public class BalloonTests
         Assert.False(Balloons(cluster).Find(b => b.sceneObject.name == "Off").sceneObject.ActiveSelf);
     }
 
+    /// <summary>
+    /// What a cluster tells the bot it has left, after something happens to the cluster of A, a
+    /// group holding B and C, a balloon switched off at creation, and D: its balloons switched on,
+    /// a group switched off taking its balloons with it.
+    /// </summary>
+    public static TheoryData<string, float> BalloonsLeft => new()
+    {
+        { "nothing", 4f },
+        { "two darts", 2f },
+        { "the group switched off", 2f },
+        { "the group switched off and on again", 4f },
+        { "the balloon that was off switched on", 5f },
+        { "a dart, then the group switched off", 1f },
+        { "the cluster switched off", 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(BalloonsLeft))]
+    public void A_cluster_tells_the_bot_how_many_balloons_it_has_switched_on(string happened, float left)
+    {
+        var s = new BalloonScene();
+        s.Begin();
+        SceneObject group = null, off = null;
+        var cluster = s.AddCluster(ClusterAt, [], shape: root =>
+        {
+            s.AddBalloon(root, "A", Red, new Vector3(-1, 1.5f, 0));
+            group = s.scene.CreateObject("Group", root);
+            s.AddBalloon(group, "B", Green, new Vector3(0.5f, 1.5f, 0));
+            s.AddBalloon(group, "C", Blue, new Vector3(0, 1.5f, 0));
+            off = s.AddBalloon(root, "Off", Yellow, new Vector3(0.5f, 1.5f, 0), active: false).sceneObject;
+            s.AddBalloon(root, "D", Yellow, new Vector3(1, 1.5f, 0));
+        });
+        s.run.Tick();
+        switch (happened)
+        {
+            case "two darts": s.Fire(cluster); s.Fire(cluster); break;
+            case "the group switched off": group.SetActive(false); break;
+            case "the group switched off and on again": group.SetActive(false); group.SetActive(true); break;
+            case "the balloon that was off switched on": off.SetActive(true); break;
+            case "a dart, then the group switched off": s.Fire(cluster); group.SetActive(false); break;
+            case "the cluster switched off": cluster.sceneObject.SetActive(false); break;
+        }
+
+        ITarget target = cluster;
+        Assert.Equal(left, target.strength);
+        Assert.Equal(left > 0f, target.standing);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(3)]

@@ -1,5 +1,5 @@
-using System.Numerics;
 using System.Runtime.CompilerServices;
+using static Fletch.Game.Autopilot.LanePlanner;
 
 namespace Fletch.Game.Autopilot;
 
@@ -14,22 +14,21 @@ namespace Fletch.Game.Autopilot;
 /// optimised from their first call, so a run's first seconds do not wait on the runtime's quick
 /// first compilation.
 /// </summary>
-internal sealed partial class LanePlanner
+internal sealed partial class PlanBatch<T>
 {
     /// <summary>Per obstacle, what the plans of the batch do to it.</summary>
-    ObstacleTally[] tally = new ObstacleTally[64];
+    ObstacleTally<T>[] tally = new ObstacleTally<T>[64];
     // What the plans gain and when, in the order they gain it; a plan that gains nothing there has 0 at infinity.
-    Vector<float>[] rewardTime = new Vector<float>[256];
-    Vector<float>[] rewardValue = new Vector<float>[256];
+    T[] rewardTime = new T[256];
+    T[] rewardValue = new T[256];
     int rewardCount;
 
-    static Vector<float> Infinity => new(float.PositiveInfinity);
-    static Vector<int> All => Vector<int>.AllBitsSet;
-    static Vector<int> Mask(bool b) => b ? Vector<int>.AllBitsSet : Vector<int>.Zero;
+    static T Infinity => T.Of(float.PositiveInfinity);
+    static T Mask(bool b) => b ? T.All : T.Zero;
 
     /// <summary>The paths at a time split as <see cref="PlanFrame.PathIndex"/> splits it.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    Vector<float> PathAt(int k, float a)
+    T PathAt(int k, float a)
     {
         if (k < 0) return Row(0);
         if (k >= Samples - 1) return Row(Samples - 1);
@@ -38,11 +37,13 @@ internal sealed partial class LanePlanner
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    Vector<float> Row(int k) => paths[k];
+    T Row(int k) => batchPaths[k];
 
-    /// <summary>The scores of the plans whose paths are in <see cref="paths"/>.</summary>
+    public void Score(Span<float> scores) => T.Store(Evaluate(), scores);
+
+    /// <summary>The scores of the plans whose paths are in <see cref="batchPaths"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    Vector<float> Evaluate()
+    T Evaluate()
     {
         var v = view;
         int n = v.obstacleCount;
@@ -50,9 +51,9 @@ internal sealed partial class LanePlanner
         for (int j = 0; j < n; j++)
         {
             ref var t = ref tally[j];
-            t.hp = new Vector<float>(v.obstacles[j].strength);
+            t.hp = T.Of(v.obstacles[j].strength);
             t.breakTime = Infinity;
-            t.gateHits = Vector<float>.Zero;
+            t.gateHits = T.Zero;
             ref var w = ref shared.windows[j];
             t.contactTime = w.first == w.end ? Infinity : ContactTime(w);
             ref var strict = ref shared.strictWindows[j];
@@ -65,52 +66,53 @@ internal sealed partial class LanePlanner
 
         // The first contact with a target still standing: nothing the plan gains after it counts.
         var knock = Infinity;
-        var chest = Vector<int>.Zero;
+        var chest = T.Zero;
         for (int j = 0; j < n; j++)
         {
             ref var o = ref v.obstacles[j];
             if (o.kind is not (ObstacleKind.Board or ObstacleKind.Balloons)) continue;
             var c = tally[j].contactTime;
-            var first = Vector.LessThan(c, tally[j].breakTime) & Vector.LessThan(c, knock);
-            knock = Vector.ConditionalSelect(first, c, knock);
-            chest = Vector.ConditionalSelect(first, Mask(o.chest), chest);
+            var first = T.LessThan(c, tally[j].breakTime) & T.LessThan(c, knock);
+            knock = T.Select(first, c, knock);
+            chest = T.Select(first, Mask(o.chest), chest);
         }
 
-        var score = Vector<float>.Zero;
+        var score = T.Zero;
         for (int i = 0; i < rewardCount; i++)
-            score += Vector.ConditionalSelect(Vector.LessThan(rewardTime[i], knock), rewardValue[i] * Fade(rewardTime[i]), Vector<float>.Zero);
+            score += T.Select(T.LessThan(rewardTime[i], knock), rewardValue[i] * Fade(rewardTime[i]), T.Zero);
         for (int j = 0; j < n; j++)
         {
             ref var o = ref v.obstacles[j];
             var c = tally[j].contactTime;
-            var before = Vector.LessThan(c, knock);
+            var before = T.LessThan(c, knock);
             switch (o.kind)
             {
                 case ObstacleKind.Gate:
-                    score += Vector.ConditionalSelect(before, GateValue(o, new Vector<float>(o.strength) + DartRateGain * tally[j].gateHits) * Fade(c), Vector<float>.Zero);
+                    score += T.Select(before, GateValue(o, T.Of(o.strength) + DartRateGain * tally[j].gateHits) * Fade(c), T.Zero);
                     break;
                 case ObstacleKind.YearGate:
-                    score += Vector.ConditionalSelect(before & FirstOfRow(j), YearGateWeight * o.strength / v.yearDis * Fade(c), Vector<float>.Zero);
+                    score += T.Select(before & FirstOfRow(j), YearGateWeight * o.strength / v.yearDis * Fade(c), T.Zero);
                     break;
                 case ObstacleKind.Coin:
-                    score += Vector.ConditionalSelect(before, CoinReward * Fade(c), Vector<float>.Zero);
+                    score += T.Select(before, CoinReward * Fade(c), T.Zero);
                     break;
             }
         }
-        var knocked = ~Vector.Equals(knock, Infinity);
+        var knocked = ~T.Equal(knock, Infinity);
         // Breaking the rows, ending is no gain of its own: it only has to happen before the last box (EndsAtABox).
         if (endStrategy == EndStrategy.FirstBox)
-            score += Vector.ConditionalSelect(knocked & chest, ChestContactReward * Fade(knock), Vector<float>.Zero);
-        score -= Vector.ConditionalSelect(Vector.AndNot(knocked, chest),
-            KnockbackPenalty * (Vector<float>.One - FarKnockbackRelief * Vector.Min(knock / Horizon, Vector<float>.One)), Vector<float>.Zero);
+            score += T.Select(knocked & chest, ChestContactReward * Fade(knock), T.Zero);
+        score -= T.Select(T.AndNot(knocked, chest),
+            KnockbackPenalty * (T.One - FarKnockbackRelief * T.Min(knock / Horizon, T.One)), T.Zero);
         if (endStrategy == EndStrategy.BreakRows && NearLastLine())
-            score -= Vector.ConditionalSelect(~EndsAtABox(), new Vector<float>(RunPastPenalty), Vector<float>.Zero);
+            score -= T.Select(~EndsAtABox(), T.Of(RunPastPenalty), T.Zero);
         var end = Row(Samples - 1);
-        score -= MoveCost * Vector.Abs(end - new Vector<float>(v.x)) + CentreCost * Vector.Abs(end) / MathF.Max(v.boundaryX, 0.1f) * 2f;
+        score -= MoveCost * T.Abs(end - T.Of(v.x)) + CentreCost * T.Abs(end) / MathF.Max(v.boundaryX, 0.1f) * 2f;
         return score;
     }
 
-    static Vector<float> Fade(Vector<float> t) => Vector<float>.One - Discount * Vector.Min(t, new Vector<float>(Horizon));
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static T Fade(T t) => T.One - Discount * T.Min(t, T.Of(Horizon));
 
     /// <summary>
     /// Breaking the rows: what the chest boxes the darts break are worth. The first box broken in
@@ -125,16 +127,16 @@ internal sealed partial class LanePlanner
             ref var o = ref v.obstacles[j];
             if (!o.chest) continue;
             var t = tally[j].breakTime;
-            var broken = ~Vector.Equals(t, Infinity);
-            if (broken == Vector<int>.Zero) continue;
+            var broken = ~T.Equal(t, Infinity);
+            if (T.None(broken)) continue;
             var opens = Mask(!o.lineBroken);
-            for (int k = 0; k < v.obstacleCount && opens != Vector<int>.Zero; k++)
+            for (int k = 0; k < v.obstacleCount && !T.None(opens); k++)
             {
                 if (k == j || !v.obstacles[k].chest || v.obstacles[k].line != o.line) continue;
-                opens = Vector.AndNot(opens, Vector.LessThan(tally[k].breakTime, t) | (Vector.Equals(tally[k].breakTime, t) & Mask(k < j)));
+                opens = T.AndNot(opens, T.LessThan(tally[k].breakTime, t) | (T.Equal(tally[k].breakTime, t) & Mask(k < j)));
             }
-            var value = Vector.ConditionalSelect(opens, new Vector<float>(ChestBreakReward), new Vector<float>(ChestReward));
-            Reward(Vector.ConditionalSelect(broken, t, Infinity), Vector.ConditionalSelect(broken, value, Vector<float>.Zero));
+            var value = T.Select(opens, T.Of(ChestBreakReward), T.Of(ChestReward));
+            Reward(T.Select(broken, t, Infinity), T.Select(broken, value, T.Zero));
         }
     }
 
@@ -143,18 +145,18 @@ internal sealed partial class LanePlanner
     /// box well inside the chest's, and the chest untouched by the darts or with hit points left
     /// for a few more (it might break a little sooner than planned and let the runner through).
     /// </summary>
-    Vector<int> EndsAtABox()
+    T EndsAtABox()
     {
         var v = view;
-        var ends = Vector<int>.Zero;
+        var ends = T.Zero;
         for (int j = 0; j < v.obstacleCount; j++)
         {
-            var sure = Vector.LessThan(tally[j].sureTime, tally[j].breakTime);
-            if (sure == Vector<int>.Zero) continue;
+            var sure = T.LessThan(tally[j].sureTime, tally[j].breakTime);
+            if (T.None(sure)) continue;
             ref var o = ref v.obstacles[j];
             var left = tally[j].hp;
             float spare = SpareDarts * (o.kind == ObstacleKind.Board ? v.power : 1f);
-            ends |= sure & (Vector.Equals(left, new Vector<float>(o.strength)) | Vector.GreaterThan(left, new Vector<float>(spare)));
+            ends |= sure & (T.Equal(left, T.Of(o.strength)) | T.GreaterThan(left, T.Of(spare)));
         }
         return ends;
     }
@@ -167,41 +169,41 @@ internal sealed partial class LanePlanner
     }
 
     /// <summary>Where no gate of the same row is reached earlier: the runner takes one gate per row.</summary>
-    Vector<int> FirstOfRow(int j)
+    T FirstOfRow(int j)
     {
         var v = view;
         var row = v.obstacles[j].row;
-        if (row == null) return All;
-        var first = All;
+        if (row == null) return T.All;
+        var first = T.All;
         var mine = tally[j].contactTime;
         for (int k = 0; k < v.obstacleCount; k++)
         {
             if (k == j || v.obstacles[k].kind != ObstacleKind.YearGate || v.obstacles[k].row != row) continue;
-            first = Vector.AndNot(first, Vector.LessThan(tally[k].contactTime, mine) | (Vector.Equals(tally[k].contactTime, mine) & Mask(k < j)));
+            first = T.AndNot(first, T.LessThan(tally[k].contactTime, mine) | (T.Equal(tally[k].contactTime, mine) & Mask(k < j)));
         }
         return first;
     }
 
     /// <summary>What walking through a gate at this rate is worth: the gain it can still give, in rate units.</summary>
-    Vector<float> GateValue(in Obstacle o, Vector<float> rate)
+    T GateValue(in Obstacle o, T rate)
     {
         var v = view;
-        var capped = Vector.Min(rate, new Vector<float>(o.maxRate));
+        var capped = T.Min(rate, T.Of(o.maxRate));
         if (o.rateKind)
         {
-            var level = Clamp(new Vector<float>(v.curSpeed) + capped * SpeedPerRate, v.minSpeed, v.maxSpeed) - new Vector<float>(v.curSpeed);
+            var level = Clamp(T.Of(v.curSpeed) + capped * SpeedPerRate, v.minSpeed, v.maxSpeed) - T.Of(v.curSpeed);
             return GateWeight * level / SpeedPerRate;
         }
         if (o.rangeKind)
         {
-            var gain = Clamp(new Vector<float>(v.range) + capped * RangePerRate, v.minRange, v.maxRange) - new Vector<float>(v.range);
+            var gain = Clamp(T.Of(v.range) + capped * RangePerRate, v.minRange, v.maxRange) - T.Of(v.range);
             return GateWeight * RangeFactor * gain / RangePerRate;
         }
-        return Vector<float>.Zero;
+        return T.Zero;
     }
 
-    static Vector<float> Clamp(Vector<float> x, float min, float max) =>
-        Vector.Max(new Vector<float>(min), Vector.Min(x, new Vector<float>(max)));
+    static T Clamp(T x, float min, float max) =>
+        T.Max(T.Of(min), T.Min(x, T.Of(max)));
 
     /// <summary>
     /// When the runner's box first meets the obstacle's on the planned path; infinity if it never
@@ -212,30 +214,30 @@ internal sealed partial class LanePlanner
     /// near counts; a step that sweeps looks at the path a step later too.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    Vector<float> ContactTime(in ContactWindow w)
+    T ContactTime(in ContactWindow w)
     {
         var time = Infinity;
         if (w.first == w.end) return time;
         var steps = shared.steps;
-        var reach = new Vector<float>(w.reach);
-        var met = Vector<int>.Zero;
+        var reach = T.Of(w.reach);
+        var met = T.Zero;
         for (int i = w.first; i < w.end; i++)
         {
             ref var s = ref steps[i];
-            var x = new Vector<float>(s.x);
-            var d = Vector.Abs(PathAt(s.k, s.a) - x);
+            var x = T.Of(s.x);
+            var d = T.Abs(PathAt(s.k, s.a) - x);
             var now = s.rule switch
             {
                 // A coin is picked up within its reach; a strict contact needs the box itself.
-                ContactStep.Coin => Vector.LessThanOrEqual(d, reach),
-                ContactStep.Strict => Vector.LessThan(d, reach),
-                _ => Vector.LessThan(d, reach) | Vector.LessThan(Vector.Abs(PathAt(s.nextK, s.nextA) - x), reach),
+                ContactStep.Coin => T.LessThanOrEqual(d, reach),
+                ContactStep.Strict => T.LessThan(d, reach),
+                _ => T.LessThan(d, reach) | T.LessThan(T.Abs(PathAt(s.nextK, s.nextA) - x), reach),
             };
-            var first = Vector.AndNot(now, met);
-            if (first == Vector<int>.Zero) continue;
-            time = Vector.ConditionalSelect(first, new Vector<float>(s.time), time);
+            var first = T.AndNot(now, met);
+            if (T.None(first)) continue;
+            time = T.Select(first, T.Of(s.time), time);
             met |= first;
-            if (met == All) break;
+            if (T.Every(met)) break;
         }
         return time;
     }
@@ -251,39 +253,39 @@ internal sealed partial class LanePlanner
         var targets = shared.targets;
         var shots = shared.shots;
         var tally = this.tally;
-        var gunOffset = new Vector<float>(v.dartOffset.X);
+        var gunOffset = T.Of(v.dartOffset.X);
         for (int i = 0; i < shared.shotCount; i++)
         {
             ref var s = ref shots[i];
-            var x = s.released ? PathAt(s.k, s.a) + gunOffset : new Vector<float>(s.x);
-            var done = Vector<int>.Zero;
+            var x = s.released ? PathAt(s.k, s.a) + gunOffset : T.Of(s.x);
+            var done = T.Zero;
             // What this dart gains in the plans where it gains something: one thing at most in each.
-            var gains = Vector<int>.Zero;
+            var gains = T.Zero;
             var gainedAt = Infinity;
-            var gained = Vector<float>.Zero;
+            var gained = T.Zero;
             for (int c = s.first; c < s.end; c++)
             {
                 ref var target = ref targets[c];
                 int j = target.obstacle;
                 ref var st = ref tally[j];
-                var th = new Vector<float>(target.time);
+                var th = T.Of(target.time);
                 // A broken target is gone; one the runner has touched has its collider off (a taken gate, a board that knocked back).
-                var passes = Vector.GreaterThanOrEqual(th, st.breakTime) | Vector.GreaterThanOrEqual(th, st.contactTime)
-                    | Vector.GreaterThan(Vector.Abs(x - new Vector<float>(target.x)), new Vector<float>(target.reach));
+                var passes = T.GreaterThanOrEqual(th, st.breakTime) | T.GreaterThanOrEqual(th, st.contactTime)
+                    | T.GreaterThan(T.Abs(x - T.Of(target.x)), T.Of(target.reach));
                 var hit = ~(done | passes);
-                if (hit == Vector<int>.Zero) continue;
+                if (T.None(hit)) continue;
                 done |= hit;
                 ref var o = ref v.obstacles[j];
-                var gain = Vector<int>.Zero;
+                var gain = T.Zero;
                 float value = 0f;
                 switch (o.kind)
                 {
                     case ObstacleKind.Board:
                     {
-                        var left = Vector.ConditionalSelect(hit, st.hp - new Vector<float>(v.power), st.hp);
+                        var left = T.Select(hit, st.hp - T.Of(v.power), st.hp);
                         st.hp = left;
-                        var broke = hit & Vector.LessThanOrEqual(left, Vector<float>.Zero);
-                        st.breakTime = Vector.ConditionalSelect(broke, th, st.breakTime);
+                        var broke = hit & T.LessThanOrEqual(left, T.Zero);
+                        st.breakTime = T.Select(broke, th, st.breakTime);
                         // Breaking the rows, the chest boxes are paid once all are shot (LinesBroken).
                         if (!o.chest) { gain = broke; value = BoardReward; }
                         else if (endStrategy == EndStrategy.FirstBox) { gain = broke; value = ChestReward; }
@@ -291,31 +293,31 @@ internal sealed partial class LanePlanner
                     }
                     case ObstacleKind.Balloons:
                     {
-                        var left = Vector.ConditionalSelect(hit, st.hp - Vector<float>.One, st.hp);
+                        var left = T.Select(hit, st.hp - T.One, st.hp);
                         st.hp = left;
                         bool breaking = endStrategy == EndStrategy.BreakRows;
                         gain = hit;
                         value = !o.chest ? BalloonReward : breaking ? ChestBalloonReward : ChestReward / 4f;
-                        st.breakTime = Vector.ConditionalSelect(hit & Vector.LessThanOrEqual(left, Vector<float>.Zero), th, st.breakTime);
+                        st.breakTime = T.Select(hit & T.LessThanOrEqual(left, T.Zero), th, st.breakTime);
                         break;
                     }
                     case ObstacleKind.Gate:
-                        st.gateHits = Vector.ConditionalSelect(hit, st.gateHits + Vector<float>.One, st.gateHits);
+                        st.gateHits = T.Select(hit, st.gateHits + T.One, st.gateHits);
                         break;
                 }
-                if (gain != Vector<int>.Zero)
+                if (!T.None(gain))
                 {
                     gains |= gain;
-                    gainedAt = Vector.ConditionalSelect(gain, th, gainedAt);
-                    gained = Vector.ConditionalSelect(gain, new Vector<float>(value), gained);
+                    gainedAt = T.Select(gain, th, gainedAt);
+                    gained = T.Select(gain, T.Of(value), gained);
                 }
-                if (done == All) break;
+                if (T.Every(done)) break;
             }
-            if (gains != Vector<int>.Zero) Reward(gainedAt, gained);
+            if (!T.None(gains)) Reward(gainedAt, gained);
         }
     }
 
-    void Reward(Vector<float> t, Vector<float> value)
+    void Reward(T t, T value)
     {
         if (rewardCount == rewardTime.Length)
         {
