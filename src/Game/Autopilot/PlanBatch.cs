@@ -52,6 +52,10 @@ internal sealed partial class PlanBatch<T> : IPlanBatch where T : struct, IPlanS
         if (tally.Length < obstacles) Array.Resize(ref tally, Math.Max(obstacles, tally.Length * 2));
     }
 
+    /// <summary>One step of the runner along its path toward a goal: at most a step of its sideways speed either way.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static T StepToward(T cur, T goal, T lo, T hi) => cur + T.Max(lo, T.Min(goal - cur, hi));
+
     /// <summary>
     /// In frames of about the path's step, all slots at once: toward each plan's target at full
     /// sideways speed; a target that stands still is the same at every step.
@@ -74,7 +78,7 @@ internal sealed partial class PlanBatch<T> : IPlanBatch where T : struct, IPlanS
         var goal = T.Load(goals);
         for (int k = 1; k < Samples; k++)
         {
-            var next = cur + T.Max(lo, T.Min(goal - cur, hi));
+            var next = StepToward(cur, goal, lo, hi);
             xs[k] = next;
             // Once no step moves a runner, no later step does.
             if (T.Every(T.Equal(next, cur)))
@@ -149,7 +153,7 @@ internal sealed partial class PlanBatch<T> : IPlanBatch where T : struct, IPlanS
             g = T.Select(T.LessThan(g, left), left, T.Select(T.GreaterThan(g, right), right, g));
             var goal = T.Select(sliding, g, still);
             if (!T.Every(plain)) goal = PastThePlainFold(goal, plain, t, follows, offsets);
-            var next = cur + T.Max(lo, T.Min(goal - cur, hi));
+            var next = StepToward(cur, goal, lo, hi);
             xs[k] = next;
             cur = next;
         }
@@ -175,7 +179,7 @@ internal sealed partial class PlanBatch<T> : IPlanBatch where T : struct, IPlanS
             var g = TrackView.SlidePlainX(u0 + speed * t, b, period, shift, mayPass, mayGoBelow) + offset;
             g = T.Select(T.LessThan(g, left), left, T.Select(T.GreaterThan(g, right), right, g));
             var goal = T.Select(sliding, g, still);
-            var next = cur + T.Max(lo, T.Min(goal - cur, hi));
+            var next = StepToward(cur, goal, lo, hi);
             xs[k] = next;
             cur = next;
         }
