@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Fletch.Engine.Core;
 using Fletch.Engine.Physics;
@@ -17,90 +16,33 @@ public class BusyTrackTests
     const long Expected = 701592903861073289;
     const int ExpectedContacts = 6783;
 
-    sealed class Ear : Component
-    {
-        public List<string> heard;
-        protected override void OnTriggerEnter(Collider other) =>
-            heard.Add(string.Create(CultureInfo.InvariantCulture, $"E {scene.time.frameCount} {node.Position.Z} {other.sceneObject.name} {other.node.Position.Z}"));
-        protected override void OnTriggerStay(Collider other) =>
-            heard.Add(string.Create(CultureInfo.InvariantCulture, $"S {scene.time.frameCount} {node.Position.Z} {other.sceneObject.name}"));
-    }
-
     [Fact]
     public void A_busy_track_with_colliders_changing_every_frame_plays_out_as_it_always_has()
     {
         const int statics = 400, steps = 300;
-        var scene = new Scene(1, new Log(new MemoryLogSink()));
-        var heard = new List<string>();
-        float length = statics;
-        var targets = new List<BoxCollider>();
-        for (int i = 0; i < statics / 2; i++)
+        var track = new TestTrack(statics, tileLength: _ => 2f, earsAcross: false, dressBody: (o, i) =>
         {
-            var tile = scene.CreateObject("Tile");
-            tile.node.Position = new Vector3(0f, -0.1f, i * 2f + 1f);
-            tile.AddComponent<BoxCollider>().size = new Vector3(4f, 0.2f, 2f);
-            var target = scene.CreateObject("Target");
-            target.node.Position = new Vector3(scene.random.Range(-1.5f, 1.5f), 1f, i * 2f + 1.5f);
-            var board = target.AddComponent<BoxCollider>();
-            board.size = new Vector3(0.8f, 0.8f, 0.1f);
-            board.isTrigger = true;
-            target.AddComponent<Ear>().heard = heard;
-            targets.Add(board);
-        }
-        int dartCount = statics * 8 / 100, bodyCount = statics * 16 / 100;
-        var darts = new Node[dartCount];
-        for (int i = 0; i < dartCount; i++)
-        {
-            var dart = scene.CreateObject("Dart");
-            dart.node.Position = new Vector3(scene.random.Range(-1.5f, 1.5f), 1f, length * i / dartCount);
-            var body = dart.AddComponent<Rigidbody>();
-            body.isKinematic = true;
-            body.useGravity = false;
-            var box = dart.AddComponent<BoxCollider>();
-            box.size = new Vector3(0.2f, 0.2f, 0.9f);
-            box.isTrigger = true;
-            darts[i] = dart.node;
-        }
-        var bodies = new Rigidbody[bodyCount];
-        for (int i = 0; i < bodyCount; i++)
-        {
-            var o = scene.CreateObject(i % 2 == 0 ? "Coin" : "Gift");
-            o.node.Position = new Vector3(scene.random.Range(-1f, 1f), 2f, length * (i + 0.5f) / bodyCount);
-            bodies[i] = o.AddComponent<Rigidbody>();
-            if (i % 2 == 0) o.AddComponent<SphereCollider>().radius = 0.2f;
-            else o.AddComponent<BoxCollider>().size = new Vector3(0.5f);
             if (i % 11 == 3)
             {
                 // A body carried by a body.
-                var inner = scene.CreateObject("Inner", o);
+                var inner = o.scene.CreateObject("Inner", o);
                 inner.node.LocalPosition = new Vector3(0.3f, 0.2f, 0f);
                 inner.AddComponent<Rigidbody>();
                 inner.AddComponent<BoxCollider>().size = new Vector3(0.2f);
             }
             if (i % 7 == 0)
             {
-                var hat = scene.CreateObject("Hat", o);
+                var hat = o.scene.CreateObject("Hat", o);
                 hat.node.LocalPosition = new Vector3(0f, 0.4f, 0f);
                 hat.AddComponent<SphereCollider>().radius = 0.1f;
             }
-        }
+        });
+        var (scene, heard, targets, darts, bodies, length) = (track.scene, track.heard, track.targets, track.darts, track.bodies, track.length);
 
         var churn = new Random(5);
         for (int s = 0; s < steps; s++)
         {
-            foreach (var dart in darts)
-            {
-                var p = dart.Position;
-                p.Z += 2f;
-                if (p.Z > length) p.Z -= length;
-                dart.Position = p;
-            }
-            foreach (var b in bodies)
-            {
-                if (!b.isSleeping) continue;
-                b.AddForce(new Vector3(-0.5f * b.node.Position.X, 5f, scene.random.Range(-2f, 2f)), ForceMode.VelocityChange);
-                b.AddTorque(new Vector3(scene.random.Range(-3f, 3f), 0f, scene.random.Range(-3f, 3f)), ForceMode.VelocityChange);
-            }
+            track.Move();
             for (int k = 0; k < 5; k++)
             {
                 var t = targets[churn.Next(targets.Count)];
@@ -127,7 +69,7 @@ public class BusyTrackTests
                     var late = scene.CreateObject("Late");
                     late.node.Position = new Vector3(0f, 1f, churn.Next((int)length));
                     late.AddComponent<BoxCollider>().isTrigger = true;
-                    late.AddComponent<Ear>().heard = heard;
+                    late.AddComponent<TestTrack.Ear>().heard = heard;
                     if (churn.Next(2) == 0) scene.Destroy(late);
                 }
             }
