@@ -52,6 +52,18 @@ internal sealed partial class PlanBatch<T> : IPlanBatch where T : struct, IPlanS
         if (tally.Length < obstacles) Array.Resize(ref tally, Math.Max(obstacles, tally.Length * 2));
     }
 
+    /// <summary>The most a step of the path moves the runner sideways, either way: its sideways speed over one step.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    (T lo, T hi) StepLimits()
+    {
+        float stepMax = view.horSpeed * Step;
+        return (T.Of(-stepMax), T.Of(stepMax));
+    }
+
+    /// <summary>A goal kept between the track's edges.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static T OnTrack(T g, T left, T right) => T.Select(T.LessThan(g, left), left, T.Select(T.GreaterThan(g, right), right, g));
+
     /// <summary>One step of the runner along its path toward a goal: at most a step of its sideways speed either way.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static T StepToward(T cur, T goal, T lo, T hi) => cur + T.Max(lo, T.Min(goal - cur, hi));
@@ -70,9 +82,7 @@ internal sealed partial class PlanBatch<T> : IPlanBatch where T : struct, IPlanS
         }
         var v = view;
         var xs = batchPaths;
-        float stepMax = v.horSpeed * Step;
-        var lo = T.Of(-stepMax);
-        var hi = T.Of(stepMax);
+        var (lo, hi) = StepLimits();
         var cur = T.Of(v.x);
         xs[0] = cur;
         var goal = T.Load(goals);
@@ -128,9 +138,7 @@ internal sealed partial class PlanBatch<T> : IPlanBatch where T : struct, IPlanS
         var right = T.Of(v.boundaryX);
 
         var xs = batchPaths;
-        float stepMax = v.horSpeed * Step;
-        var lo = T.Of(-stepMax);
-        var hi = T.Of(stepMax);
+        var (lo, hi) = StepLimits();
         var cur = T.Of(v.x);
         xs[0] = cur;
         // Each slide runs one way over the horizon, so its fold's stretch at the first and last
@@ -150,7 +158,7 @@ internal sealed partial class PlanBatch<T> : IPlanBatch where T : struct, IPlanS
             float t = k * Step;
             var plain = TrackView.SlideX(u0 + speed * t, b, period, twoPeriods, shift, out var x) | ~sliding;
             var g = x + offset;
-            g = T.Select(T.LessThan(g, left), left, T.Select(T.GreaterThan(g, right), right, g));
+            g = OnTrack(g, left, right);
             var goal = T.Select(sliding, g, still);
             if (!T.Every(plain)) goal = PastThePlainFold(goal, plain, t, follows, offsets);
             var next = StepToward(cur, goal, lo, hi);
@@ -169,15 +177,13 @@ internal sealed partial class PlanBatch<T> : IPlanBatch where T : struct, IPlanS
     {
         var v = view;
         var xs = batchPaths;
-        float stepMax = v.horSpeed * Step;
-        var lo = T.Of(-stepMax);
-        var hi = T.Of(stepMax);
+        var (lo, hi) = StepLimits();
         var cur = T.Of(v.x);
         for (int k = 1; k < Samples; k++)
         {
             float t = k * Step;
             var g = TrackView.SlidePlainX(u0 + speed * t, b, period, shift, mayPass, mayGoBelow) + offset;
-            g = T.Select(T.LessThan(g, left), left, T.Select(T.GreaterThan(g, right), right, g));
+            g = OnTrack(g, left, right);
             var goal = T.Select(sliding, g, still);
             var next = StepToward(cur, goal, lo, hi);
             xs[k] = next;
