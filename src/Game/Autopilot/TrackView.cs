@@ -522,8 +522,7 @@ internal sealed class TrackView
         var below = T.AndNot(T.GreaterThan(m, -period), up);
         m = T.Select(second, m - period, m);
         m = T.Select(T.LessThan(m, T.Zero), m + period, m);
-        var folded = T.Select(T.LessThanOrEqual(m, 2f * b), -b + m, 3f * b - m);
-        x = folded + boxOffset;
+        x = Folded(m, b) + boxOffset;
         return first | second | below;
     }
 
@@ -540,9 +539,12 @@ internal sealed class TrackView
         // Within the plain stretch, the second period is where m ≥ period.
         if (mayPass) m = T.Select(T.GreaterThanOrEqual(m, period), m - period, m);
         if (mayGoBelow) m = T.Select(T.LessThan(m, T.Zero), m + period, m);
-        var folded = T.Select(T.LessThanOrEqual(m, 2f * b), -b + m, 3f * b - m);
-        return folded + boxOffset;
+        return Folded(m, b) + boxOffset;
     }
+
+    /// <summary>Where a slide stands at m into its period (0 ≤ m &lt; 4 bounds): from −b to +b over the first half, back to −b over the second.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static T Folded<T>(T m, T b) where T : struct, IPlanSlots<T> => T.Select(T.LessThanOrEqual(m, 2f * b), -b + m, 3f * b - m);
 
     /// <summary>
     /// x % period, the remainder with the sign of x, without the library call where it is plain:
