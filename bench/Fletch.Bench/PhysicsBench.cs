@@ -12,8 +12,8 @@ namespace Fletch.Bench;
 /// code: static tiles and trigger targets laid along z, kinematic darts flying down them and
 /// dynamic bodies thrown up again whenever they fall asleep, each track ten times as long as the
 /// one before, with ten times of everything along it. Every track is warmed up alike, then the
-/// tracks are stepped in interleaved rounds (the machine is shared) and the medians of the rounds
-/// compared: time per step, the broadphase's share of it (<see cref="PhysicsWorld.BroadphaseTicks"/>)
+/// tracks are stepped in interleaved rounds (the machine is shared), each the same steps a round,
+/// and the medians of the rounds compared: time per step, the broadphase's share of it (<see cref="PhysicsWorld.BroadphaseTicks"/>)
 /// and the pairs tested; about ×10 for ten times the track when a cost grows linearly, ×100 for
 /// testing all pairs. Then removals: levels of obstacles (collider, renderer, an every-frame hook,
 /// a frame task) in which random obstacles are switched off, timed, and on again, in interleaved
@@ -60,20 +60,31 @@ public sealed class PhysicsBench
         if (roundMilliseconds < 1) { stderr.WriteLine("bench: --round-ms: must be at least 1"); return 1; }
         if (obstacles < RemovalsPerRound) { stderr.WriteLine($"bench: --obstacles: must be at least {RemovalsPerRound}"); return 1; }
 
-        stdout.WriteLine($"physics: steps of {Dt:0.####} s; per 100 statics {DartsPer100} kinematic darts and {BodiesPer100} dynamic bodies; " +
-                         $"each track warmed up {WarmUp} steps, then {rounds} interleaved rounds of about {roundMilliseconds} ms each; medians");
+        // A scratch track runs long enough for the runtime to compile the hot methods again, so
+        // the tracks measured below all start alike.
+        var scratch = Build(statics);
+        for (var warm = Stopwatch.StartNew(); warm.ElapsedMilliseconds < WarmUpMilliseconds;) Step(scratch);
+        scratch = null;
+
         var tracks = new List<Track>();
         for (int k = 0, n = statics; k < sizes; k++, n *= 10) tracks.Add(Build(n));
 
         var frequency = (double)Stopwatch.Frequency;
+        double longestStep = 0;
         foreach (var t in tracks)
         {
             var warm = Stopwatch.StartNew();
-            // The first track also runs long enough for the runtime to compile the hot methods again.
-            for (int s = 0; s < WarmUp || (t == tracks[0] && warm.ElapsedMilliseconds < WarmUpMilliseconds); s++) Step(t);
-            double perStep = warm.Elapsed.TotalMilliseconds / Math.Max(1, WarmUp);
-            t.steps = Math.Max(MinSteps, (int)(roundMilliseconds / Math.Max(perStep, 1e-3)));
+            for (int s = 0; s < WarmUp; s++) Step(t);
+            longestStep = Math.Max(longestStep, warm.Elapsed.TotalMilliseconds / WarmUp);
         }
+        // Every track takes the same steps in a round, as many as the longest track takes in about
+        // a round's time: each is measured over the same stretch of its simulated time. Its bodies
+        // bounce in step, so a track measured over more steps, or other ones, would be caught at
+        // busier or quieter moments than another and do more or less than its share of the work.
+        int steps = Math.Max(MinSteps, (int)(roundMilliseconds / Math.Max(longestStep, 1e-3)));
+        foreach (var t in tracks) t.steps = steps;
+        stdout.WriteLine($"physics: steps of {Dt:0.####} s; per 100 statics {DartsPer100} kinematic darts and {BodiesPer100} dynamic bodies; " +
+                         $"each track warmed up {WarmUp} steps, then {rounds} interleaved rounds of {steps} steps each (about {roundMilliseconds} ms on the longest); medians");
 
         for (int r = 0; r < rounds; r++)
         {
