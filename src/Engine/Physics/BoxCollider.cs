@@ -11,14 +11,12 @@ public sealed class BoxCollider : Collider
     public Vector3 size
     {
         get => boxSize;
-        set { boxSize = value; Changed(); }
+        set { boxSize = value; ShapeChanged(); }
     }
-
-    internal override Vector3 Shape => size;
 
     public override Aabb ComputeBounds() => Aabb.FromTransformedBox(center, size * 0.5f, node.WorldMatrix);
 
-    internal override bool Touches(in Aabb box) => bounds.Overlaps(box);
+    internal override bool Touches(in Aabb box) => scene.physics.SweptBox(slot).Overlaps(box);
 
     public override bool TouchesSphere(Vector3 centre, float radius)
     {

@@ -24,25 +24,23 @@ public abstract class Collider : Component
     public Vector3 center
     {
         get => centerOffset;
-        set { centerOffset = value; Changed(); }
+        set { centerOffset = value; ShapeChanged(); }
     }
 
+    // Its boxes in the steps (the one it tests, where its move began and where the next one
+    // starts) sit in the physics world's tables by its slot, beside what the sweep reads: a step
+    // that reads the boxes of many moving colliders reads them in the order they sit in memory.
     internal int id;
-    internal Aabb bounds;      // this step's box
-    internal Aabb lastBounds;  // last step's box: where its move into the next step starts
-    internal Aabb fromBounds;  // where its box started the move this step tests
-    internal bool hasLast;
-    internal float moveFrom;   // share of the frame's time at which its move into the next step began (0: at its start)
-    internal float stepFrom;   // the same for the move this step tests
     internal Rigidbody body;   // the body on this object or the nearest parent
     internal Aabb stepStart;   // box at the start of the current sub-step, for contacts
     internal int slot = -1;    // place in the physics world's table while it is live
 
-    // The world box last computed, and what it was computed from: it holds while none of them changed.
+    // The world box last computed, and the node's version and the count of changes to the centre
+    // and shape it was computed at: it holds while neither changed.
     Aabb known;
     bool hasKnown;
     int knownVersion;
-    Vector3 knownCenter, knownShape;
+    int shapeChanges, knownShapeChanges;
 
     /// <summary>The rigid body this collider moves with, if any.</summary>
     public Rigidbody attachedRigidbody => body;
@@ -50,31 +48,31 @@ public abstract class Collider : Component
     /// <summary>World box of this collider now.</summary>
     public abstract Aabb ComputeBounds();
 
-    /// <summary>The sizes its box is computed from besides the centre (a box's size, a sphere's radius).</summary>
-    internal abstract Vector3 Shape { get; }
-
     /// <summary>
     /// <see cref="ComputeBounds"/>, kept while neither the node's placement (its version counts
-    /// every change, a parent's included) nor the centre and shape changed: a track tile that
+    /// every change, a parent's included) nor the centre and shape were set: a track tile that
     /// stands still is not computed again every step, nor for every look the bot takes at it.
     /// </summary>
     public Aabb CurrentBounds()
     {
         int version = node.version;
-        var shape = Shape;
-        if (hasKnown && version == knownVersion && center == knownCenter && shape == knownShape) return known;
+        if (hasKnown && version == knownVersion && shapeChanges == knownShapeChanges) return known;
         known = ComputeBounds();
         hasKnown = true;
         knownVersion = version;
-        knownCenter = center;
-        knownShape = shape;
+        knownShapeChanges = shapeChanges;
         return known;
+    }
+
+    /// <summary>The centre or the shape (a box's size, a sphere's radius) was set: the box is computed again, and the world reads it again.</summary>
+    private protected void ShapeChanged()
+    {
+        shapeChanges++;
+        Changed();
     }
 
     internal override void Attach()
     {
-        hasLast = false;
-        moveFrom = 0f;
         LinkBody();
         node.colliderCount++;
         node.soleCollider = node.colliderCount == 1 ? this : null;

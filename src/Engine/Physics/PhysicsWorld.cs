@@ -115,7 +115,13 @@ public sealed class PhysicsWorld
 
     internal void Add(Collider c)
     {
-        if (c.slot >= 0 && colliders[c.slot] == c) return;
+        if (c.slot >= 0 && colliders[c.slot] == c)
+        {
+            // Joined again without leaving: its next move starts afresh, where it is then.
+            slots[c.slot].hasLast = false;
+            slots[c.slot].moveFrom = 0f;
+            return;
+        }
         // A fresh id each time a collider joins: contacts remembered from before it left can
         // never match, so a dart reused inside the trigger it left enters it again.
         c.id = nextId++;
@@ -153,6 +159,25 @@ public sealed class PhysicsWorld
         leftSlots.Add(c.slot);
         c.slot = -1;
         removed = true;
+    }
+
+    /// <summary>Whether the live collider in a slot took a box before, where its next move starts.</summary>
+    internal bool HasLastBox(int slot) => slots[slot].hasLast;
+
+    /// <summary>The box the sweep tests for the live collider in a slot: around its whole move in the step.</summary>
+    internal Aabb SweptBox(int slot) => Box(entries[slot], positions[slot]);
+
+    /// <summary>
+    /// Where a live collider stands now (<paramref name="box"/>) becomes the start of its move
+    /// into the next step, begun at the share <paramref name="from"/> of the frame's time.
+    /// </summary>
+    internal void StartMoveHere(Collider c, in Aabb box, float from)
+    {
+        if (c.slot < 0) return;
+        ref var s = ref slots[c.slot];
+        s.hasLast = true;
+        s.moveFrom = from;
+        boxes[c.slot].to = box;
     }
 
     /// <summary>The collider an entry stands for; null where it has left.</summary>
@@ -255,11 +280,10 @@ public sealed class PhysicsWorld
             var c = list[i];
             if (c.slot < 0) continue;
             ref var s = ref slots[c.slot];
-            s.firstBox = !c.hasLast;
-            Refresh(c, positions[c.slot]);
+            s.firstBox = !s.hasLast;
+            s.settled = Refresh(c, c.slot, positions[c.slot]);
             s.boxStep = stepNumber;
             s.movedSince = false;
-            s.settled = Settled(c);
             if (!s.queued && !s.settled) Enqueue(c.slot, ref s);
         }
     }
@@ -415,11 +439,7 @@ public sealed class PhysicsWorld
                 e.exact = e.body == 0 && c is SphereCollider;
                 s.isBody = e.body != 0;
             }
-            if (!s.isBody)
-            {
-                Refresh(c, positions[slot]);
-                s.settled = Settled(c);
-            }
+            if (!s.isBody) s.settled = Refresh(c, slot, positions[slot]);
             if (wasStatic != StaticSolid(e) || (wasStatic && !SameBits(wasBox, boxes[slot].to))) motion.StaticsChanged();
         }
     }
@@ -442,8 +462,8 @@ public sealed class PhysicsWorld
             var c = colliders[slot];
             if (c != null && s.isBody)
             {
-                if (s.boxStep != stepNumber) { Refresh(c, positions[slot]); s.settled = Settled(c); }
-                else if (s.movedSince) { TakeBoxAgain(c, s.firstBox, positions[slot]); s.settled = Settled(c); }
+                if (s.boxStep != stepNumber) s.settled = Refresh(c, slot, positions[slot]);
+                else if (s.movedSince) s.settled = TakeBoxAgain(c, s.firstBox, slot, positions[slot]);
             }
             if (c != null && !s.settled) continue;
             s.queued = false;
@@ -500,56 +520,58 @@ public sealed class PhysicsWorld
         return body.id;
     }
 
-    /// <summary>Whether taking the collider's box again, unchanged, would leave everything as it is: it stood still through the step.</summary>
-    static bool Settled(Collider c) =>
-        c.hasLast && c.moveFrom == 0f && c.stepFrom == 0f && SameBits(c.fromBounds, c.lastBounds) && SameBits(c.bounds, c.lastBounds);
-
     /// <summary>
     /// Takes the collider's box now for this step: the box it tests is the one around its whole
     /// move since the last step, from where that move began. A collider that stood still in the
-    /// last step and stands still again has nothing to write.
+    /// last step and stands still again has nothing to write. Returns whether it stood still
+    /// through the step, so that taking its box again, unchanged, would leave everything as it is.
     /// </summary>
-    void Refresh(Collider c, int position)
+    bool Refresh(Collider c, int slot, int position)
     {
         var now = c.CurrentBounds();
-        bool again = c.hasLast && c.moveFrom == 0f && c.stepFrom == 0f &&
-                     SameBits(c.lastBounds, now) && SameBits(c.fromBounds, now) && SameBits(c.bounds, now);
-        if (!again)
+        ref var s = ref slots[slot];
+        ref var m = ref boxes[slot];
+        ref var e = ref entries[slot];
+        if (s.hasLast && s.moveFrom == 0f && m.stepFrom == 0f &&
+            SameBits(m.to, now) && SameBits(m.from, now) && SameBits(Box(e, position), now))
         {
-            c.fromBounds = c.hasLast ? c.lastBounds : now;
-            c.bounds = Aabb.Union(now, c.fromBounds);
-            c.lastBounds = now;
-            c.hasLast = true;
-            c.stepFrom = c.moveFrom;
-            c.moveFrom = 0f;
+            e.moved = !Same(m.from, now);
+            return true;
         }
-        Fill(c, now, position);
+        var from = s.hasLast ? m.to : now;
+        m.stepFrom = s.moveFrom;
+        s.hasLast = true;
+        s.moveFrom = 0f;
+        return Fill(ref e, ref m, from, now, position);
     }
 
     /// <summary>The box again for a collider that moved on after it took its box in this step: its move still starts where it did.</summary>
-    void TakeBoxAgain(Collider c, bool first, int position)
+    bool TakeBoxAgain(Collider c, bool first, int slot, int position)
     {
         var now = c.CurrentBounds();
-        if (first) c.fromBounds = now;
-        c.bounds = Aabb.Union(now, c.fromBounds);
-        c.lastBounds = now;
-        Fill(c, now, position);
+        ref var m = ref boxes[slot];
+        var from = first ? now : m.from;
+        return Fill(ref entries[slot], ref m, from, now, position) && slots[slot].hasLast && slots[slot].moveFrom == 0f;
     }
 
-    void Fill(Collider c, in Aabb now, int position)
+    /// <summary>
+    /// Writes a move from <paramref name="from"/> to <paramref name="now"/> into the collider's
+    /// entry and move; returns whether the box stood still through the step (its move begun at the
+    /// step's start), as far as the move tells.
+    /// </summary>
+    bool Fill(ref SweepEntry e, ref SweepBox m, in Aabb from, in Aabb now, int position)
     {
-        nearZ[position] = c.bounds.min.Z;
-        ref var e = ref entries[c.slot];
-        e.minX = c.bounds.min.X;
-        e.minY = c.bounds.min.Y;
-        e.maxX = c.bounds.max.X;
-        e.maxY = c.bounds.max.Y;
-        e.maxZ = c.bounds.max.Z;
-        e.moved = !Same(c.fromBounds, now);
-        ref var b = ref boxes[c.slot];
-        b.from = c.fromBounds;
-        b.to = now;
-        b.stepFrom = c.stepFrom;
+        var bounds = Aabb.Union(now, from);
+        nearZ[position] = bounds.min.Z;
+        e.minX = bounds.min.X;
+        e.minY = bounds.min.Y;
+        e.maxX = bounds.max.X;
+        e.maxY = bounds.max.Y;
+        e.maxZ = bounds.max.Z;
+        e.moved = !Same(from, now);
+        m.from = from;
+        m.to = now;
+        return m.stepFrom == 0f && SameBits(from, now) && SameBits(bounds, now);
     }
 
     /// <summary>

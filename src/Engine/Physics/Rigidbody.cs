@@ -113,9 +113,7 @@ public sealed class Rigidbody : Component, IValidated
         {
             var c = colliders[i];
             if (!c.live) continue;
-            c.lastBounds = c.ComputeBounds();
-            c.hasLast = true;
-            c.moveFrom = from;
+            scene.physics.StartMoveHere(c, c.ComputeBounds(), from);
             c.Changed();
         }
     }

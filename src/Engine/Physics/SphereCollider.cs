@@ -11,7 +11,7 @@ public sealed class SphereCollider : Collider
     public float radius
     {
         get => sphereRadius;
-        set { sphereRadius = value; Changed(); }
+        set { sphereRadius = value; ShapeChanged(); }
     }
 
     public Vector3 WorldCenter => node.TransformPoint(center);
@@ -25,8 +25,6 @@ public sealed class SphereCollider : Collider
         }
     }
 
-    internal override Vector3 Shape => new(radius);
-
     public override Aabb ComputeBounds()
     {
         var c = WorldCenter;
@@ -37,7 +35,7 @@ public sealed class SphereCollider : Collider
     internal override bool Touches(in Aabb box)
     {
         // A swept sphere is tested by its box; a resting one by its true shape.
-        if (hasLast && body != null) return bounds.Overlaps(box);
+        if (body != null && scene.physics.HasLastBox(slot)) return scene.physics.SweptBox(slot).Overlaps(box);
         var c = WorldCenter; float r = WorldRadius;
         return Vector3.DistanceSquared(box.ClosestPoint(c), c) <= r * r;
     }
