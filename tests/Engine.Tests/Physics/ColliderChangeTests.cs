@@ -201,4 +201,44 @@ public class ColliderChangeTests : PhysicsTest
         Assert.InRange(usual, 5, 15);
         Assert.Equal(usual, EnterFrame(carriedFirst: true));
     }
+
+    public enum ShapeChange { BoxResized, BoxCentreMoved, SphereResized, SphereCentreMoved, Moved, ParentScaled }
+
+    [Theory]
+    [InlineData(ShapeChange.BoxResized)]
+    [InlineData(ShapeChange.BoxCentreMoved)]
+    [InlineData(ShapeChange.SphereResized)]
+    [InlineData(ShapeChange.SphereCentreMoved)]
+    [InlineData(ShapeChange.Moved)]
+    [InlineData(ShapeChange.ParentScaled)]
+    public void The_kept_box_follows_every_change_it_is_computed_from(ShapeChange change)
+    {
+        // The box a collider keeps between looks (the bot reads it every frame) is taken again
+        // after any change of what it is computed from, with or without a step in between.
+        var holder = Create("Holder");
+        var o = Create("Target", holder);
+        o.node.LocalPosition = new Vector3(1f, 2f, 3f);
+        Collider c = change is ShapeChange.SphereResized or ShapeChange.SphereCentreMoved
+            ? o.AddComponent<SphereCollider>()
+            : o.AddComponent<BoxCollider>();
+        Tick(1);
+        var before = c.CurrentBounds();
+        Assert.Equal(c.ComputeBounds(), before);
+
+        switch (change)
+        {
+            case ShapeChange.BoxResized: ((BoxCollider)c).size = new Vector3(2f, 1f, 1f); break;
+            case ShapeChange.BoxCentreMoved: c.center = new Vector3(0f, 0f, 1f); break;
+            case ShapeChange.SphereResized: ((SphereCollider)c).radius = 2f; break;
+            case ShapeChange.SphereCentreMoved: c.center = new Vector3(0f, 1f, 0f); break;
+            case ShapeChange.Moved: o.node.Position = new Vector3(0f, 0f, 9f); break;
+            case ShapeChange.ParentScaled: holder.node.LocalScale = new Vector3(3f); break;
+        }
+
+        var after = c.CurrentBounds();
+        Assert.NotEqual(before, after);
+        Assert.Equal(c.ComputeBounds(), after);
+        Tick(1);
+        Assert.Equal(after, c.CurrentBounds());
+    }
 }
