@@ -118,8 +118,8 @@ public sealed class PhysicsWorld
         if (c.slot >= 0 && colliders[c.slot] == c)
         {
             // Joined again without leaving: its next move starts afresh, where it is then.
-            slots[c.slot].hasLast = false;
-            slots[c.slot].moveFrom = 0f;
+            boxes[c.slot].hasLast = false;
+            boxes[c.slot].moveFrom = 0f;
             return;
         }
         // A fresh id each time a collider joins: contacts remembered from before it left can
@@ -162,7 +162,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Whether the live collider in a slot took a box before, where its next move starts.</summary>
-    internal bool HasLastBox(int slot) => slots[slot].hasLast;
+    internal bool HasLastBox(int slot) => boxes[slot].hasLast;
 
     /// <summary>The box the sweep tests for the live collider in a slot: around its whole move in the step.</summary>
     internal Aabb SweptBox(int slot) => Box(entries[slot], positions[slot]);
@@ -174,10 +174,10 @@ public sealed class PhysicsWorld
     internal void StartMoveHere(Collider c, in Aabb box, float from)
     {
         if (c.slot < 0) return;
-        ref var s = ref slots[c.slot];
-        s.hasLast = true;
-        s.moveFrom = from;
-        boxes[c.slot].to = box;
+        ref var m = ref boxes[c.slot];
+        m.hasLast = true;
+        m.moveFrom = from;
+        m.to = box;
     }
 
     /// <summary>The collider an entry stands for; null where it has left.</summary>
@@ -280,7 +280,7 @@ public sealed class PhysicsWorld
             var c = list[i];
             if (c.slot < 0) continue;
             ref var s = ref slots[c.slot];
-            s.firstBox = !s.hasLast;
+            s.firstBox = !boxes[c.slot].hasLast;
             s.settled = Refresh(c, c.slot, positions[c.slot]);
             s.boxStep = stepNumber;
             s.movedSince = false;
@@ -529,19 +529,18 @@ public sealed class PhysicsWorld
     bool Refresh(Collider c, int slot, int position)
     {
         var now = c.CurrentBounds();
-        ref var s = ref slots[slot];
         ref var m = ref boxes[slot];
         ref var e = ref entries[slot];
-        if (s.hasLast && s.moveFrom == 0f && m.stepFrom == 0f &&
+        if (m.hasLast && m.moveFrom == 0f && m.stepFrom == 0f &&
             SameBits(m.to, now) && SameBits(m.from, now) && SameBits(Box(e, position), now))
         {
             e.moved = !Same(m.from, now);
             return true;
         }
-        var from = s.hasLast ? m.to : now;
-        m.stepFrom = s.moveFrom;
-        s.hasLast = true;
-        s.moveFrom = 0f;
+        var from = m.hasLast ? m.to : now;
+        m.stepFrom = m.moveFrom;
+        m.hasLast = true;
+        m.moveFrom = 0f;
         return Fill(ref e, ref m, from, now, position);
     }
 
@@ -551,7 +550,7 @@ public sealed class PhysicsWorld
         var now = c.CurrentBounds();
         ref var m = ref boxes[slot];
         var from = first ? now : m.from;
-        return Fill(ref entries[slot], ref m, from, now, position) && slots[slot].hasLast && slots[slot].moveFrom == 0f;
+        return Fill(ref entries[slot], ref m, from, now, position) && m.hasLast && m.moveFrom == 0f;
     }
 
     /// <summary>
