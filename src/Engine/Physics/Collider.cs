@@ -50,8 +50,8 @@ public abstract class Collider : Component
 
     /// <summary>
     /// <see cref="ComputeBounds"/>, kept while neither the node's placement (its version counts
-    /// every change, a parent's included) nor the centre and shape were set: a track tile that
-    /// stands still is not computed again every step, nor for every look the bot takes at it.
+    /// every change, a parent's included) nor the centre and shape were set: a target that stands
+    /// still is not computed again for every look the bot takes at it.
     /// </summary>
     public Aabb CurrentBounds()
     {

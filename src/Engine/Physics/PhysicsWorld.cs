@@ -45,6 +45,8 @@ public sealed class PhysicsWorld
     float[] nearZ = new float[64];      // each entry's near z beside the order, for the sort and the sweep to scan
     SweepEntry[] entries = new SweepEntry[64]; // by slot: what the sweep reads of each collider it passes over
     SweepBox[] boxes = new SweepBox[64]; // by slot: each box's move in the step
+    Node[] nodes = new Node[64];        // by slot: the node that places the collider
+    ColliderShape[] shapes = new ColliderShape[64]; // by slot: what its box is computed from, as last read
     Aabb[] reaches = new Aabb[64];      // by slot: the reach of a dynamic body's solid collider in the step
     ulong[] sortKeys = [];              // for a sort of the whole order (near z and place)
     int[] sortPlaces = [];
@@ -146,6 +148,8 @@ public sealed class PhysicsWorld
         nearZ[orderCount] = 0f;
         order[orderCount++] = slot;
         entries[slot] = new SweepEntry { slot = slot, collider = c };
+        nodes[slot] = c.node;
+        shapes[slot] = ColliderShape.Of(c);
         layerBits[slot] = 1 << c.sceneObject.layer;
         Queue(slot, switches: true);
     }
@@ -156,6 +160,7 @@ public sealed class PhysicsWorld
         if (StaticSolid(entries[c.slot])) motion.StaticsChanged();
         colliders[c.slot] = null;
         entries[c.slot].collider = null;
+        nodes[c.slot] = null;
         leftSlots.Add(c.slot);
         c.slot = -1;
         removed = true;
@@ -281,7 +286,7 @@ public sealed class PhysicsWorld
             if (c.slot < 0) continue;
             ref var s = ref slots[c.slot];
             s.firstBox = !boxes[c.slot].hasLast;
-            s.settled = Refresh(c, c.slot, positions[c.slot]);
+            s.settled = Refresh(c.slot, positions[c.slot]);
             s.boxStep = stepNumber;
             s.movedSince = false;
             if (!s.queued && !s.settled) Enqueue(c.slot, ref s);
@@ -309,6 +314,8 @@ public sealed class PhysicsWorld
         Array.Resize(ref positions, room);
         Array.Resize(ref entries, room);
         Array.Resize(ref boxes, room);
+        Array.Resize(ref nodes, room);
+        Array.Resize(ref shapes, room);
         Array.Resize(ref reaches, room);
         Array.Resize(ref layerBits, room);
         Array.Resize(ref queuedBits, BitWords(room));
@@ -438,8 +445,9 @@ public sealed class PhysicsWorld
                 e.id = c.id;
                 e.exact = e.body == 0 && c is SphereCollider;
                 s.isBody = e.body != 0;
+                shapes[slot] = ColliderShape.Of(c);
             }
-            if (!s.isBody) s.settled = Refresh(c, slot, positions[slot]);
+            if (!s.isBody) s.settled = Refresh(slot, positions[slot]);
             if (wasStatic != StaticSolid(e) || (wasStatic && !SameBits(wasBox, boxes[slot].to))) motion.StaticsChanged();
         }
     }
@@ -462,8 +470,8 @@ public sealed class PhysicsWorld
             var c = colliders[slot];
             if (c != null && s.isBody)
             {
-                if (s.boxStep != stepNumber) s.settled = Refresh(c, slot, positions[slot]);
-                else if (s.movedSince) s.settled = TakeBoxAgain(c, s.firstBox, slot, positions[slot]);
+                if (s.boxStep != stepNumber) s.settled = Refresh(slot, positions[slot]);
+                else if (s.movedSince) s.settled = TakeBoxAgain(s.firstBox, slot, positions[slot]);
             }
             if (c != null && !s.settled) continue;
             s.queued = false;
@@ -526,9 +534,9 @@ public sealed class PhysicsWorld
     /// last step and stands still again has nothing to write. Returns whether it stood still
     /// through the step, so that taking its box again, unchanged, would leave everything as it is.
     /// </summary>
-    bool Refresh(Collider c, int slot, int position)
+    bool Refresh(int slot, int position)
     {
-        var now = c.CurrentBounds();
+        var now = BoxNow(slot);
         ref var m = ref boxes[slot];
         ref var e = ref entries[slot];
         if (m.hasLast && m.moveFrom == 0f && m.stepFrom == 0f &&
@@ -544,10 +552,16 @@ public sealed class PhysicsWorld
         return Fill(ref e, ref m, from, now, position);
     }
 
+    /// <summary>
+    /// The world box of the live collider in a slot now, from its node and its shape as last read:
+    /// what its <see cref="Collider.ComputeBounds"/> gives, read without the collider.
+    /// </summary>
+    Aabb BoxNow(int slot) => shapes[slot].Bounds(nodes[slot]);
+
     /// <summary>The box again for a collider that moved on after it took its box in this step: its move still starts where it did.</summary>
-    bool TakeBoxAgain(Collider c, bool first, int slot, int position)
+    bool TakeBoxAgain(bool first, int slot, int position)
     {
-        var now = c.CurrentBounds();
+        var now = BoxNow(slot);
         ref var m = ref boxes[slot];
         var from = first ? now : m.from;
         return Fill(ref entries[slot], ref m, from, now, position) && m.hasLast && m.moveFrom == 0f;

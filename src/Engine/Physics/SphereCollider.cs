@@ -16,19 +16,21 @@ public sealed class SphereCollider : Collider
 
     public Vector3 WorldCenter => node.TransformPoint(center);
 
-    public float WorldRadius
+    public float WorldRadius => WorldRadiusOf(node, radius);
+
+    static float WorldRadiusOf(Node node, float radius)
     {
-        get
-        {
-            var s = node.LossyScale;
-            return radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
-        }
+        var s = node.LossyScale;
+        return radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
     }
 
-    public override Aabb ComputeBounds()
+    public override Aabb ComputeBounds() => Bounds(node, center, radius);
+
+    /// <summary>The world box of a sphere of <paramref name="radius"/> around <paramref name="center"/> placed by <paramref name="node"/>.</summary>
+    internal static Aabb Bounds(Node node, Vector3 center, float radius)
     {
-        var c = WorldCenter;
-        var r = new Vector3(WorldRadius);
+        var c = node.TransformPoint(center);
+        var r = new Vector3(WorldRadiusOf(node, radius));
         return new Aabb(c - r, c + r);
     }
 
