@@ -24,7 +24,9 @@ namespace Fletch.Engine.Physics;
 /// reads of each collider it passes over sits by slot in a small entry (<see cref="SweepEntry"/>:
 /// the box it tests, switches, body), so the sort carries little and sorting and sweeping walk
 /// memory mostly in order; the move of a collider that moved, which only a pair whose boxes
-/// overlap reads, sits apart (<see cref="SweepBox"/>). A collider that leaves blanks its slot in
+/// overlap reads, sits apart (<see cref="SweepBox"/>). A box is taken from the collider's node
+/// and a copy of its shape kept by slot (<see cref="ColliderShape"/>), so taking the boxes of
+/// many moving colliders reads their nodes and these tables, not the colliders. A collider that leaves blanks its slot in
 /// one step. A collider is read again only after it told the world of a change
 /// (<see cref="Collider.Changed"/>: a switch, its centre or size, another body; a move of its node
 /// asks for its box alone) and in the step after, while its move settles: a track that stands
