@@ -74,6 +74,10 @@ internal sealed class TrackView
     LiveComponents<ITarget> targets;
     LiveComponents<CoinHandler> coins;
     EndArea endArea;
+    SceneSingle<PlayerMovement> runnerIn;
+    SceneSingle<GameManager> managerIn;
+    SceneSingle<YearHandler> yearsIn;
+    SceneSingle<EndArea> endIn;
 
     // Per live target, in the order of the scene's list and set again when it changes: its
     // trigger collider, and the runner z before which it surely still lies beyond reach.
@@ -104,8 +108,8 @@ internal sealed class TrackView
     public bool ReadRunner(Scene s)
     {
         // Found through the scene it was given, so a bot never reads another scene's runner.
-        var pm = s.FindComponent<PlayerMovement>();
-        var gm = s.FindComponent<GameManager>();
+        var pm = runnerIn.In(s);
+        var gm = managerIn.In(s);
         if (pm == null || gm == null || pm.inactiveBullets == null)
         {
             lastMoving = false;
@@ -141,9 +145,9 @@ internal sealed class TrackView
         ReadGun(pm);
         lookAhead = speed * horizon + range + 4f;
         endStarted = pm.endStarted;
-        var years = s.FindComponent<YearHandler>();
+        var years = yearsIn.In(s);
         yearDis = years != null && years.yearDis > 0 ? years.yearDis : 1f;
-        endArea = s.FindComponent<EndArea>();
+        endArea = endIn.In(s);
         dartCount = 0;
         ReadDarts(pm);
         obstacleCount = 0;
