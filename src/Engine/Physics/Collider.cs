@@ -64,6 +64,15 @@ public abstract class Collider : Component
         return known;
     }
 
+    /// <summary>Keeps <paramref name="box"/>, the world's box of this collider now, as the box <see cref="CurrentBounds"/> gives while nothing it is computed from changes.</summary>
+    internal void KeepBounds(in Aabb box)
+    {
+        known = box;
+        hasKnown = true;
+        knownVersion = node.version;
+        knownShapeChanges = shapeChanges;
+    }
+
     /// <summary>The centre or the shape (a box's size, a sphere's radius) was set: the box is computed again, and the world reads it again.</summary>
     private protected void ShapeChanged()
     {

@@ -449,7 +449,13 @@ public sealed class PhysicsWorld
                 s.isBody = e.body != 0;
                 shapes[slot] = ColliderShape.Of(c);
             }
-            if (!s.isBody) s.settled = Refresh(slot, positions[slot]);
+            if (!s.isBody)
+            {
+                s.settled = Refresh(slot, positions[slot]);
+                // The few colliders read here (a target sliding across the track) keep the box
+                // for the bot's looks in the frame, as the bulk of moving darts after the moves do not.
+                c.KeepBounds(boxes[slot].to);
+            }
             if (wasStatic != StaticSolid(e) || (wasStatic && !SameBits(wasBox, boxes[slot].to))) motion.StaticsChanged();
         }
     }
