@@ -695,7 +695,7 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// Tells each contact of the step whether it is new: the step's pairs sorted by their ids
-    /// (a radix sort, byte by byte) and walked beside last step's, sorted alike, so both are read
+    /// (a radix sort, digit by digit) and walked beside last step's, sorted alike, so both are read
     /// in order however many there are.
     /// </summary>
     void MarkEntries()
@@ -763,19 +763,36 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>The widest digit of the radix sort of a step's pairs, in bits.</summary>
+    const int PairDigitBits = 11;
+
+    /// <summary>
+    /// A radix sort of the step's pairs, digit by digit from the lowest. Every id in them is below
+    /// the next id to give, so each half of a pair (the one id in the high 32 bits, the other in
+    /// the low) needs only that many bits, sorted in digits of at most <see cref="PairDigitBits"/>:
+    /// a track ten times as long, with ids three bits longer, takes as many passes.
+    /// </summary>
     void SortPairsByRadix(int n)
     {
-        Span<int> starts = stackalloc int[257];
-        for (int shift = 0; shift < 64 && n > 1; shift += 8)
+        int idBits = Math.Max(1, 32 - BitOperations.LeadingZeroCount((uint)(nextId - 1)));
+        int digits = (idBits + PairDigitBits - 1) / PairDigitBits;
+        int width = (idBits + digits - 1) / digits;
+        int buckets = 1 << width;
+        ulong mask = (ulong)(buckets - 1);
+        Span<int> starts = stackalloc int[(1 << PairDigitBits) + 1];
+        starts = starts[..(buckets + 1)];
+        for (int half = 0; half < 64; half += 32)
+        for (int d = 0; d < digits && n > 1; d++)
         {
+            int shift = half + d * width;
             starts.Clear();
-            for (int i = 0; i < n; i++) starts[(int)((sortedPairs[i] >> shift) & 255) + 1]++;
-            if (starts[(int)((sortedPairs[0] >> shift) & 255) + 1] == n) continue; // one byte for all
-            for (int b = 1; b < 257; b++) starts[b] += starts[b - 1];
+            for (int i = 0; i < n; i++) starts[(int)((sortedPairs[i] >> shift) & mask) + 1]++;
+            if (starts[(int)((sortedPairs[0] >> shift) & mask) + 1] == n) continue; // one digit for all
+            for (int b = 1; b <= buckets; b++) starts[b] += starts[b - 1];
             for (int i = 0; i < n; i++)
             {
                 ulong pair = sortedPairs[i];
-                int at = starts[(int)((pair >> shift) & 255)]++;
+                int at = starts[(int)((pair >> shift) & mask)]++;
                 sparePairs[at] = pair;
                 spareEvents[at] = pairEvents[i];
             }

@@ -202,6 +202,36 @@ public class TriggerTests : SceneTest
         Assert.Equal(expected, Contacts().FindAll(l => l.StartsWith("Enter Board")));
     }
 
+    [Fact]
+    public void Many_contacts_between_colliders_with_long_ids_enter_once_then_stay()
+    {
+        // More contacts than a step sorts by inserting them, between colliders whose ids take
+        // several digits of the sort on both sides of a pair: darts that joined early and late,
+        // and boards that joined after thousands of others had joined and left.
+        for (int i = 0; i < 30; i++)
+            Box($"Early{i}", new Vector3(i * 0.1f - 1.5f, 0f, 0f), new Vector3(0.05f), trigger: false, body: true);
+        var scratch = Create("Scratch");
+        scratch.AddComponent<BoxCollider>().node.Position = new Vector3(0f, 0f, 50f);
+        Tick();
+        for (int i = 0; i < 2020; i++) { scratch.SetActive(false); scratch.SetActive(true); }
+        for (int b = 0; b < 2; b++) Box($"Board{b}", Vector3.Zero, new Vector3(8f, 1f, 1f), trigger: true, body: false);
+        for (int i = 0; i < 60; i++) // their ids, past 2,048, pass a multiple of 64
+            Box($"Late{i}", new Vector3(i * 0.05f - 1.5f, 0.2f, 0f), new Vector3(0.02f), trigger: false, body: true);
+
+        Tick();
+        var first = Contacts();
+        // One more dart: the step finds other pairs than the last, so it sorts them to tell which stay.
+        Box("Extra", new Vector3(0f, -0.2f, 0f), new Vector3(0.05f), trigger: false, body: true);
+        Tick();
+        var second = Contacts().Skip(first.Count).ToList();
+
+        Assert.Equal(360, first.Count(l => l.StartsWith("Enter")));
+        Assert.DoesNotContain(first, l => l.StartsWith("Stay"));
+        Assert.Equal(360, second.Count(l => l.StartsWith("Stay")));
+        Assert.Equal(["Enter Board0 Extra", "Enter Board1 Extra", "Enter Extra Board0", "Enter Extra Board1"],
+            second.Where(l => l.StartsWith("Enter")).Order());
+    }
+
     [Theory]
     [InlineData(true, true)]
     [InlineData(false, false)]
