@@ -47,6 +47,8 @@ public sealed class PhysicsBench
         public float length;
         public int steps; // per round
         public readonly List<double> micros = new(), broadphase = new(), pairs = new(), awake = new(), bytes = new();
+        public readonly List<double>[] parts = Enumerable.Range(0, BroadphaseSplit.Names.Length).Select(_ => new List<double>()).ToArray();
+        public readonly long[] partTicks = new long[BroadphaseSplit.Names.Length];
     }
 
     /// <summary>The last run's ratios from each track to the next: the statics of both, and the step's and the broadphase's time.</summary>
@@ -91,6 +93,7 @@ public sealed class PhysicsBench
             foreach (var t in tracks)
             {
                 long pairs = 0, broad = 0, awake = 0;
+                Array.Clear(t.partTicks);
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 long start = Stopwatch.GetTimestamp();
                 for (int s = 0; s < t.steps; s++)
@@ -98,6 +101,8 @@ public sealed class PhysicsBench
                     Step(t);
                     pairs += t.scene.physics.PairsTested;
                     broad += t.scene.physics.BroadphaseTicks;
+                    var split = t.scene.physics.LastSplit;
+                    for (int k = 0; k < t.partTicks.Length; k++) t.partTicks[k] += split.Ticks(k);
                     for (int i = 0; i < t.bodyCount; i++) if (!t.bodies[i].isSleeping) awake++;
                 }
                 long elapsed = Stopwatch.GetTimestamp() - start;
@@ -106,6 +111,7 @@ public sealed class PhysicsBench
                 t.broadphase.Add(broad * 1e6 / frequency / t.steps);
                 t.pairs.Add(pairs / (double)t.steps);
                 t.awake.Add(awake / (double)t.steps);
+                for (int k = 0; k < t.partTicks.Length; k++) t.parts[k].Add(t.partTicks[k] * 1e6 / frequency / t.steps);
             }
         }
 
@@ -121,6 +127,19 @@ public sealed class PhysicsBench
             ratios.Add((a.statics, b.statics, Median(b.micros) / Median(a.micros), Median(b.broadphase) / Median(a.broadphase)));
             stdout.WriteLine($"  {a.statics,9:N0} → {b.statics,-9:N0} step ×{Median(b.micros) / Median(a.micros):0.00}, " +
                              $"broadphase ×{Median(b.broadphase) / Median(a.broadphase):0.00}, pairs ×{Median(b.pairs) / Median(a.pairs):0.00}");
+        }
+        // Where the broadphase's time goes, part by part, and how each part grows with the track.
+        stdout.WriteLine($"  the broadphase part by part, µs a step (medians), and ten times the track:");
+        stdout.WriteLine($"  {"",-12}" + string.Concat(tracks.Select(t => $" {t.statics,10:N0}")) + string.Concat(tracks.Skip(1).Select(t => $" {"→ " + t.statics.ToString("N0"),10}")));
+        for (int k = 0; k < BroadphaseSplit.Names.Length; k++)
+        {
+            var line = $"  {BroadphaseSplit.Names[k],-12}" + string.Concat(tracks.Select(t => $" {Median(t.parts[k]),10:0.0}"));
+            for (int j = 1; j < tracks.Count; j++)
+            {
+                double from = Median(tracks[j - 1].parts[k]), to = Median(tracks[j].parts[k]);
+                line += from > 0 ? $" {"×" + (to / from).ToString("0.0"),10}" : $" {"",10}";
+            }
+            stdout.WriteLine(line);
         }
         tracks.Clear();
         GC.Collect();

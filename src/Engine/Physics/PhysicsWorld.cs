@@ -114,6 +114,11 @@ public sealed class PhysicsWorld
     /// </summary>
     public long BroadphaseTicks { get; private set; }
 
+    /// <summary>Where the last step's broadphase time went (<see cref="BroadphaseTicks"/> part by part), read while <see cref="timesBroadphase"/> is on.</summary>
+    public BroadphaseSplit LastSplit { get; private set; }
+
+    static long Now(bool timed) => timed ? Stopwatch.GetTimestamp() : 0;
+
     /// <summary>Whether steps time their broadphase (<see cref="BroadphaseTicks"/>): off in play, where the clock reads cost more than the figure is worth.</summary>
     public bool timesBroadphase;
 
@@ -389,26 +394,32 @@ public sealed class PhysicsWorld
         stepNumber++;
         bool timed = timesBroadphase;
         motion.timed = timed;
-        long begin = timed ? Stopwatch.GetTimestamp() : 0;
+        long begin = Now(timed);
         ReadBeforeMoves();
-        long broadphase = timed ? Stopwatch.GetTimestamp() - begin : 0;
+        long readBefore = Now(timed) - begin, search = 0;
 
         int tested = 0;
         if (dt > 0f && motion.Prepare(bodies, dt))
         {
             tested = motion.Step(bodies, dt);
-            broadphase += motion.searchTicks;
+            search = motion.searchTicks;
         }
 
-        if (timed) begin = Stopwatch.GetTimestamp();
+        begin = Now(timed);
         ReadAfterMoves();
+        long read = Now(timed);
         // Insertion sort: the order barely changes from one step to the next.
         SortByNearZ(orderCount);
+        long sorted = Now(timed);
         tested += Sweep(orderCount);
+        long swept = Now(timed);
         MarkEntries();
+        long told = Now(timed);
         SortByTime(events);
+        long ordered = Now(timed);
         PairsTested = tested;
-        BroadphaseTicks = timed ? broadphase + Stopwatch.GetTimestamp() - begin : 0;
+        BroadphaseTicks = timed ? readBefore + search + ordered - begin : 0;
+        LastSplit = timed ? new BroadphaseSplit(readBefore, search, read - begin, sorted - read, swept - sorted, told - swept, ordered - told) : default;
 
         for (int i = 0; i < events.Count; i++)
         {
