@@ -14,6 +14,8 @@ public sealed class BoxCollider : Collider
         set { boxSize = value; ShapeChanged(); }
     }
 
+    internal override ColliderShape Shape => new() { center = center, half = size * 0.5f };
+
     public override Aabb ComputeBounds() => Aabb.FromTransformedBox(center, size * 0.5f, node.WorldMatrix);
 
     internal override bool Touches(in Aabb box) => scene.physics.SweptBox(slot).Overlaps(box);

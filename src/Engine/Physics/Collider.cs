@@ -48,6 +48,9 @@ public abstract class Collider : Component
     /// <summary>World box of this collider now.</summary>
     public abstract Aabb ComputeBounds();
 
+    /// <summary>What its box is computed from besides the node, as the physics world keeps it.</summary>
+    internal abstract ColliderShape Shape { get; }
+
     /// <summary>
     /// <see cref="ComputeBounds"/>, kept while neither the node's placement (its version counts
     /// every change, a parent's included) nor the centre and shape were set: a target that stands

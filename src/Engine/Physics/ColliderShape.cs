@@ -15,13 +15,6 @@ internal struct ColliderShape
     internal float radius;   // a sphere's radius
     internal bool sphere;
 
-    internal static ColliderShape Of(Collider c) => c switch
-    {
-        SphereCollider s => new ColliderShape { center = s.center, radius = s.radius, sphere = true },
-        BoxCollider b => new ColliderShape { center = b.center, half = b.size * 0.5f },
-        _ => throw new InvalidOperationException($"A collider of type {c.GetType().Name} has no shape the physics world knows."),
-    };
-
     /// <summary>The world box of this shape placed by <paramref name="node"/>: what the collider's <see cref="Collider.ComputeBounds"/> gives.</summary>
     internal readonly Aabb Bounds(Node node) =>
         sphere ? SphereCollider.Bounds(node, center, radius) : Aabb.FromTransformedBox(center, half, node.WorldMatrix);

@@ -155,8 +155,7 @@ public sealed class PhysicsWorld
         nearZ[orderCount] = 0f;
         order[orderCount++] = slot;
         entries[slot] = new SweepEntry { slot = slot, collider = c };
-        nodes[slot] = c.node;
-        shapes[slot] = ColliderShape.Of(c);
+        nodes[slot] = c.node; // its shape is read with its switches, which joining queues
         layerBits[slot] = 1 << c.sceneObject.layer;
         Queue(slot, switches: true);
     }
@@ -458,7 +457,7 @@ public sealed class PhysicsWorld
                 e.id = c.id;
                 e.exact = e.body == 0 && c is SphereCollider;
                 s.isBody = e.body != 0;
-                shapes[slot] = ColliderShape.Of(c);
+                shapes[slot] = c.Shape;
             }
             if (!s.isBody)
             {

@@ -24,6 +24,8 @@ public sealed class SphereCollider : Collider
         return radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
     }
 
+    internal override ColliderShape Shape => new() { center = center, radius = radius, sphere = true };
+
     public override Aabb ComputeBounds() => Bounds(node, center, radius);
 
     /// <summary>The world box of a sphere of <paramref name="radius"/> around <paramref name="center"/> placed by <paramref name="node"/>.</summary>
